@@ -1,0 +1,17 @@
+namespace Hexfill.Engine;
+
+/// <summary>Plain lines to the debug log.</summary>
+public static class Debug
+{
+    public static void Log(string line)
+    {
+        if (World.Current is { } w)
+        {
+            w.services.log.Log(line);
+        }
+        else
+        {
+            Console.Error.WriteLine(line);
+        }
+    }
+}

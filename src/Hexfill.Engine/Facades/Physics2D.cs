@@ -1,0 +1,8 @@
+namespace Hexfill.Engine;
+
+/// <summary>The point probe over circular hit areas.</summary>
+public static class Physics2D
+{
+    public static CircleHitArea? OverlapPoint(System.Numerics.Vector2 worldPoint) =>
+        (World.Current ?? throw new InvalidOperationException("No world.")).OverlapPoint(worldPoint);
+}

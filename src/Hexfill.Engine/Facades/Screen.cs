@@ -1,0 +1,13 @@
+namespace Hexfill.Engine;
+
+/// <summary>The fitted interface area in pixels, and its safe area.</summary>
+public static class Screen
+{
+    private static World W => World.Current ?? throw new InvalidOperationException("No world.");
+
+    public static int width => W.camera.pixelWidth;
+
+    public static int height => W.camera.pixelHeight;
+
+    public static Rect safeArea => W.camera.safeArea;
+}

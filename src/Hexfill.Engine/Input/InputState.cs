@@ -1,0 +1,34 @@
+namespace Hexfill.Engine;
+
+/// <summary>Keys pressed this frame and keys held, fed by the host before the frame runs.</summary>
+public sealed class InputState
+{
+    private readonly bool[] down = new bool[Enum.GetValues<KeyCode>().Length];
+    private readonly bool[] held = new bool[Enum.GetValues<KeyCode>().Length];
+    private readonly bool[] pendingDown = new bool[Enum.GetValues<KeyCode>().Length];
+    private readonly bool[] pendingHeld = new bool[Enum.GetValues<KeyCode>().Length];
+
+    /// <summary>Records a key press for the next frame.</summary>
+    public void PressKey(KeyCode key)
+    {
+        pendingDown[(int)key] = true;
+        pendingHeld[(int)key] = true;
+        if (key == KeyCode.Escape)
+        {
+            pendingDown[(int)KeyCode.Back] = true;
+        }
+    }
+
+    public void ReleaseKey(KeyCode key) => pendingHeld[(int)key] = false;
+
+    internal void BeginFrame()
+    {
+        Array.Copy(pendingDown, down, down.Length);
+        Array.Copy(pendingHeld, held, held.Length);
+        Array.Clear(pendingDown);
+    }
+
+    public bool GetKeyDown(KeyCode key) => down[(int)key];
+
+    public bool GetKey(KeyCode key) => held[(int)key] || down[(int)key];
+}

@@ -1,0 +1,13 @@
+namespace Hexfill.Engine.Ports;
+
+/// <summary>Facts about the machine and the app.</summary>
+public interface IDevice
+{
+    /// <summary>Two letters, upper case, e.g. "EN".</summary>
+    string SystemLanguage { get; }
+    string OperatingSystem { get; }
+    string AppVersion { get; }
+    string PackageId { get; }
+    string DeviceModel { get; }
+    string DeviceId { get; }
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Numerics;
+using System.Xml;
+
+namespace Hexfill.Engine;
+
+/// <summary>
+/// The sprites by name. Filled from the SVG files of the art folder: a file's name is the sprite's name,
+/// its width and height attributes (or view box) its pixel size, and an optional
+/// data-slice="left bottom right top" attribute on the root its 9-slice borders.
+/// </summary>
+public sealed class SpriteCatalog
+{
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+
+    public int Count => sprites.Count;
+
+    public IEnumerable<Sprite> All => sprites.Values;
+
+    public void Add(Sprite sprite) => sprites[sprite.name] = sprite;
+
+    /// <summary>The sprite with the name, or null.</summary>
+    public Sprite? Get(string? name) => name is not null && sprites.TryGetValue(name, out var s) ? s : null;
+
+    /// <summary>Reads every *.svg in the folder (and sub-folders, named "sub/name").</summary>
+    public void LoadSvgFolder(string folder, Action<string>? log = null)
+    {
+        if (!Directory.Exists(folder))
+        {
+            log?.Invoke($"Art folder not found: {folder}");
+            return;
+        }
+
+        var files = Directory.GetFiles(folder, "*.svg", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var rel = Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/');
+            var name = rel[..^4];
+            try
+            {
+                Add(ReadSvgHeader(name, File.ReadAllText(file)));
+            }
+            catch (Exception e) when (e is XmlException or IOException or FormatException)
+            {
+                log?.Invoke($"Art file {rel} is unreadable and was skipped: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Builds a sprite description from the root element of an SVG document.</summary>
+    public static Sprite ReadSvgHeader(string name, string svgText)
+    {
+        using var reader = XmlReader.Create(new StringReader(svgText), new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+        reader.MoveToContent();
+        float w = Num(reader.GetAttribute("width")), h = Num(reader.GetAttribute("height"));
+        if ((w <= 0 || h <= 0) && reader.GetAttribute("viewBox") is { } vb)
+        {
+            var parts = vb.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 4)
+            {
+                w = Num(parts[2]);
+                h = Num(parts[3]);
+            }
+        }
+
+        if (w <= 0 || h <= 0)
+        {
+            throw new FormatException("no size");
+        }
+
+        var border = Vector4.Zero;
+        if (reader.GetAttribute("data-slice") is { } slice)
+        {
+            var p = slice.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            if (p.Length == 4)
+            {
+                border = new Vector4(Num(p[0]), Num(p[1]), Num(p[2]), Num(p[3]));
+            }
+        }
+
+        return new Sprite(name, w, h, border);
+    }
+
+    private static float Num(string? s)
+    {
+        if (string.IsNullOrEmpty(s))
+        {
+            return 0;
+        }
+
+        s = s.Trim();
+        if (s.EndsWith("px", StringComparison.Ordinal))
+        {
+            s = s[..^2];
+        }
+
+        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
+}

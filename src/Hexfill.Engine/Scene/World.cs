@@ -1,0 +1,764 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using Hexfill.Engine.Ports;
+
+namespace Hexfill.Engine;
+
+/// <summary>
+/// The one scene and its frame loop. Order inside a frame: posted calls and input dispatch, starts,
+/// updates, timers and coroutines due, (the host draws), end-of-frame continuations, destroys.
+/// </summary>
+public sealed partial class World
+{
+    [ThreadStatic]
+    private static World? threadWorld;
+    private static World? mainWorld;
+
+    private readonly List<GameObject> roots = [];
+    private readonly List<Behaviour> behaviours = [];
+    private readonly List<Behaviour> pendingStart = [];
+    private readonly List<Coroutine> coroutines = [];
+    private List<Coroutine> endOfFrame = [];
+    private List<Coroutine> endOfFrameRunning = [];
+    private readonly List<Action> endOfFrameActions = [];
+    private readonly List<Action> endOfFrameActionsRunning = [];
+    private readonly List<TimerEntry> timers = [];
+    private readonly List<object> destroyQueue = [];
+    private readonly ConcurrentQueue<Action> posted = new();
+    private readonly Dictionary<Type, object> singletons = [];
+    private bool anyDestroyed;
+    private bool anyCoroutineDone;
+    private bool anyTimerCancelled;
+    private bool quitting;
+
+    public World(WorldServices services)
+    {
+        this.services = services;
+        camera = new Camera(this);
+        eventSystem = new EventSystem(this);
+        threadWorld = this;
+        mainWorld ??= this;
+    }
+
+    /// <summary>The world of the calling thread (the main thread's world on other threads).</summary>
+    public static World? Current => threadWorld ?? mainWorld;
+
+    /// <summary>Makes this world the current one of the calling thread (and of other threads).</summary>
+    public void MakeCurrent()
+    {
+        threadWorld = this;
+        mainWorld = this;
+    }
+
+    public WorldServices services { get; }
+
+    public Camera camera { get; }
+
+    public EventSystem eventSystem { get; }
+
+    // ---- clocks ----
+
+    /// <summary>Game time (scaled) since start, in seconds.</summary>
+    public double time { get; private set; }
+
+    /// <summary>Real time since start, in seconds.</summary>
+    public double realtimeSinceStartup { get; private set; }
+
+    public float deltaTime { get; private set; }
+
+    public float unscaledDeltaTime { get; private set; }
+
+    public float timeScale { get; set; } = 1f;
+
+    public long frameCount { get; private set; }
+
+    /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
+    public bool inFrame { get; private set; }
+
+    public IReadOnlyList<GameObject> rootObjects => roots;
+
+    // ---- scene bookkeeping ----
+
+    internal void AddRoot(GameObject go)
+    {
+        if (!roots.Contains(go))
+        {
+            roots.Add(go);
+        }
+    }
+
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
+    internal bool IsRoot(GameObject go) => roots.Contains(go);
+
+    internal int RootIndex(GameObject go) => roots.IndexOf(go);
+
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        roots.Remove(go);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+    }
+
+    /// <summary>Finds an object by name among the roots, or by "/"-separated path from a root.</summary>
+    public GameObject? Find(string path)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var rootName = slash < 0 ? path : path[..slash];
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].name == rootName && !roots[i].isDestroyed)
+            {
+                return slash < 0 ? roots[i] : roots[i].Find(path[(slash + 1)..]);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Finds an object with the name anywhere in the scene (depth-first, roots in order).</summary>
+    public GameObject? FindDeep(string name)
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].name == name && !roots[i].isDestroyed)
+            {
+                return roots[i];
+            }
+
+            var found = roots[i].transform.FindDeep(name);
+            if (found is not null)
+            {
+                return found.gameObject;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first live component of the type anywhere in the scene, inactive objects included.</summary>
+    public T? FindObjectOfType<T>()
+        where T : class
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var found = roots[i].GetComponentInChildren<T>(includeInactive: true);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.gameObject.activeInHierarchy)
+        {
+            Awaken(c);
+        }
+    }
+
+    internal void AwakePending(GameObject go)
+    {
+        for (var i = 0; i < go.components.Count; i++)
+        {
+            var c = go.components[i];
+            if (!c.awoken && !c.isDestroyed)
+            {
+                Awaken(c);
+            }
+        }
+    }
+
+    private void Awaken(Component c)
+    {
+        c.awoken = true;
+        Guard(c.Awake, c);
+        if (c is Behaviour b && !b.isDestroyed)
+        {
+            RefreshEnabled(b);
+        }
+    }
+
+    internal void RefreshEnabled(Behaviour b)
+    {
+        var should = b.enabled && b.awoken && b.IsAlive && b.gameObject.activeInHierarchy;
+        if (should == b.enabledCalled)
+        {
+            return;
+        }
+
+        b.enabledCalled = should;
+        if (should)
+        {
+            if (!b.registered)
+            {
+                b.registered = true;
+                behaviours.Add(b);
+                pendingStart.Add(b);
+            }
+
+            Guard(b.OnEnable, b);
+        }
+        else
+        {
+            Guard(b.OnDisable, b);
+        }
+    }
+
+    // ---- singletons ----
+
+    /// <summary>The registered single instance of a manager type in this world.</summary>
+    public bool TryGetSingletonOf(Type type, out object instance) => singletons.TryGetValue(type, out instance!);
+
+    /// <summary>Registers (or with null, forgets) the single instance of a manager type.</summary>
+    public void SetSingletonOf(Type type, object? instance)
+    {
+        if (instance is null)
+        {
+            singletons.Remove(type);
+        }
+        else
+        {
+            singletons[type] = instance;
+        }
+    }
+
+    // ---- posted work from other threads ----
+
+    /// <summary>Queues an action to run on the main thread at the start of the next frame. Thread-safe.</summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    // ---- the frame ----
+
+    /// <summary>Runs a whole frame headless: the first half, then the second.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        BeginFrame(realDeltaSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Advances the clocks and runs input, starts, updates, timers and coroutines.</summary>
+    public void BeginFrame(float realDeltaSeconds)
+    {
+        if (inFrame)
+        {
+            EndFrame();
+        }
+
+        threadWorld = this;
+        inFrame = true;
+        frameCount++;
+        unscaledDeltaTime = Math.Max(0f, realDeltaSeconds);
+        deltaTime = unscaledDeltaTime * timeScale;
+        realtimeSinceStartup += unscaledDeltaTime;
+        time += deltaTime;
+
+        while (posted.TryDequeue(out var action))
+        {
+            Guard(action, null);
+        }
+
+        eventSystem.Process();
+        RunStarts();
+        RunUpdates();
+        RunTimers();
+        RunCoroutines();
+    }
+
+    /// <summary>Runs end-of-frame continuations and destroys.</summary>
+    public void EndFrame()
+    {
+        if (!inFrame)
+        {
+            return;
+        }
+
+        RunEndOfFrame();
+        RunDestroys();
+        inFrame = false;
+    }
+
+    private void RunStarts()
+    {
+        // Starts may enable further behaviours; those start in this same pass.
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.isDestroyed || b.started)
+            {
+                continue;
+            }
+
+            if (!b.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            b.started = true;
+            Guard(b.Start, b);
+        }
+
+        pendingStart.RemoveAll(static b => b.started || b.isDestroyed);
+    }
+
+    private void RunUpdates()
+    {
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.hasUpdate && b.started && b.enabledCalled && !b.isDestroyed)
+            {
+                Guard(b.Update, b);
+            }
+        }
+    }
+
+    private void Guard(Action action, Component? context)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            services.log.Log($"Exception in {(context is null ? "callback" : context.ToString())}: {e}");
+        }
+    }
+
+    // ---- app events ----
+
+    /// <summary>Tells every live behaviour that the app went to the background (true) or returned (false).</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.isDestroyed)
+            {
+                var bb = b;
+                Guard(() => bb.OnApplicationPause(paused), b);
+            }
+        }
+    }
+
+    /// <summary>Tells every live behaviour that the app is quitting. Runs once.</summary>
+    public void NotifyQuit()
+    {
+        if (quitting)
+        {
+            return;
+        }
+
+        quitting = true;
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.isDestroyed)
+            {
+                Guard(b.OnApplicationQuit, b);
+            }
+        }
+    }
+
+    public bool isQuitting => quitting;
+
+    // ---- coroutines ----
+
+    internal Coroutine StartCoroutine(Behaviour? owner, IEnumerator routine)
+    {
+        var c = new Coroutine(owner, routine);
+        coroutines.Add(c);
+        StepCoroutine(c);
+        return c;
+    }
+
+    /// <summary>Starts a coroutine that belongs to no component (it stops only when it ends).</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => StartCoroutine(null, routine);
+
+    internal void StopCoroutines(Behaviour owner)
+    {
+        for (var i = 0; i < coroutines.Count; i++)
+        {
+            if (coroutines[i].owner == owner)
+            {
+                coroutines[i].isDone = true;
+                anyCoroutineDone = true;
+            }
+        }
+    }
+
+    internal void StopCoroutinesOf(GameObject go)
+    {
+        for (var i = 0; i < coroutines.Count; i++)
+        {
+            var o = coroutines[i].owner;
+            if (o is not null && !o.isDestroyed && o.gameObject == go)
+            {
+                coroutines[i].isDone = true;
+                anyCoroutineDone = true;
+            }
+        }
+    }
+
+    private void StepCoroutine(Coroutine c)
+    {
+        while (!c.isDone)
+        {
+            var top = c.stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                services.log.Log($"Exception in coroutine of {c.owner?.ToString() ?? "world"}: {e}");
+                c.isDone = true;
+                break;
+            }
+
+            if (!moved)
+            {
+                c.stack.Pop();
+                if (c.stack.Count == 0)
+                {
+                    c.isDone = true;
+                }
+
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    c.wait = Coroutine.WaitKind.NextFrame;
+                    c.waitFrame = frameCount;
+                    return;
+                case WaitForSeconds w:
+                    c.wait = Coroutine.WaitKind.GameTime;
+                    c.waitUntil = time + w.seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    c.wait = Coroutine.WaitKind.RealTime;
+                    c.waitUntil = realtimeSinceStartup + w.seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    c.wait = Coroutine.WaitKind.EndOfFrame;
+                    endOfFrame.Add(c);
+                    return;
+                case Coroutine other:
+                    c.wait = Coroutine.WaitKind.Coroutine;
+                    c.waitFor = other;
+                    return;
+                case WaitUntil u:
+                    c.wait = Coroutine.WaitKind.Until;
+                    c.waitPredicate = u.condition;
+                    return;
+                case IEnumerator nested:
+                    c.stack.Push(nested);
+                    continue;
+                default:
+                    c.wait = Coroutine.WaitKind.NextFrame;
+                    c.waitFrame = frameCount;
+                    return;
+            }
+        }
+
+        anyCoroutineDone = true;
+    }
+
+    private bool IsDue(Coroutine c)
+    {
+        switch (c.wait)
+        {
+            case Coroutine.WaitKind.NextFrame:
+                return frameCount > c.waitFrame;
+            case Coroutine.WaitKind.GameTime:
+                return time >= c.waitUntil - 1e-9;
+            case Coroutine.WaitKind.RealTime:
+                return realtimeSinceStartup >= c.waitUntil - 1e-9;
+            case Coroutine.WaitKind.Coroutine:
+                return c.waitFor is null || c.waitFor.isDone;
+            case Coroutine.WaitKind.Until:
+                try
+                {
+                    return c.waitPredicate is null || c.waitPredicate();
+                }
+                catch (Exception e)
+                {
+                    services.log.Log($"Exception in wait condition: {e}");
+                    c.isDone = true;
+                    return false;
+                }
+
+            default:
+                return false;
+        }
+    }
+
+    private void RunCoroutines()
+    {
+        var count = coroutines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = coroutines[i];
+            if (c.isDone)
+            {
+                anyCoroutineDone = true;
+                continue;
+            }
+
+            if (c.owner is { IsAlive: false })
+            {
+                c.isDone = true;
+                anyCoroutineDone = true;
+                continue;
+            }
+
+            if (IsDue(c))
+            {
+                StepCoroutine(c);
+            }
+        }
+
+        if (anyCoroutineDone)
+        {
+            anyCoroutineDone = false;
+            coroutines.RemoveAll(static c => c.isDone);
+        }
+    }
+
+    /// <summary>Runs an action once at the end of the current frame (after drawing).</summary>
+    public void RunAtEndOfFrame(Action action) => endOfFrameActions.Add(action);
+
+    private void RunEndOfFrame()
+    {
+        (endOfFrame, endOfFrameRunning) = (endOfFrameRunning, endOfFrame);
+        for (var i = 0; i < endOfFrameRunning.Count; i++)
+        {
+            var c = endOfFrameRunning[i];
+            if (!c.isDone && c.owner is not { IsAlive: false })
+            {
+                StepCoroutine(c);
+            }
+            else
+            {
+                c.isDone = true;
+                anyCoroutineDone = true;
+            }
+        }
+
+        endOfFrameRunning.Clear();
+
+        endOfFrameActionsRunning.AddRange(endOfFrameActions);
+        endOfFrameActions.Clear();
+        for (var i = 0; i < endOfFrameActionsRunning.Count; i++)
+        {
+            Guard(endOfFrameActionsRunning[i], null);
+        }
+
+        endOfFrameActionsRunning.Clear();
+    }
+
+    // ---- deferred calls ----
+
+    private struct TimerEntry
+    {
+        public Behaviour? owner;
+        public Action action;
+        public double due;
+        public double interval;
+        public bool realtime;
+        public bool cancelled;
+    }
+
+    internal void Schedule(Behaviour? owner, Action action, float seconds, float interval, bool realtime) =>
+        timers.Add(new TimerEntry
+        {
+            owner = owner,
+            action = action,
+            due = (realtime ? realtimeSinceStartup : time) + Math.Max(0f, seconds),
+            interval = interval,
+            realtime = realtime,
+        });
+
+    /// <summary>Calls an action after the given seconds of game time; cancel with the returned handle's owner-less cancel.</summary>
+    public void After(float seconds, Action action, bool realtime = false) => Schedule(null, action, seconds, -1f, realtime);
+
+    internal void CancelScheduled(Behaviour owner, Action? action)
+    {
+        for (var i = 0; i < timers.Count; i++)
+        {
+            var t = timers[i];
+            if (t.owner == owner && !t.cancelled && (action is null || t.action.Equals(action)))
+            {
+                t.cancelled = true;
+                timers[i] = t;
+                anyTimerCancelled = true;
+            }
+        }
+    }
+
+    internal bool IsScheduled(Behaviour owner, Action? action)
+    {
+        for (var i = 0; i < timers.Count; i++)
+        {
+            var t = timers[i];
+            if (t.owner == owner && !t.cancelled && (action is null || t.action.Equals(action)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void RunTimers()
+    {
+        var count = timers.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = timers[i];
+            if (t.cancelled)
+            {
+                anyTimerCancelled = true;
+                continue;
+            }
+
+            if (t.owner is { isDestroyed: true })
+            {
+                t.cancelled = true;
+                timers[i] = t;
+                anyTimerCancelled = true;
+                continue;
+            }
+
+            var now = t.realtime ? realtimeSinceStartup : time;
+            if (now < t.due - 1e-9)
+            {
+                continue;
+            }
+
+            if (t.interval > 0)
+            {
+                t.due += t.interval;
+            }
+            else
+            {
+                t.cancelled = true;
+                anyTimerCancelled = true;
+            }
+
+            timers[i] = t;
+            Guard(t.action, t.owner);
+        }
+
+        if (anyTimerCancelled)
+        {
+            anyTimerCancelled = false;
+            timers.RemoveAll(static t => t.cancelled);
+        }
+    }
+
+    // ---- destroys ----
+
+    internal void QueueDestroy(object target)
+    {
+        // Outside a frame (set-up code, tests) the destroy still waits for the next frame's end.
+        destroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys at once instead of at the end of the frame.</summary>
+    public void DestroyImmediate(GameObject go) => DestroyObject(go);
+
+    private void RunDestroys()
+    {
+        // Destroy callbacks may queue further destroys; they are handled in the same pass.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case GameObject go:
+                    DestroyObject(go);
+                    break;
+                case Component c:
+                    DestroyComponent(c);
+                    break;
+            }
+        }
+
+        destroyQueue.Clear();
+        if (anyDestroyed)
+        {
+            anyDestroyed = false;
+            behaviours.RemoveAll(static b => b.isDestroyed);
+            pendingStart.RemoveAll(static b => b.isDestroyed);
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        if (go.isDestroyed)
+        {
+            return;
+        }
+
+        // Children first, deepest first, so parents outlive what hangs under them.
+        for (var i = go.transform.childCount - 1; i >= 0; i--)
+        {
+            DestroyObject(go.transform.GetChild(i).gameObject);
+        }
+
+        for (var i = go.components.Count - 1; i >= 0; i--)
+        {
+            DestroyComponent(go.components[i]);
+        }
+
+        go.transform.DetachForDestroy();
+        go.isDestroyed = true;
+        go.transform.isDestroyed = true;
+        anyDestroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        // The rect transform goes only with its object.
+        if (c.isDestroyed || c is RectTransform)
+        {
+            return;
+        }
+
+        if (c is Behaviour b)
+        {
+            if (b.enabledCalled)
+            {
+                b.enabledCalled = false;
+                Guard(b.OnDisable, b);
+            }
+
+            StopCoroutines(b);
+        }
+
+        if (c.awoken)
+        {
+            Guard(c.OnDestroy, c);
+        }
+
+        c.isDestroyed = true;
+        c.gameObject.RemoveComponent(c);
+        anyDestroyed = true;
+        foreach (var kv in singletons)
+        {
+            if (kv.Value == c)
+            {
+                singletons.Remove(kv.Key);
+                break;
+            }
+        }
+    }
+}
