@@ -14,6 +14,7 @@ public sealed class EventSystem
     private readonly List<PointerInput> running = [];
     private readonly Dictionary<int, PointerEventData> pointers = [];
     private readonly PointerEventData hoverData = new();
+    private readonly List<GameObject> rootOrder = [];
 
     internal EventSystem(World world)
     {
@@ -253,10 +254,11 @@ public sealed class EventSystem
         return null;
     }
 
-    /// <summary>The top-most hit graphic under a world point (later siblings and children are on top).</summary>
+    /// <summary>The top-most hit graphic under a world point (higher canvases, later siblings and children are on top).</summary>
     public GameObject? Raycast(Vector2 worldPoint)
     {
-        var roots = world.rootObjects;
+        var roots = rootOrder;
+        world.GetRootsInDrawOrder(roots);
         for (var i = roots.Count - 1; i >= 0; i--)
         {
             var hit = RaycastTree(roots[i], worldPoint);

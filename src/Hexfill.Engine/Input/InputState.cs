@@ -12,7 +12,9 @@ public sealed class InputState
     public void PressKey(KeyCode key)
     {
         pendingDown[(int)key] = true;
-        pendingHeld[(int)key] = true;
+
+        // Back is a press without a hold: its sources (Escape, the mouse's back button) may never release it.
+        pendingHeld[(int)key] = key != KeyCode.Back;
         if (key == KeyCode.Escape)
         {
             pendingDown[(int)KeyCode.Back] = true;

@@ -8,6 +8,12 @@ public sealed class ColorJsonConverter : JsonConverter<Color>
 {
     public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
+        // Anything but a text is a malformed record, which the loader reports and skips.
+        if (reader.TokenType != JsonTokenType.String)
+        {
+            throw new JsonException($"a colour must be a text like \"#RRGGBB\", not {reader.TokenType}");
+        }
+
         var text = reader.GetString();
         return Color.TryParseHtml(text, out var c) ? c : throw new JsonException($"not a colour: {text}");
     }

@@ -23,6 +23,9 @@ public sealed class Camera
     /// <summary>Height of the fitted area in pixels.</summary>
     public int pixelHeight { get; private set; } = 1920;
 
+    /// <summary>What the host clears to: shows wherever nothing is drawn, and in the side bars of a wide window.</summary>
+    public Color backgroundColor { get; set; } = new(0.027f, 0.043f, 0.098f, 1f);
+
     /// <summary>The safe area in screen pixels (origin lower-left); the whole screen on the desktop.</summary>
     public Rect safeArea { get; private set; } = new(0, 0, 1080, 1920);
 

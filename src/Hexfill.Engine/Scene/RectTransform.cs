@@ -33,7 +33,8 @@ public sealed class RectTransform : Component
     /// <summary>Bumped on every placement change anywhere; renderers can skip work while it stays put.</summary>
     public static long ChangeEpoch => Interlocked.Read(ref epoch);
 
-    private static void Touch() => epoch++;
+    // Worlds of parallel tests share the counter: a lost increment could make a stale matrix look fresh.
+    private static void Touch() => Interlocked.Increment(ref epoch);
 
     public RectTransform? parent => parentTransform;
 

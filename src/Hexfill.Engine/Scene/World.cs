@@ -311,7 +311,15 @@ public sealed partial class World
             var b = behaviours[i];
             if (b.hasUpdate && b.started && b.enabledCalled && !b.isDestroyed)
             {
-                Guard(b.Update, b);
+                // Called directly: passing b.Update as a delegate would allocate on every update.
+                try
+                {
+                    b.Update();
+                }
+                catch (Exception e)
+                {
+                    services.log.Log($"Exception in {b}: {e}");
+                }
             }
         }
     }
@@ -330,14 +338,17 @@ public sealed partial class World
 
     // ---- app events ----
 
-    /// <summary>Tells every live behaviour that the app went to the background (true) or returned (false).</summary>
+    /// <summary>
+    /// Tells the behaviours on active objects that the app went to the background (true) or returned
+    /// (false). As in the component model, a disabled component still hears it; a hidden object does not.
+    /// </summary>
     public void SetApplicationPaused(bool paused)
     {
         var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (!b.isDestroyed)
+            if (b.IsAlive && b.gameObject.activeInHierarchy)
             {
                 var bb = b;
                 Guard(() => bb.OnApplicationPause(paused), b);
@@ -345,7 +356,7 @@ public sealed partial class World
         }
     }
 
-    /// <summary>Tells every live behaviour that the app is quitting. Runs once.</summary>
+    /// <summary>Tells the behaviours on active objects that the app is quitting. Runs once.</summary>
     public void NotifyQuit()
     {
         if (quitting)
@@ -358,7 +369,7 @@ public sealed partial class World
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (!b.isDestroyed)
+            if (b.IsAlive && b.gameObject.activeInHierarchy)
             {
                 Guard(b.OnApplicationQuit, b);
             }
@@ -372,6 +383,14 @@ public sealed partial class World
     internal Coroutine StartCoroutine(Behaviour? owner, IEnumerator routine)
     {
         var c = new Coroutine(owner, routine);
+        if (owner is not null && !owner.gameObject.activeInHierarchy)
+        {
+            // As in the component model: an inactive object runs no coroutines, and starting one is a mistake.
+            services.log.Log($"Coroutine couldn't be started because the game object '{owner.name}' is inactive");
+            c.isDone = true;
+            return c;
+        }
+
         coroutines.Add(c);
         StepCoroutine(c);
         return c;
@@ -470,6 +489,21 @@ public sealed partial class World
         }
 
         anyCoroutineDone = true;
+        ResumeWaitersOf(c);
+    }
+
+    // A coroutine that waits for another goes on in the frame the other ends, not a frame later.
+    private void ResumeWaitersOf(Coroutine done)
+    {
+        for (var i = 0; i < coroutines.Count; i++)
+        {
+            var w = coroutines[i];
+            if (w.waitFor == done && w.wait == Coroutine.WaitKind.Coroutine && !w.isDone && w.owner is not { IsAlive: false })
+            {
+                w.waitFor = null;
+                StepCoroutine(w);
+            }
+        }
     }
 
     private bool IsDue(Coroutine c)
@@ -587,7 +621,7 @@ public sealed partial class World
             realtime = realtime,
         });
 
-    /// <summary>Calls an action after the given seconds of game time; cancel with the returned handle's owner-less cancel.</summary>
+    /// <summary>Calls an action after the given seconds (game time, or real time); it belongs to no component, so nothing cancels it.</summary>
     public void After(float seconds, Action action, bool realtime = false) => Schedule(null, action, seconds, -1f, realtime);
 
     internal void CancelScheduled(Behaviour owner, Action? action)

@@ -10,6 +10,7 @@ public sealed class ScrollRect : MonoBehaviour, IBeginDragHandler, IDragHandler,
 {
     private float velocity;
     private bool dragging;
+    private float dragMoved;
 
     public RectTransform? content;
     public RectTransform? viewport;
@@ -53,19 +54,15 @@ public sealed class ScrollRect : MonoBehaviour, IBeginDragHandler, IDragHandler,
     {
         dragging = true;
         velocity = 0;
+        dragMoved = 0;
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (content is null)
+        if (content is not null)
         {
-            return;
+            dragMoved += MoveBy(eventData.delta.Y * UnitsPerPixel());
         }
-
-        var dy = eventData.delta.Y * UnitsPerPixel();
-        MoveBy(dy);
-        var dt = Math.Max(world.unscaledDeltaTime, 1f / 120f);
-        velocity = dy / dt;
     }
 
     public void OnEndDrag(PointerEventData eventData) => dragging = false;
@@ -76,32 +73,54 @@ public sealed class ScrollRect : MonoBehaviour, IBeginDragHandler, IDragHandler,
         MoveBy(-eventData.scrollDelta * scrollSensitivity);
     }
 
-    private void MoveBy(float dy)
+    // Returns how far the content really moved.
+    private float MoveBy(float dy)
+    {
+        if (content is null)
+        {
+            return 0f;
+        }
+
+        var old = content.anchoredPosition.Y;
+        var y = Math.Clamp(old + dy, 0f, ScrollRange());
+        if (y != old)
+        {
+            content.anchoredPosition = new Vector2(content.anchoredPosition.X, y);
+        }
+
+        return y - old;
+    }
+
+    protected internal override void Update()
     {
         if (content is null)
         {
             return;
         }
 
-        var y = Math.Clamp(content.anchoredPosition.Y + dy, 0f, ScrollRange());
-        content.anchoredPosition = new Vector2(content.anchoredPosition.X, y);
-    }
-
-    protected internal override void Update()
-    {
-        if (dragging || content is null || velocity == 0)
-        {
-            return;
-        }
-
         var dt = world.unscaledDeltaTime;
-        velocity *= MathF.Pow(decelerationRate, dt);
-        if (MathF.Abs(velocity) < 1f)
+        if (dragging)
         {
-            velocity = 0;
+            // The fling speed follows the recent drag, so a pointer held still before release throws nothing.
+            if (dt > 0)
+            {
+                velocity = Mathf.Lerp(velocity, dragMoved / dt, Math.Min(1f, dt * 10f));
+            }
+
+            dragMoved = 0;
             return;
         }
 
-        MoveBy(velocity * dt);
+        if (velocity != 0)
+        {
+            velocity *= MathF.Pow(decelerationRate, dt);
+            if (MathF.Abs(velocity) < 1f || MoveBy(velocity * dt) == 0f)
+            {
+                velocity = 0;
+            }
+        }
+
+        // A list that got shorter is pulled back into range.
+        MoveBy(0f);
     }
 }

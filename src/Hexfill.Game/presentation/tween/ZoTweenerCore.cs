@@ -1,0 +1,162 @@
+using Hexfill.Engine;
+
+namespace Hexfill.Game.Presentation.Tween;
+
+/// <summary>
+/// What every tween shares: the deferred start at the end of the creation frame, the delay, the
+/// per-frame step, passes and loops, pause and resume, and the removal at the end of the frame in
+/// which it completes. Kinds only say how a value is computed, written and swapped.
+/// </summary>
+public abstract class ZoTweenerCore : MonoBehaviour
+{
+    // Immutable, so one straight line serves every tween.
+    private static readonly AnimationCurve StraightLine = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+
+    // Cached once per tween so the scheduling calls never allocate.
+    private readonly Action playAfterSkipFrame;
+    private readonly Action playAfterDelay;
+    private readonly Action destroyThis;
+
+    public float delay;
+    public int loopCount;
+    public Ease easeType = Ease.EaseIn;
+    public AnimationCurve? animationCurve;
+    public LoopType loopType = LoopType.PingPong;
+    public Action? OnCompleteDeletegate;
+    public Action<int>? OnLoopCompleteDelegate;
+    public bool isPlaying;
+    public bool isPaused;
+    public float elapsedTime;
+    public float duration = 1f;
+    public int elapsedLoop;
+    public AnimationCurve linearAnimationCurve = StraightLine;
+    public AnimationType animationType = AnimationType.AnchorX;
+
+    protected ZoTweenerCore()
+    {
+        playAfterSkipFrame = PlayAfterSkipFrame;
+        playAfterDelay = PlayAfterDelay;
+        destroyThis = DestroyThis;
+    }
+
+    /// <summary>Starts playing at the end of this frame, so setters chained after the factory still count.</summary>
+    public void Play() => gameObject.world.RunAtEndOfFrame(playAfterSkipFrame);
+
+    public void Pause() => isPaused = true;
+
+    public void Resume() => isPaused = false;
+
+    /// <summary>Eased progress of a pass at <paramref name="time"/> seconds into it.</summary>
+    public float GetLerpT(float time)
+    {
+        var p = duration == 0f ? 1f : Math.Min(duration, time) / duration;
+        return easeType switch
+        {
+            Ease.Linear => linearAnimationCurve.Evaluate(p),
+            Ease.EaseIn => ZoTweenUtility.EaseIn(p),
+            Ease.EaseOut => ZoTweenUtility.EaseOut(p),
+            Ease.Custom => animationCurve?.Evaluate(p) ?? p,
+            _ => p,
+        };
+    }
+
+    /// <summary>Computes the value at <paramref name="time"/> into the pass and writes it to the target.</summary>
+    public abstract void UpdateAnimation(float time);
+
+    /// <summary>Exchanges the start and end values for the way back of a ping-pong.</summary>
+    protected abstract void SwapEndValues();
+
+    /// <summary>Stores the loop settings; a kind may read the count differently.</summary>
+    internal virtual void StoreLoop(int count, LoopType type)
+    {
+        loopCount = count;
+        loopType = type;
+    }
+
+    /// <summary>from + (to − from) × t, landing exactly on <paramref name="to"/> at t = 1.</summary>
+    protected static float Lerp(float from, float to, float t) => t == 1f ? to : from + ((to - from) * t);
+
+    protected override void Update()
+    {
+        if (!isPlaying || isPaused)
+        {
+            return;
+        }
+
+        elapsedTime += Time.deltaTime;
+        UpdateAnimation(elapsedTime);
+        if (elapsedTime < duration)
+        {
+            return;
+        }
+
+        isPlaying = false;
+        elapsedLoop++;
+        if (loopCount >= 0 && (loopCount < 2 || elapsedLoop >= loopCount))
+        {
+            OnCompleteDeletegate?.Invoke();
+            gameObject.world.RunAtEndOfFrame(destroyThis);
+            return;
+        }
+
+        if (loopType == LoopType.PingPong)
+        {
+            SwapEndValues();
+
+            // A loop of a ping-pong is the way there and back.
+            if (elapsedLoop % 2 == 0)
+            {
+                OnLoopCompleteDelegate?.Invoke(elapsedLoop / 2);
+            }
+        }
+        else
+        {
+            OnLoopCompleteDelegate?.Invoke(elapsedLoop);
+        }
+
+        isPlaying = true;
+
+        // The overshoot of the last frame is dropped: every pass starts from its start value.
+        elapsedTime = 0f;
+    }
+
+    protected override void OnMessage(string message)
+    {
+        if (message == "Pause")
+        {
+            Pause();
+        }
+        else if (message == "Resume")
+        {
+            Resume();
+        }
+    }
+
+    private void PlayAfterSkipFrame()
+    {
+        if (!IsAlive)
+        {
+            return;
+        }
+
+        if (delay > 0f)
+        {
+            Invoke(playAfterDelay, delay);
+        }
+        else
+        {
+            isPlaying = true;
+        }
+    }
+
+    private void PlayAfterDelay() => isPlaying = true;
+
+    // Runs at the end of the completion frame; the engine then removes the component in that same frame.
+    private void DestroyThis()
+    {
+        if (IsAlive)
+        {
+            Destroy(this);
+        }
+    }
+}
