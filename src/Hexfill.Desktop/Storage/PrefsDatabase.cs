@@ -1,0 +1,260 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace Hexfill.Desktop.Storage;
+
+/// <summary>
+/// The open database file and the prepared statements of the prefs table. Writes go straight to
+/// SQLite's own statements (bound from spans, stepped, reset) so a write costs a few microseconds and
+/// allocates nothing; every write is its own transaction, committed before the call returns.
+/// </summary>
+internal sealed class PrefsDatabase : IDisposable
+{
+    public const string PrefsTableSql =
+        "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT)";
+
+    /// <summary>How long a write waits for the other copy of the game to finish its own.</summary>
+    public const int BusyTimeoutMilliseconds = 2000;
+
+    private const int BusyRetries = 2;
+
+    private readonly sqlite3 handle;
+    private readonly sqlite3_stmt setInt;
+    private readonly sqlite3_stmt setText;
+    private readonly sqlite3_stmt delete;
+    private bool disposed;
+
+    private PrefsDatabase(SqliteConnection connection)
+    {
+        this.connection = connection;
+        handle = connection.Handle ?? throw new InvalidOperationException("The connection is not open.");
+        setInt = Prepare("INSERT INTO prefs (key, int_value, text_value) VALUES (?1, ?2, NULL) "
+            + "ON CONFLICT (key) DO UPDATE SET int_value = excluded.int_value, text_value = NULL");
+        setText = Prepare("INSERT INTO prefs (key, int_value, text_value) VALUES (?1, NULL, ?2) "
+            + "ON CONFLICT (key) DO UPDATE SET int_value = NULL, text_value = excluded.text_value");
+        delete = Prepare("DELETE FROM prefs WHERE key = ?1");
+    }
+
+    public SqliteConnection connection { get; }
+
+    /// <summary>
+    /// Opens (or creates) the file, makes sure the prefs table is there with its layout, switches the file
+    /// to WAL with synchronous=NORMAL and, when <paramref name="loadInto"/> is given, reads every row into
+    /// it. Throws <see cref="SqliteException"/> when the file is unusable and <see cref="InvalidDataException"/>
+    /// when its prefs table has another layout; a file that fails is left exactly as it was found.
+    /// </summary>
+    public static PrefsDatabase Open(string path, Dictionary<string, StoredValue>? loadInto, out bool created)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // No pool: a file moved aside must really be closed, and a second copy of the game must not
+            // share handles with us.
+            Pooling = false,
+            DefaultTimeout = (BusyTimeoutMilliseconds / 1000) + 1,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            var handle = connection.Handle!;
+
+            // Until the file has proved readable, closing it must not checkpoint or delete its -wal:
+            // a damaged set is moved aside as it was.
+            raw.sqlite3_db_config(handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+            Execute(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}"));
+
+            // The first read of the file, before anything is written to it: a file that is no database fails here.
+            created = EnsurePrefsTable(connection);
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = NORMAL");
+            if (loadInto is not null)
+            {
+                Load(connection, loadInto);
+            }
+
+            raw.sqlite3_db_config(handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 0, out _);
+            return new PrefsDatabase(connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Writes one key as it stands in <paramref name="values"/> (deletes it when absent); an SQLite result code.</summary>
+    public int Write(string key, Dictionary<string, StoredValue> values)
+    {
+        if (!values.TryGetValue(key, out var value))
+        {
+            BindText(delete, 1, key);
+            return Step(delete);
+        }
+
+        if (value.isText)
+        {
+            BindText(setText, 1, key);
+            BindText(setText, 2, value.text!);
+            return Step(setText);
+        }
+
+        BindText(setInt, 1, key);
+        raw.sqlite3_bind_int(setInt, 2, value.number);
+        return Step(setInt);
+    }
+
+    /// <summary>Writes every value in one transaction (after the file had to be started again).</summary>
+    public int WriteAll(Dictionary<string, StoredValue> values)
+    {
+        var rc = raw.sqlite3_exec(handle, "BEGIN IMMEDIATE");
+        if (rc != raw.SQLITE_OK)
+        {
+            return rc;
+        }
+
+        foreach (var key in values.Keys)
+        {
+            rc = Write(key, values);
+            if (rc != raw.SQLITE_DONE)
+            {
+                raw.sqlite3_exec(handle, "ROLLBACK");
+                return rc;
+            }
+        }
+
+        rc = raw.sqlite3_exec(handle, "COMMIT");
+        return rc == raw.SQLITE_OK ? raw.SQLITE_DONE : rc;
+    }
+
+    /// <summary>SQLite's message for the last failure, on one line.</summary>
+    public string LastError() => raw.sqlite3_errmsg(handle).utf8_to_string() ?? "unknown error";
+
+    public int LastExtendedError() => raw.sqlite3_extended_errcode(handle);
+
+    /// <summary>
+    /// Closes without the usual checkpoint, which would write into a damaged file and delete the -wal and
+    /// -shm files by name, though by now they may belong to a new file of the other copy of the game.
+    /// </summary>
+    public void Abandon()
+    {
+        if (!disposed)
+        {
+            raw.sqlite3_db_config(handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+        }
+
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        // Our statements first: SQLite will not close a connection that still has some.
+        setInt.Dispose();
+        setText.Dispose();
+        delete.Dispose();
+        connection.Dispose();
+    }
+
+    /// <summary>Reads every row; rows that break the one-value rule or do not fit 32 bits are skipped.</summary>
+    private static void Load(SqliteConnection connection, Dictionary<string, StoredValue> values)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, int_value, text_value FROM prefs";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            var hasInt = !reader.IsDBNull(1);
+            var hasText = !reader.IsDBNull(2);
+            if (hasText && !hasInt)
+            {
+                values[key] = StoredValue.Of(reader.GetString(2));
+            }
+            else if (hasInt && !hasText && reader.GetInt64(1) is >= int.MinValue and <= int.MaxValue)
+            {
+                values[key] = StoredValue.Of((int)reader.GetInt64(1));
+            }
+        }
+    }
+
+    private static bool EnsurePrefsTable(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, pk FROM pragma_table_info('prefs') ORDER BY cid";
+        var columns = new List<(string name, long pk)>(3);
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                columns.Add((reader.GetString(0), reader.GetInt64(1)));
+            }
+        }
+
+        if (columns.Count == 0)
+        {
+            // IF NOT EXISTS: the other copy of the game may be creating it at this very moment.
+            Execute(connection, PrefsTableSql.Replace("CREATE TABLE prefs", "CREATE TABLE IF NOT EXISTS prefs", StringComparison.Ordinal));
+            return true;
+        }
+
+        if (columns.Count != 3 || columns[0] != ("key", 1) || columns[1] != ("int_value", 0) || columns[2] != ("text_value", 0))
+        {
+            throw new InvalidDataException("its prefs table has another layout");
+        }
+
+        return false;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private sqlite3_stmt Prepare(string sql)
+    {
+        var rc = raw.sqlite3_prepare_v2(handle, sql, out var statement);
+        if (rc != raw.SQLITE_OK)
+        {
+            throw new SqliteException(LastError(), rc, LastExtendedError());
+        }
+
+        return statement;
+    }
+
+    private static void BindText(sqlite3_stmt statement, int index, string text)
+    {
+        // An empty span has no address and SQLite would bind NULL, which reads back as "no value".
+        if (text.Length == 0)
+        {
+            raw.sqlite3_bind_text(statement, index, string.Empty);
+        }
+        else
+        {
+            raw.sqlite3_bind_text16(statement, index, text.AsSpan());
+        }
+    }
+
+    /// <summary>Runs a bound statement to the end; SQLITE_BUSY after the busy timeout is tried a few more times.</summary>
+    private static int Step(sqlite3_stmt statement)
+    {
+        var rc = raw.sqlite3_step(statement);
+        for (var attempt = 0; attempt < BusyRetries && (rc == raw.SQLITE_BUSY || rc == raw.SQLITE_LOCKED); attempt++)
+        {
+            raw.sqlite3_reset(statement);
+            rc = raw.sqlite3_step(statement);
+        }
+
+        raw.sqlite3_reset(statement);
+        return rc;
+    }
+}
