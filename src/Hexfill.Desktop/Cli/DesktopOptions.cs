@@ -1,0 +1,27 @@
+namespace Hexfill.Desktop.Cli;
+
+/// <summary>What the command line asked for. Null means "not given".</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string? DataDir { get; init; }
+    public int WindowWidth { get; init; } = DefaultWidth;
+    public int WindowHeight { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Seeds every random generator of the game; null seeds from the system.</summary>
+    public ulong? Seed { get; init; }
+
+    /// <summary>Exit cleanly after this many drawn frames.</summary>
+    public int? QuitAfterFrames { get; init; }
+
+    /// <summary>PNG file written with the last frame drawn before the exit.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Folder where the scene dump is kept current for outside test drivers.</summary>
+    public string? Automation { get; init; }
+
+    public bool TestCard { get; init; }
+}

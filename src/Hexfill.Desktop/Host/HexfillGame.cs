@@ -1,0 +1,340 @@
+using System.Diagnostics;
+using Hexfill.Desktop.Art;
+using Hexfill.Desktop.Audio;
+using Hexfill.Desktop.Automation;
+using Hexfill.Desktop.Cli;
+using Hexfill.Desktop.Rendering;
+using Hexfill.Desktop.Storage;
+using Hexfill.Desktop.Text;
+using Hexfill.Engine;
+using Hexfill.Engine.Ports;
+using Microsoft.Xna.Framework;
+
+namespace Hexfill.Desktop.Host;
+
+/// <summary>
+/// The window. Each frame: the window's input goes to the engine, the world runs the first half of its
+/// frame, the scene is drawn, the world ends its frame. Focus and minimising pause and resume the app;
+/// closing the window is the app quitting.
+/// </summary>
+public sealed class HexfillGame : Microsoft.Xna.Framework.Game
+{
+    private const float MaxFrameSeconds = 1f / 3f;
+    private const double AtlasSettleSeconds = 0.3;
+
+    private readonly DesktopOptions options;
+    private readonly StartupWork startup;
+    private readonly Action<World> buildScene;
+    private readonly ILog log;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly InputMapper input = new();
+    private readonly Stopwatch pacing = Stopwatch.StartNew();
+    private readonly Stopwatch sinceStart = Stopwatch.StartNew();
+
+    private World? world;
+    private SceneRenderer? renderer;
+    private FontChain? fonts;
+    private FontTextMeasurer? measurer;
+    private SceneDump? sceneDump;
+    private SqliteKeyValueStore? store;
+    private IAudioOutput? audio;
+    private DesktopApp? app;
+    private ScreenFit fit;
+    private bool paused;
+    private bool quitRequested;
+    private bool screenshotTaken;
+    private bool resizing;
+    private long framesDrawn;
+    private double lastFrameStart;
+    private Task<AtlasImage>? pendingAtlas;
+    private float wantedAtlasScale;
+    private double atlasWantedSince = -1;
+
+    public HexfillGame(DesktopOptions options, StartupWork startup, Action<World> buildScene, ILog log)
+    {
+        this.options = options;
+        this.startup = startup;
+        this.buildScene = buildScene;
+        this.log = log;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            SynchronizeWithVerticalRetrace = true,
+            IsFullScreen = options.Fullscreen,
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = "Hexfill";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => OnResize();
+        Activated += (_, _) => SetPaused(false);
+        Deactivated += (_, _) => SetPaused(true);
+        Exiting += (_, _) => OnExiting();
+    }
+
+    /// <summary>The world the scene lives in, once the window is up.</summary>
+    public World? World => world;
+
+    public SceneRenderer? Renderer => renderer;
+
+    protected override void LoadContent()
+    {
+        var clock = Stopwatch.StartNew();
+        fonts = startup.Fonts.GetAwaiter().GetResult();
+        measurer = new FontTextMeasurer(fonts);
+        var atlasImage = startup.Atlas.GetAwaiter().GetResult();
+        renderer = new SceneRenderer(GraphicsDevice, new SpriteAtlas(GraphicsDevice, atlasImage), fonts, log);
+
+        if (!SdlMouseButtons.Install())
+        {
+            log.Log("Input: no event watch on the window library; mouse buttons are polled once a frame");
+        }
+
+        var sprites = new SpriteCatalog();
+        sprites.LoadSvgFolder(startup.ArtFolder, log.Log);
+        Directory.CreateDirectory(startup.DataFolder);
+        store = SqliteKeyValueStore.OpenInFolder(startup.DataFolder, log);
+        audio = MonoGameAudioOutput.Create(log);
+        app = new DesktopApp(() => quitRequested = true, message => { if (world is not null) Toast.Show(world, message); });
+
+        world = new World(new WorldServices
+        {
+            store = store,
+            clock = new SystemClock(),
+            random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom(),
+            log = log,
+            resources = new FileResourceLoader(startup.AssetsFolder, log),
+            audio = audio,
+            device = new DesktopDevice(),
+            app = app,
+            textMeasurer = measurer,
+            sprites = sprites,
+        });
+        world.MakeCurrent();
+
+        var bounds = Window.ClientBounds;
+        ApplyFit(bounds.Width > 0 ? bounds.Width : options.WindowWidth, bounds.Height > 0 ? bounds.Height : options.WindowHeight);
+        measurer.PixelsPerUnit = fit.Height / 1920f;
+        buildScene(world);
+        if (options.Automation is { } dir)
+        {
+            sceneDump = new SceneDump(dir);
+        }
+
+        log.Log($"Window ready in {sinceStart.ElapsedMilliseconds} ms (content {clock.ElapsedMilliseconds} ms)");
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (world is null || measurer is null)
+        {
+            return;
+        }
+
+        if (quitRequested)
+        {
+            Exit();
+            return;
+        }
+
+        Pace();
+        SwapAtlasWhenReady();
+        input.Poll(Window, world, fit, IsActive);
+        if (input.FullscreenToggled)
+        {
+            graphics.ToggleFullScreen();
+        }
+
+        measurer.PixelsPerUnit = MainCanvasScale(world);
+        var dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
+        world.BeginFrame(dt);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (world is null || renderer is null)
+        {
+            return;
+        }
+
+        renderer.Draw(world, fit);
+        world.EndFrame();
+        framesDrawn++;
+        sceneDump?.Update(world, fit);
+        if (options.QuitAfterFrames is { } n && framesDrawn >= n)
+        {
+            quitRequested = true;
+        }
+
+        // The frame in which the exit was asked for is the last one drawn.
+        if (quitRequested && options.Screenshot is { } file && !screenshotTaken)
+        {
+            TakeScreenshot(() => Screenshot.SaveBackBuffer(GraphicsDevice, file), file);
+        }
+
+        base.Draw(gameTime);
+    }
+
+    private void TakeScreenshot(Action save, string file)
+    {
+        screenshotTaken = true;
+        try
+        {
+            save();
+            log.Log($"Screenshot of frame {framesDrawn} saved to {file}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"Screenshot could not be saved to {file}: {e.Message}");
+        }
+    }
+
+    /// <summary>Keeps to the frame rate the game asked for when the display does not pace us (no vsync).</summary>
+    private void Pace()
+    {
+        var target = app?.TargetFrameRate ?? 60;
+        if (target > 0)
+        {
+            var period = 1.0 / target;
+            var wait = lastFrameStart + period - pacing.Elapsed.TotalSeconds;
+            if (wait > 0.002)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+            }
+
+            while (pacing.Elapsed.TotalSeconds < lastFrameStart + period)
+            {
+                Thread.SpinWait(64);
+            }
+        }
+
+        lastFrameStart = pacing.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Screen pixels per interface unit of the bottom-most scaled canvas, which text is measured for.</summary>
+    private float MainCanvasScale(World w)
+    {
+        var roots = w.rootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].activeInHierarchy && roots[i].GetComponent<CanvasScaler>() is { } scaler)
+            {
+                return scaler.scaleFactor;
+            }
+        }
+
+        return fit.Height / 1920f;
+    }
+
+    private void OnResize()
+    {
+        if (resizing || world is null)
+        {
+            return;
+        }
+
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0 || fit.Equals(b.Width, b.Height))
+        {
+            return;
+        }
+
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = b.Width;
+            graphics.PreferredBackBufferHeight = b.Height;
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            resizing = false;
+        }
+
+        ApplyFit(b.Width, b.Height);
+    }
+
+    private void ApplyFit(int width, int height)
+    {
+        fit = ScreenFit.For(width, height);
+        world!.camera.SetScreen(fit.Width, fit.Height);
+        wantedAtlasScale = SvgAtlasBuilder.ScaleFor(fit.Height);
+        atlasWantedSince = sinceStart.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>After a resize settles, rasterises the art for the new scale off the main thread and swaps it in.</summary>
+    private void SwapAtlasWhenReady()
+    {
+        if (renderer is null)
+        {
+            return;
+        }
+
+        if (pendingAtlas is { IsCompleted: true } done)
+        {
+            pendingAtlas = null;
+            if (done.IsCompletedSuccessfully && Math.Abs(done.Result.Scale - wantedAtlasScale) < 1e-4f)
+            {
+                renderer.ReplaceAtlas(new SpriteAtlas(GraphicsDevice, done.Result));
+            }
+        }
+
+        if (pendingAtlas is null && Math.Abs(renderer.Atlas.Scale - wantedAtlasScale) > 1e-4f
+            && sinceStart.Elapsed.TotalSeconds - atlasWantedSince >= AtlasSettleSeconds)
+        {
+            pendingAtlas = startup.StartAtlas(wantedAtlasScale, log);
+        }
+    }
+
+    private void SetPaused(bool value)
+    {
+        if (value == paused || world is null)
+        {
+            return;
+        }
+
+        paused = value;
+        if (value)
+        {
+            input.CancelPress(world);
+        }
+
+        world.SetApplicationPaused(value);
+    }
+
+    private void OnExiting()
+    {
+        if (world is null)
+        {
+            return;
+        }
+
+        world.NotifyQuit();
+        sceneDump?.Update(world, fit, force: true);
+        if (options.Screenshot is { } file && !screenshotTaken && renderer is not null && framesDrawn > 0)
+        {
+            // Closed from outside: the back buffer is gone, so the last frame's scene is drawn again.
+            var w = world;
+            TakeScreenshot(() => Screenshot.SaveRedrawn(GraphicsDevice, fit.WindowWidth, fit.WindowHeight, () => renderer.Draw(w, fit), file), file);
+        }
+
+        (audio as IDisposable)?.Dispose();
+        store?.Dispose();
+        log.Log($"Exit after {framesDrawn} frames; the last one took {renderer?.BatchCount ?? 0} draw calls");
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            renderer?.Atlas.Dispose();
+            renderer?.Dispose();
+            fonts?.Dispose();
+        }
+
+        base.Dispose(disposing);
+    }
+}

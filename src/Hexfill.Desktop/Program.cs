@@ -1,0 +1,79 @@
+using Hexfill.Desktop.Cli;
+using Hexfill.Desktop.Host;
+using Hexfill.Desktop.Storage;
+using Hexfill.Desktop.TestCard;
+using Hexfill.Engine;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Hexfill.Desktop;
+
+internal static class Program
+{
+    /// <summary>
+    /// Builds the scene the game starts with. Until the game has its own scene, the test card stands in
+    /// for it; the game's builder goes here.
+    /// </summary>
+    private static readonly Action<World> GameScene = TestCardBuilder.Build;
+
+    private static int Main(string[] args)
+    {
+        var options = DesktopCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
+        if (options is null)
+        {
+            return exitCode;
+        }
+
+        if (MissingDisplay() is { } reason)
+        {
+            Console.Error.WriteLine("hexfill: " + reason);
+            return 1;
+        }
+
+        var log = new ConsoleLog();
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        var expected = ScreenFit.For(options.WindowWidth, options.WindowHeight);
+        var startup = new StartupWork(FileResourceLoader.LocateAssets(), dataFolder, expected.Height, log);
+        log.Log($"Hexfill starting: data in {dataFolder}");
+
+        HexfillGame game;
+        try
+        {
+            game = new HexfillGame(options, startup, options.TestCard ? TestCardBuilder.Build : GameScene, log);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine($"hexfill: could not open a window: {e.Message}");
+            return 1;
+        }
+
+        using (game)
+        {
+            try
+            {
+                game.Run();
+            }
+            catch (NoSuitableGraphicsDeviceException e)
+            {
+                Console.Error.WriteLine($"hexfill: no usable OpenGL graphics: {e.Message}");
+                return 1;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>Why no window can be opened here, or null when a display is available.</summary>
+    private static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        return string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)
+            ? "no display to open the window on (DISPLAY is not set); run it in a desktop session or under Xvfb"
+            : null;
+    }
+}

@@ -1,0 +1,22 @@
+using Hexfill.Desktop.Storage;
+using Hexfill.Engine;
+using Hexfill.Engine.Ports;
+using Hexfill.Game.Platform;
+
+namespace Hexfill.Desktop.Services;
+
+/// <summary>Connects a world to the desktop stand-ins: sandbox adverts, the sandbox store and the analytics tables.</summary>
+public static class DesktopGameServices
+{
+    /// <summary>Call after the world is made and before the game scene is built.</summary>
+    public static GameServices Install(World world, SqliteKeyValueStore store, IWallClock clock, ILog log)
+    {
+        var services = GameServices.Of(world);
+        services.adNetwork = SandboxAdNetwork.Create(world);
+        services.store = SandboxStore.CreateService(world, store, log);
+        var analytics = new SqliteAnalytics(store, clock, log);
+        services.firstAnalytics = analytics;
+        services.secondAnalytics = analytics;
+        return services;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Hexfill.Engine.Ports;
+
+namespace Hexfill.Desktop.Services;
+
+/// <summary>
+/// HTTP GET over one shared client. Every call has its own timeout and size cap and never throws: a
+/// network failure, an error status, a timeout or a body over the cap come back as a failure result.
+/// </summary>
+public sealed class HttpGet : IHttpGet, IDisposable
+{
+    private readonly HttpClient client;
+
+    public HttpGet(HttpMessageHandler? handler = null)
+    {
+        client = handler is null ? new HttpClient() : new HttpClient(handler);
+
+        // Each call brings its own limit.
+        client.Timeout = Timeout.InfiniteTimeSpan;
+        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Hexfill", "1.0"));
+    }
+
+    public async Task<HttpResult<string>> GetTextAsync(string url, TimeSpan timeout, long maxBytes, CancellationToken cancellationToken = default)
+    {
+        var result = await GetBytesAsync(url, timeout, maxBytes, cancellationToken).ConfigureAwait(false);
+        if (!result.Ok || result.Body is null)
+        {
+            return HttpResult<string>.Failure(result.Error ?? "no body", result.StatusCode);
+        }
+
+        return HttpResult<string>.Success(Encoding.UTF8.GetString(result.Body), result.StatusCode);
+    }
+
+    public async Task<HttpResult<byte[]>> GetBytesAsync(string url, TimeSpan timeout, long maxBytes, CancellationToken cancellationToken = default)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            return HttpResult<byte[]>.Failure("not an http(s) address");
+        }
+
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        limit.CancelAfter(timeout);
+        try
+        {
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode)
+            {
+                return HttpResult<byte[]>.Failure("HTTP " + status, status);
+            }
+
+            if (response.Content.Headers.ContentLength is { } length && length > maxBytes)
+            {
+                return HttpResult<byte[]>.Failure("body too large", status);
+            }
+
+            var stream = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
+            await using (stream.ConfigureAwait(false))
+            {
+                using var body = new MemoryStream();
+                var buffer = new byte[16 * 1024];
+                int read;
+                while ((read = await stream.ReadAsync(buffer, limit.Token).ConfigureAwait(false)) > 0)
+                {
+                    if (body.Length + read > maxBytes)
+                    {
+                        return HttpResult<byte[]>.Failure("body too large", status);
+                    }
+
+                    body.Write(buffer, 0, read);
+                }
+
+                return HttpResult<byte[]>.Success(body.ToArray(), status);
+            }
+        }
+        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
+        {
+            return HttpResult<byte[]>.Failure("timed out");
+        }
+        catch (OperationCanceledException)
+        {
+            return HttpResult<byte[]>.Failure("cancelled");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        {
+            return HttpResult<byte[]>.Failure(e.Message);
+        }
+    }
+
+    public void Dispose() => client.Dispose();
+}

@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Numerics;
+using Hexfill.Engine;
+using Hexfill.Game.Pieces;
+using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Theme;
+using Hexfill.Game.Services.Analytics;
+
+namespace Hexfill.Game.Board;
+
+/// <summary>Builds the board's cells for the current mode, restores a saved board and clears it away.</summary>
+public sealed class BoardGenerator : MonoBehaviour
+{
+    /// <summary>Name of the cell template.</summary>
+    public string blockTemplate = "Block";
+    public RectTransform? blockRoot;
+    public RectTransform? backgroundBoard;
+
+    public float GetStartPointY(float blockSize, int columnSize)
+    {
+        var s = GamePlayUI.Instance.currentModeSettings.blockSpace;
+        return (((columnSize * blockSize) + (s * (columnSize - 1))) / 2f) - (blockSize / 2f);
+    }
+
+    public float GetStartPointX(float blockSize, int rowSize)
+    {
+        var s = GamePlayUI.Instance.currentModeSettings.blockSpace;
+        return -((((rowSize * blockSize) + (s * (rowSize - 1))) / 2f) - (blockSize / 2f));
+    }
+
+    public int GetBlockCountOnRow(int rowId, int boardSize) => BoardLayout.RowLength(rowId, boardSize);
+
+    public RectTransform? GetBlockInsideGrid()
+    {
+        var go = Resources.Instantiate(blockTemplate, blockRoot);
+        if (go is null)
+        {
+            return null;
+        }
+
+        go.transform.localScale = Vector3.One;
+        return go.transform;
+    }
+
+    public void GenerateBoard(ProgressData? progressData)
+    {
+        var ui = GamePlayUI.Instance;
+        var gamePlay = GamePlay.Instance;
+        var settings = ui.currentModeSettings;
+        float w = settings.blockWidth, h = settings.blockHeight, o = settings.blockOverlapAmount, s = settings.blockSpace;
+        var n = ui.boardRowsCount;
+        var p = h - o + s;
+        var q = w + s;
+        var y = GetStartPointY(h - o, n);
+        gamePlay.allRows = new List<List<Block>>(n);
+        Sprite? emptySprite = null;
+        var emptyLooked = false;
+        for (var i = 0; i < n; i++)
+        {
+            var count = BoardLayout.RowLength(i, n);
+            var row = new List<Block>(count);
+            var x = GetStartPointX(w, count);
+            for (var j = 0; j < count; j++)
+            {
+                var rect = GetBlockInsideGrid();
+                if (rect is null)
+                {
+                    continue;
+                }
+
+                var block = rect.gameObject.GetComponent<Block>()!;
+                if (!emptyLooked)
+                {
+                    emptySprite = ThemeManager.Instance.GetBlockSpriteWithTag(block.defaultSpriteTag);
+                    emptyLooked = true;
+                }
+
+                rect.localPosition = new Vector3(x, y, 0f);
+                rect.sizeDelta = new Vector2(w, h);
+                if (block.backgroundImage is not null)
+                {
+                    block.backgroundImage.sprite = emptySprite;
+                }
+
+                rect.gameObject.name = "block-" + i.ToString(CultureInfo.InvariantCulture) + j.ToString(CultureInfo.InvariantCulture);
+                rect.gameObject.SetActive(true);
+                block.SetBlockLocation(i, j);
+                row.Add(block);
+                block.assignedSpriteTag = block.defaultSpriteTag;
+                x += q;
+            }
+
+            gamePlay.allRows.Add(row);
+            y -= p;
+        }
+
+        backgroundBoard ??= transform.parent?.FindDeep("BoardBackground") ?? transform.FindDeep("BoardBackground");
+        if (backgroundBoard is not null && blockRoot is not null)
+        {
+            var side = (q * n) + 40f;
+            backgroundBoard.sizeDelta = new Vector2(side, side);
+            backgroundBoard.anchoredPosition = blockRoot.anchoredPosition;
+        }
+
+        if (progressData is not null)
+        {
+            RestoreBoard(progressData, gamePlay, n);
+            Analytics.Instance.LogEvent(Analytics.ANALYTICS_SAVED_LEVEL_EVENT, new Dictionary<string, object> { [Analytics.MODE_KEY] = ui.currentGameMode });
+        }
+        else
+        {
+            var mode = ui.currentGameMode;
+            var parameters = new Dictionary<string, object> { [Analytics.MODE_KEY] = mode };
+
+            // Outside Classic and Blast both counts share the empty key; the total then stands under it.
+            parameters[Analytics.GetNbGamesKey(mode)] = Prefs.GetNbGames(mode);
+            parameters[Analytics.GetNbGamesKey(GameMode.All)] = Prefs.GetNbGames(GameMode.All);
+            Analytics.Instance.LogEvent(Analytics.ANALYTICS_NEW_LEVEL_EVENT, parameters);
+        }
+
+        gamePlay.OnBoardGridReady();
+    }
+
+    private void RestoreBoard(ProgressData progressData, GamePlay gamePlay, int n)
+    {
+        var rows = progressData.gridData;
+        for (var r = 0; r < rows.Length && r < n; r++)
+        {
+            var row = gamePlay.allRows[r];
+            var entries = (rows[r] ?? "").Split(',');
+            for (var c = 0; c < entries.Length && c < n; c++)
+            {
+                // An entry past the end of a shorter row has no cell to go on.
+                if (c < row.Count)
+                {
+                    SetBlockStatus(row[c], entries[c]);
+                }
+            }
+        }
+
+        foreach (var bomb in progressData.allBombInfo)
+        {
+            if (bomb is null || bomb.rowId < 0 || bomb.rowId >= gamePlay.allRows.Count)
+            {
+                continue;
+            }
+
+            var row = gamePlay.allRows[bomb.rowId];
+            if (bomb.columnId >= 0 && bomb.columnId < row.Count)
+            {
+                row[bomb.columnId].PlaceBomb(bomb.remainCounter);
+            }
+        }
+    }
+
+    /// <summary>Applies one saved cell, "True-tag" or "False-tag"; an entry without a tag is skipped.</summary>
+    public void SetBlockStatus(Block block, string statusData)
+    {
+        var dash = statusData.IndexOf('-', StringComparison.Ordinal);
+        if (dash < 0 || dash == statusData.Length - 1)
+        {
+            return;
+        }
+
+        var tag = statusData[(dash + 1)..];
+        if (!bool.TryParse(statusData[..dash].Trim(), out var available))
+        {
+            available = false;
+        }
+
+        if (!available)
+        {
+            block.PlaceBlock(tag);
+        }
+    }
+
+    public void ResetGame()
+    {
+        if (blockRoot is null)
+        {
+            return;
+        }
+
+        for (var i = blockRoot.childCount - 1; i >= 0; i--)
+        {
+            Destroy(blockRoot.GetChild(i).gameObject);
+        }
+    }
+}

@@ -1,0 +1,509 @@
+using System.Collections;
+using Hexfill.Engine;
+using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.App;
+using Hexfill.Game.Pieces;
+using Hexfill.Game.Presentation.Tween;
+
+namespace Hexfill.Game.Board;
+
+/// <summary>
+/// The board's state: its rows and diagonals, the line tests, the preview bookkeeping, the clearing
+/// sequences, the bombs and the rescue's board actions.
+/// </summary>
+public class GamePlay : Singleton<GamePlay>
+{
+    public BoardGenerator? boardGenerator;
+    public BlockShapesController? blockShapeController;
+
+    /// <summary>Name of the bomb template.</summary>
+    public string bombTemplate = "Bomb";
+
+    public List<List<Block>> allRows = [];
+    public List<List<Block>> columnsR = [];
+    public List<List<Block>> columnsL = [];
+    public List<int> highlightingRows = [];
+    public List<int> highlightingColumnsL = [];
+    public List<int> highlightingColumnsR = [];
+    public List<int> cachedHighlightingRows = [];
+    public List<int> cachedHighlightingColumnsL = [];
+    public List<int> cachedHighlightingColumnsR = [];
+
+    private readonly WaitForSeconds clearStepWait = new(0.03f);
+
+    // ---- board queries ----
+
+    /// <summary>The board's side in rows and in diagonals; the tutorial's board answers with its own.</summary>
+    protected virtual int BoardRowsCount => GamePlayUI.Instance.boardRowsCount;
+
+    protected virtual int BoardColumnsCount => GamePlayUI.Instance.boardColumnsCount;
+
+    public void OnBoardGridReady()
+    {
+        var n = BoardColumnsCount;
+        columnsL = new List<List<Block>>(n);
+        columnsR = new List<List<Block>>(n);
+        for (var i = 0; i < n; i++)
+        {
+            columnsL.Add([]);
+            columnsR.Add([]);
+        }
+
+        var half = (BoardRowsCount + 1) / 2;
+        for (var i = 0; i < allRows.Count; i++)
+        {
+            var row = allRows[i];
+            var count = row.Count;
+            for (var j = 0; j < count; j++)
+            {
+                var l = i < half ? j : j + i - half + 1;
+                var r = i < half ? count - 1 - j : n - 1 - j;
+                var block = row[j];
+                block.ColumnIdL = l;
+                block.ColumnIdR = r;
+                if (l >= 0 && l < n)
+                {
+                    columnsL[l].Add(block);
+                }
+
+                if (r >= 0 && r < n)
+                {
+                    columnsR[r].Add(block);
+                }
+            }
+        }
+    }
+
+    public List<Block> GetEntireRow(int rowId) => allRows[rowId];
+
+    public List<Block> GetEntireColumnL(int columnId) => columnsL[columnId];
+
+    public List<Block> GetEntireColumnR(int columnId) => columnsR[columnId];
+
+    public List<Block> GetAllBlocks()
+    {
+        var result = new List<Block>();
+        foreach (var row in allRows)
+        {
+            foreach (var b in row)
+            {
+                if (b.IsAlive && b.isFilled)
+                {
+                    result.Add(b);
+                }
+            }
+        }
+
+        return result;
+    }
+
+    public int GetBlockCountOnRow(int rowId, int boardSize) => BoardLayout.RowLength(rowId, boardSize);
+
+    public Block? GetRandomEmptyBlock()
+    {
+        var free = new List<Block>();
+        foreach (var row in allRows)
+        {
+            foreach (var b in row)
+            {
+                if (b.IsAlive && b.isAvailable)
+                {
+                    free.Add(b);
+                }
+            }
+        }
+
+        if (free.Count == 0)
+        {
+            return null;
+        }
+
+        Extensions.Shuffle(free);
+        return free[0];
+    }
+
+    /// <summary>
+    /// The rescue's central region: the centred hexagon inside the board's two outer rings, row by row
+    /// (37 cells on 11 × 11, the centre cell alone on the smallest boards).
+    /// </summary>
+    public List<Block> GetMiddleBlocksFromGrid(int boardSize)
+    {
+        _ = boardSize;
+        var result = new List<Block>();
+        var n = allRows.Count;
+        var c = (n - 1) / 2;
+        var radius = Math.Max(0, ((n + 1) / 2) - 3);
+        for (var i = 0; i < n; i++)
+        {
+            var row = allRows[i];
+            for (var j = 0; j < row.Count; j++)
+            {
+                var l = BoardLayout.ColumnIdL(i, j, n);
+                var r = BoardLayout.ColumnIdR(i, j, n);
+                if (Math.Abs(i - c) <= radius && Math.Abs(l - c) <= radius && Math.Abs(r - c) <= radius)
+                {
+                    result.Add(row[j]);
+                }
+            }
+        }
+
+        return result;
+    }
+
+    public void ResetGame()
+    {
+        if (boardGenerator is not null)
+        {
+            boardGenerator.ResetGame();
+        }
+
+        blockShapeController?.ResetGame();
+    }
+
+    // ---- line tests ----
+
+    public bool CanHighlightRow(int rowId) => IsLineFull(allRows, rowId);
+
+    public bool CanHighlightColumnL(int columnId) => IsLineFull(columnsL, columnId);
+
+    public bool CanHighlightColumnR(int columnId) => IsLineFull(columnsR, columnId);
+
+    public bool IsRowCompleted(int rowId) => IsLineFull(allRows, rowId);
+
+    public bool IsColumnCompletedL(int columnId) => IsLineFull(columnsL, columnId);
+
+    public bool IsColumnCompletedR(int columnId) => IsLineFull(columnsR, columnId);
+
+    private static bool IsLineFull(List<List<Block>> lines, int index)
+    {
+        if (index < 0 || index >= lines.Count)
+        {
+            return false;
+        }
+
+        var line = lines[index];
+        for (var i = 0; i < line.Count; i++)
+        {
+            if (!line[i].isFilled)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // ---- preview ----
+
+    public void HighlightRow(int rowId, Sprite? sprite) => HighlightLine(allRows, rowId, cachedHighlightingRows, sprite);
+
+    public void HighlightColumnL(int columnId, Sprite? sprite) => HighlightLine(columnsL, columnId, cachedHighlightingColumnsL, sprite);
+
+    public void HighlightColumnR(int columnId, Sprite? sprite) => HighlightLine(columnsR, columnId, cachedHighlightingColumnsR, sprite);
+
+    private static void HighlightLine(List<List<Block>> lines, int index, List<int> cached, Sprite? sprite)
+    {
+        if (cached.Contains(index) || index < 0 || index >= lines.Count)
+        {
+            return;
+        }
+
+        var line = lines[index];
+        for (var i = 0; i < line.Count; i++)
+        {
+            line[i].Highlight(sprite);
+        }
+
+        cached.Add(index);
+    }
+
+    public void HighlightAllRows(List<int> hittingRows, Sprite? sprite)
+    {
+        for (var i = 0; i < hittingRows.Count; i++)
+        {
+            HighlightRow(hittingRows[i], sprite);
+        }
+    }
+
+    public void HighlightAllColmnsL(List<int> hittingColumns, Sprite? sprite)
+    {
+        for (var i = 0; i < hittingColumns.Count; i++)
+        {
+            HighlightColumnL(hittingColumns[i], sprite);
+        }
+    }
+
+    public void HighlightAllColmnsR(List<int> hittingColumns, Sprite? sprite)
+    {
+        for (var i = 0; i < hittingColumns.Count; i++)
+        {
+            HighlightColumnR(hittingColumns[i], sprite);
+        }
+    }
+
+    public void StopHighlightingRow(int rowId) => StopLine(allRows, rowId, cachedHighlightingRows);
+
+    public void StopHighlightingColumnL(int columnId) => StopLine(columnsL, columnId, cachedHighlightingColumnsL);
+
+    public void StopHighlightingColumnR(int columnId) => StopLine(columnsR, columnId, cachedHighlightingColumnsR);
+
+    public void FadeAllBlocks(int rowId) => StopHighlightingRow(rowId);
+
+    private static void StopLine(List<List<Block>> lines, int index, List<int> cached)
+    {
+        if (index >= 0 && index < lines.Count)
+        {
+            var line = lines[index];
+            for (var i = 0; i < line.Count; i++)
+            {
+                // Cells of an earlier round's board may be gone already.
+                if (line[i].IsAlive)
+                {
+                    line[i].Reset();
+                }
+            }
+        }
+
+        cached.Remove(index);
+    }
+
+    public void StopHighlight()
+    {
+        for (var i = 0; i < highlightingRows.Count; i++)
+        {
+            StopHighlightingRow(highlightingRows[i]);
+        }
+
+        for (var i = 0; i < highlightingColumnsL.Count; i++)
+        {
+            StopHighlightingColumnL(highlightingColumnsL[i]);
+        }
+
+        for (var i = 0; i < highlightingColumnsR.Count; i++)
+        {
+            StopHighlightingColumnR(highlightingColumnsR[i]);
+        }
+
+        highlightingRows.Clear();
+        highlightingColumnsL.Clear();
+        highlightingColumnsR.Clear();
+    }
+
+    public void StopHighlight(List<int> excludingRows, List<int> excludingColumnsL, List<int> excludingColumnsR)
+    {
+        for (var i = 0; i < highlightingRows.Count; i++)
+        {
+            if (!excludingRows.Contains(highlightingRows[i]))
+            {
+                StopHighlightingRow(highlightingRows[i]);
+            }
+        }
+
+        for (var i = 0; i < highlightingColumnsL.Count; i++)
+        {
+            if (!excludingColumnsL.Contains(highlightingColumnsL[i]))
+            {
+                StopHighlightingColumnL(highlightingColumnsL[i]);
+            }
+        }
+
+        for (var i = 0; i < highlightingColumnsR.Count; i++)
+        {
+            if (!excludingColumnsR.Contains(highlightingColumnsR[i]))
+            {
+                StopHighlightingColumnR(highlightingColumnsR[i]);
+            }
+        }
+
+        highlightingRows.Clear();
+        highlightingColumnsL.Clear();
+        highlightingColumnsR.Clear();
+    }
+
+    // ---- clearing ----
+
+    public void ClearRows(List<int> rowIds) => ClearLines(allRows, rowIds);
+
+    public void ClearColumnsL(List<int> columnIds) => ClearLines(columnsL, columnIds);
+
+    public void ClearColumnsR(List<int> columnIds) => ClearLines(columnsR, columnIds);
+
+    private void ClearLines(List<List<Block>> lines, List<int> ids)
+    {
+        for (var i = 0; i < ids.Count; i++)
+        {
+            if (ids[i] >= 0 && ids[i] < lines.Count)
+            {
+                ClearAllBlocks(lines[ids[i]]);
+            }
+        }
+
+        CountClearedLines(ids.Count);
+    }
+
+    /// <summary>Adds cleared lines to the round's count; the tutorial counts none.</summary>
+    protected virtual void CountClearedLines(int lines) => GamePlayUI.Instance.totalLinesCompleted += lines;
+
+    /// <summary>Empties the cells one after another, one every 0.03 s; runs on its own.</summary>
+    public virtual void ClearAllBlocks(List<Block> allBlocks)
+    {
+        // A bomb on a completed line is defused now, even if its counter runs out before its cell is reached.
+        for (var i = 0; i < allBlocks.Count; i++)
+        {
+            if (allBlocks[i].IsAlive && allBlocks[i].thisBomb is { } bomb)
+            {
+                bomb.isDefused = true;
+            }
+        }
+
+        StartCoroutine(ClearSequence([.. allBlocks]));
+    }
+
+    private IEnumerator ClearSequence(List<Block> cells)
+    {
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (!cells[i].IsAlive)
+            {
+                yield break;
+            }
+
+            cells[i].Clear();
+            yield return clearStepWait;
+        }
+
+        yield return null;
+    }
+
+    public void FadeOutAllBoardBlocks()
+    {
+        foreach (var b in GetAllBlocks())
+        {
+            b.FadeOut();
+        }
+    }
+
+    public void FadeInAllBoardBlocks()
+    {
+        foreach (var b in GetAllBlocks())
+        {
+            b.FadeIn();
+        }
+    }
+
+    // ---- bombs ----
+
+    public void PlaceBombAtRandomPlace()
+    {
+        var block = GetRandomEmptyBlock();
+        block?.PlaceBomb(GamePlayUI.Instance.blastModeCounter);
+    }
+
+    public List<Block> GetAllBombs()
+    {
+        var result = new List<Block>();
+        foreach (var row in allRows)
+        {
+            foreach (var b in row)
+            {
+                if (b.IsAlive && b.isBomb)
+                {
+                    result.Add(b);
+                }
+            }
+        }
+
+        return result;
+    }
+
+    public BombInfo[] GetAllBombInfo()
+    {
+        var bombs = GetAllBombs();
+        var result = new BombInfo[bombs.Count];
+        for (var i = 0; i < bombs.Count; i++)
+        {
+            var b = bombs[i];
+            result[i] = new BombInfo(b.RowId, b.ColumnId, b.thisBomb is { IsAlive: true } bomb ? bomb.remainingCounter : GamePlayUI.Instance.blastModeCounter);
+        }
+
+        return result;
+    }
+
+    public void setChildrenBomb(GameObject cellObject, float alpha)
+    {
+        var t = cellObject.transform;
+        if (t.childCount == 0 || t.GetChild(0).childCount == 0)
+        {
+            return;
+        }
+
+        t.GetChild(0).GetChild(0).gameObject.GetComponent<Image>()?.SetAlpha(alpha, 1f);
+    }
+
+    public void FadeOutAllBoardBombs()
+    {
+        foreach (var b in GetAllBombs())
+        {
+            setChildrenBomb(b.gameObject, 0.5f);
+        }
+    }
+
+    public void FadeInAllBoardBombs()
+    {
+        foreach (var b in GetAllBombs())
+        {
+            setChildrenBomb(b.gameObject, 1f);
+        }
+    }
+
+    // ---- rescue ----
+
+    public void PerfromRescueAction(GameOverReason reason)
+    {
+        FadeInAllBoardBombs();
+        FadeInAllBoardBlocks();
+        blockShapeController?.FadeInAllPanelBlocks();
+        switch (reason)
+        {
+            case GameOverReason.BOMB_BLAST:
+                AudioController.Instance.PlayLineBreakSound(4);
+                RemoveCriticalBombs();
+                break;
+            case GameOverReason.TIME_OVER:
+                var ui = GamePlayUI.Instance;
+                if (ui.currentGameMode != GameMode.Timed || ui.timeModeProgresssBar is null)
+                {
+                    return;
+                }
+
+                var bar = ui.timeModeProgresssBar;
+                bar.remainingTime = Math.Clamp(bar.remainingTime + 15f, 0f, bar.maxTimer);
+                break;
+            default:
+                ClearBoardLinesForRescue();
+                return;
+        }
+
+        if (blockShapeController is not null && !blockShapeController.CheckBlockShapeCanPlaced())
+        {
+            ClearBoardLinesForRescue();
+        }
+    }
+
+    public void ClearBoardLinesForRescue()
+    {
+        ClearAllBlocks(GetMiddleBlocksFromGrid(5));
+        AudioController.Instance.PlayLineBreakSound(5);
+    }
+
+    public void RemoveCriticalBombs()
+    {
+        foreach (var info in GetAllBombInfo())
+        {
+            if (info.remainCounter <= 4)
+            {
+                allRows[info.rowId][info.columnId].ClearBombExplicitly();
+            }
+        }
+    }
+}

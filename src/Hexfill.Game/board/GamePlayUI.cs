@@ -1,0 +1,339 @@
+using System.Collections;
+using Hexfill.Engine;
+using Hexfill.Game.App;
+using Hexfill.Game.Pieces;
+using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Screens;
+using Hexfill.Game.Services.Ads;
+using Hexfill.Game.Services.Analytics;
+
+namespace Hexfill.Game.Board;
+
+/// <summary>
+/// The round controller: starts a round of a mode, hears placed pieces, runs the end of a round with its
+/// one rescue, and handles pause, resume, restart and reset.
+/// </summary>
+public sealed class GamePlayUI : Singleton<GamePlayUI>
+{
+    public GamePlay? gamePlay;
+    public ScoreManager? scoreManager;
+    public bool showInterstitial = true;
+    public ProgressData? progressData;
+    public TimeModeProgresssBar? timeModeProgresssBar;
+    public InGameMessage? inGameMessage;
+    public GameModeSettings currentModeSettings = new();
+    public GameMode currentGameMode = GameMode.Tutorial;
+    public GamePlaySettings? gamePlaySettings;
+    public GameObject? newBestScore;
+    public int totalLinesCompleted;
+    public bool rescueDone;
+    public GameOverReason currentGameOverReason = GameOverReason.GRID_FILLED;
+    public int boardRowsCount;
+    public int boardColumnsCount;
+
+    // A round ends once: a later end request during the end sequence is absorbed.
+    private bool isEnding;
+    private bool isOver;
+    private readonly Action activateGameOver;
+
+    public GamePlayUI()
+    {
+        activateGameOver = ActivateGameOver;
+    }
+
+    public static event Action<GameMode>? OnGameStartedEvent
+    {
+        add => GamePlayUIEvents.Current.gameStarted += value;
+        remove => GamePlayUIEvents.Current.gameStarted -= value;
+    }
+
+    public static event Action? OnShapePlacedEvent
+    {
+        add => GamePlayUIEvents.Current.shapePlaced += value;
+        remove => GamePlayUIEvents.Current.shapePlaced -= value;
+    }
+
+    public static event Action<GameMode>? OnGameOverEvent
+    {
+        add => GamePlayUIEvents.Current.gameOver += value;
+        remove => GamePlayUIEvents.Current.gameOver -= value;
+    }
+
+    public static event Action<GameMode, bool>? OnGamePausedEvent
+    {
+        add => GamePlayUIEvents.Current.gamePaused += value;
+        remove => GamePlayUIEvents.Current.gamePaused -= value;
+    }
+
+    /// <summary>True from an end request until the round is rescued or left.</summary>
+    public bool isRoundEnding => isEnding;
+
+    protected override void Awake()
+    {
+        gamePlaySettings ??= Resources.Load<GamePlaySettings>("GamePlaySettings");
+    }
+
+    // ---- settings ----
+
+    private GamePlaySettings Settings => gamePlaySettings ??= Resources.Load<GamePlaySettings>("GamePlaySettings") ?? new GamePlaySettings();
+
+    public int blastModeCounter => Settings.blastModeCounter;
+
+    public float timeModeInitialTimer => Settings.initialTime;
+
+    public int blockScore => Settings.blockScore;
+
+    public int singleLineBreakScore => Settings.singleLineBreakScore;
+
+    public int multiLineScoreMultiplier => Settings.multiLineScoreMultiplier;
+
+    public float timeModeAddSecondsOnLineBreak => Settings.addSecondsOnLineBreak;
+
+    public bool rewardOnGameOver => Settings.rewardOnGameOver;
+
+    public bool giveFixedReward => Settings.giveFixedReward;
+
+    public int fixedRewardAmount => Settings.fixedRewardAmount;
+
+    public float rewardPerLine => Settings.rewardPerLineCompleted;
+
+    public GameModeSettings GetCurrentModeSettings() => currentGameMode switch
+    {
+        GameMode.Classic => Settings.classicModeSettings,
+        GameMode.Timed => Settings.timeModeSettings,
+        GameMode.Blast => Settings.blastModeSettings,
+        GameMode.Advance => Settings.advancedModeSettings,
+        _ => Settings.classicModeSettings,
+    };
+
+    public int GetBoardRows() => BoardLayout.Side(currentModeSettings.boardSize);
+
+    public int GetBoardColumns() => BoardLayout.Side(currentModeSettings.boardSize);
+
+    public BoardSize GetBoardSize() => currentModeSettings.boardSize;
+
+    public List<BlockShapeInfo> GetStandardBlockShapesInfo() => [.. Settings.standardBlockShapesInfo];
+
+    public List<BlockShapeInfo> GetAdvancedBlockShapesInfo() => [.. Settings.advancedBlockShapesInfo];
+
+    public void SetShowIntersitial(bool value) => showInterstitial = value;
+
+    /// <summary>The moves until the next bomb: 1–2 rarely, 3–4 sometimes, 6–8 mostly; never 5.</summary>
+    public int addBombAfterMoves()
+    {
+        var a = GameRandom.Range(0, 4);
+        if (GameRandom.Range(0, 10) == 0)
+        {
+            return GameRandom.Range(1, 3);
+        }
+
+        return a == 0 ? GameRandom.Range(3, 5) : GameRandom.Range(6, 9);
+    }
+
+    public int GetRemainingTimer() =>
+        currentGameMode == GameMode.Timed && timeModeProgresssBar is not null ? timeModeProgresssBar.GetRemainingTimer() : 0;
+
+    // ---- round start ----
+
+    public void StartGamePlay(GameMode gameMode)
+    {
+        currentGameMode = gameMode;
+        currentModeSettings = GetCurrentModeSettings();
+        boardRowsCount = GetBoardRows();
+        boardColumnsCount = GetBoardColumns();
+        isEnding = false;
+        isOver = false;
+        var tracker = GameProgressTracker.Instance;
+        if (tracker.HasGameProgress(currentGameMode))
+        {
+            progressData = tracker.GetGameProgress(currentGameMode);
+        }
+
+        var play = gamePlay ?? GamePlay.Instance;
+        if (!play.gameObject.activeSelf)
+        {
+            play.gameObject.SetActive(true);
+        }
+
+        play.boardGenerator?.GenerateBoard(progressData);
+        play.blockShapeController?.PrepareShapeContainer(progressData);
+        if (timeModeProgresssBar is not null)
+        {
+            if (gameMode == GameMode.Timed)
+            {
+                timeModeProgresssBar.gameObject.SetActive(true);
+                timeModeProgresssBar.SetTimer(progressData is not null ? progressData.remainingTimer : Settings.initialTime);
+                timeModeProgresssBar.StartTimer();
+            }
+            else if (timeModeProgresssBar.gameObject.activeSelf)
+            {
+                timeModeProgresssBar.gameObject.SetActive(false);
+            }
+        }
+
+        if (progressData is not null)
+        {
+            totalLinesCompleted = progressData.totalLinesCompleted;
+            rescueDone = progressData.rescueDone;
+        }
+
+        GamePlayUIEvents.Current.gameStarted?.Invoke(currentGameMode);
+        ShowInitialTip();
+    }
+
+    public void ShowInitialTip()
+    {
+        if (currentGameMode == GameMode.Timed)
+        {
+            UIController.Instance.ShowTimeModeTip();
+        }
+    }
+
+    // ---- moves and the end of a round ----
+
+    public void OnShapePlaced() => GamePlayUIEvents.Current.shapePlaced?.Invoke();
+
+    public void TryRescueGame(GameOverReason reason)
+    {
+        if (isEnding || isOver)
+        {
+            return;
+        }
+
+        isEnding = true;
+        AudioController.Instance.PlayEndGame();
+        var play = gamePlay ?? GamePlay.Instance;
+        play.FadeOutAllBoardBlocks();
+        play.FadeOutAllBoardBombs();
+        play.blockShapeController?.FadeOutAllPanelBlocks();
+        currentGameOverReason = reason;
+        StartCoroutine(EndSequence(reason));
+    }
+
+    private IEnumerator EndSequence(GameOverReason reason)
+    {
+        inGameMessage?.ShowMessage(reason);
+        InputManager.Instance.DisableTouchForDelay(3.5f);
+        yield return new WaitForSeconds(3.5f);
+        GameProgressTracker.Instance.ClearProgressData();
+        if (CanRescueGame())
+        {
+            Analytics.Instance.LogEvent(Analytics.ANALYTICS_AUTOPRINT_RESCUE_EVENT, new Dictionary<string, object> { [Analytics.MODE_KEY] = currentGameMode });
+            var rescue = UIController.Instance.rescueGameScreen;
+            rescue?.Activate(true);
+            rescue?.GetComponent<RescueGame>()?.SetRescueReason(reason);
+        }
+        else
+        {
+            OnGameOver();
+        }
+    }
+
+    public bool CanRescueGame()
+    {
+        if (rescueDone || !currentModeSettings.allowRescueGame)
+        {
+            return false;
+        }
+
+        return AdManager.Instance.IsRewardedAvailable();
+    }
+
+    public void OnRescueSuccessful()
+    {
+        var play = gamePlay ?? GamePlay.Instance;
+        play.PerfromRescueAction(currentGameOverReason);
+        rescueDone = true;
+        isEnding = false;
+        Analytics.Instance.LogEvent(Analytics.ANALYTICS_RESCUE_DONE_EVENT, new Dictionary<string, object> { [Analytics.MODE_KEY] = currentGameMode });
+        GameProgressTracker.Instance.SaveProgressExplicitly();
+        play.blockShapeController?.UpdateShapeContainers();
+    }
+
+    public void OnRescueCancelled() => OnGameOver();
+
+    public void OnGameOver()
+    {
+        if (isOver)
+        {
+            return;
+        }
+
+        isOver = true;
+        var score = scoreManager?.GetScore() ?? 0;
+        Analytics.Instance.LogEvent(Analytics.ANALYTICS_GAME_OVER_EVENT, new Dictionary<string, object>
+        {
+            [Analytics.MODE_KEY] = currentGameMode,
+            [Analytics.SCORE_KEY] = score,
+            [Analytics.LINE_COMPLETED_KEY] = totalLinesCompleted,
+        });
+        GamePlayUIEvents.Current.gameOver?.Invoke(currentGameMode);
+        UIController.Instance.gameOverScreen?.GetComponent<GameOver>()?.SetGameData(currentGameOverReason, score, totalLinesCompleted, currentGameMode);
+        if (showInterstitial && !ProfileManager.Instance.IsAppAdFree())
+        {
+            TryShowingInterstitial();
+            Invoke(activateGameOver, 0.3f);
+        }
+        else
+        {
+            ActivateGameOver();
+        }
+    }
+
+    public void TryShowingInterstitial()
+    {
+        var ads = AdManager.Instance;
+        if (ads.IsInterstitialAvailable())
+        {
+            ads.ShowInterstitial();
+        }
+    }
+
+    public void ActivateGameOver() => UIController.Instance.gameOverScreen?.Activate(true);
+
+    // ---- pause, restart, reset ----
+
+    public void OnPauseButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true))
+        {
+            return;
+        }
+
+        UIFeedback.Instance.PlayButtonPressEffect();
+        if (currentGameMode == GameMode.Timed && timeModeProgresssBar is not null)
+        {
+            var left = timeModeProgresssBar.remainingTime;
+            if (float.IsInfinity(left) || MathF.Floor(left) < 5f)
+            {
+                return;
+            }
+        }
+
+        UIController.Instance.pauseGameScreen?.Activate(true);
+    }
+
+    public void PauseGame() => GamePlayUIEvents.Current.gamePaused?.Invoke(currentGameMode, true);
+
+    public void ResumeGame() => GamePlayUIEvents.Current.gamePaused?.Invoke(currentGameMode, false);
+
+    public void RestartGame()
+    {
+        GameProgressTracker.Instance.ClearProgressData();
+        ResetGame();
+        StartGamePlay(currentGameMode);
+    }
+
+    public void ResetGame()
+    {
+        StopAllCoroutines();
+        CancelInvoke();
+        progressData = null;
+        totalLinesCompleted = 0;
+        rescueDone = false;
+        isEnding = false;
+        (gamePlay ?? GamePlay.Instance).ResetGame();
+        scoreManager?.ResetGame();
+    }
+}

@@ -1,0 +1,437 @@
+using System.Globalization;
+using System.Numerics;
+using Hexfill.Engine;
+using Hexfill.Game.Board;
+using Hexfill.Game.Presentation.Tween;
+using Hexfill.Game.Screens;
+
+namespace Hexfill.Game.Pieces;
+
+/// <summary>
+/// The three slots and the queue of upcoming pieces: builds pools from the catalogues (more advanced
+/// pieces the longer a round goes), refills or closes up the slots after each move, schedules the fit
+/// test, paces the Blast bombs, and restores and describes the slots of a saved round.
+/// </summary>
+public sealed class BlockShapesController : MonoBehaviour
+{
+    private const int RatioOffset = 3;
+
+    public List<ShapeContainer> allShapeContainers = [];
+    public BlockShapePlacementChecker? blockShapePlacementChecker;
+    public List<UpcomingShapeInfo> upcomingBlockShapes = [];
+    public Vector3 shapeInactiveScale = Vector3.One;
+    public bool hasInitialized;
+    public int nbChangePool = 15;
+    public bool needNextPool;
+    public int nextBombMoves = 3;
+    public int totalShapesPlaced;
+    public int totalShapesPlacedCurrentGame;
+    public int totalShapesPlacedSinceLastBomb;
+
+    private readonly Action onShapePlaced;
+    private readonly Action updateShapeContainers;
+    private readonly Action checkAllShapes;
+
+    public BlockShapesController()
+    {
+        onShapePlaced = GamePlayUI_OnShapePlacedEvent;
+        updateShapeContainers = UpdateShapeContainers;
+        checkAllShapes = CheckAllShapesCanbePlaced;
+    }
+
+    protected override void Awake() => blockShapePlacementChecker ??= GetComponent<BlockShapePlacementChecker>();
+
+    protected override void OnEnable() => GamePlayUI.OnShapePlacedEvent += onShapePlaced;
+
+    protected override void OnDisable() => GamePlayUI.OnShapePlacedEvent -= onShapePlaced;
+
+    private static GameModeSettings ModeSettings => GamePlayUI.Instance.currentModeSettings;
+
+    // ---- round start ----
+
+    public void PrepareShapeContainer(ProgressData? progressData)
+    {
+        var size = ModeSettings.shapeInactiveSize;
+        shapeInactiveScale = new Vector3(size, size, size);
+        if (progressData is not null)
+        {
+            FillAllShapeContainers(progressData.currentShapesInfo);
+            totalShapesPlaced = progressData.totalShapesPlaced;
+            totalShapesPlacedCurrentGame = progressData.totalShapesPlacedCurrentGame;
+            totalShapesPlacedSinceLastBomb = progressData.totalShapesPlacedSinceLastBomb;
+            nextBombMoves = GamePlayUI.Instance.addBombAfterMoves();
+        }
+        else
+        {
+            FillAllShapeContainers();
+        }
+
+        PrepareShapePool();
+    }
+
+    // ---- pools ----
+
+    public void PrepareShapePool()
+    {
+        if (hasInitialized && !needNextPool)
+        {
+            return;
+        }
+
+        var ui = GamePlayUI.Instance;
+        var settings = ModeSettings;
+        var standard = new List<UpcomingShapeInfo>();
+        var advanced = new List<UpcomingShapeInfo>();
+        if (settings.standardShapeAllowed)
+        {
+            AddCandidates(standard, ui.GetStandardBlockShapesInfo(), 1, false);
+        }
+
+        var ratio = (totalShapesPlacedCurrentGame + RatioOffset) / nbChangePool;
+        Debug.Log("algo totalShapesPlacedCurrentGame: " + totalShapesPlacedCurrentGame.ToString(CultureInfo.InvariantCulture));
+        Debug.Log("algo ratio difficulte: " + ratio.ToString(CultureInfo.InvariantCulture));
+        if (settings.advancedShapeAllowed)
+        {
+            AddCandidates(advanced, ui.GetAdvancedBlockShapesInfo(), ratio, true);
+        }
+
+        Extensions.Shuffle(advanced);
+        Extensions.Shuffle(advanced);
+        Extensions.Shuffle(standard);
+        Extensions.Shuffle(standard);
+        var standardPick = standard.GetRange(0, Math.Min(nbChangePool, standard.Count));
+        Debug.Log("algo list_temp_advanced_count : " + advanced.Count.ToString(CultureInfo.InvariantCulture));
+        var nbAdvanced = 0;
+        if (ratio != 0)
+        {
+            var wanted = ratio == 1 ? 6 : 4 * ratio;
+
+            // The last candidate is never taken; with no candidate at all none are.
+            nbAdvanced = Math.Max(0, Math.Min(wanted, advanced.Count - 1));
+            for (var i = 0; i < nbAdvanced; i++)
+            {
+                upcomingBlockShapes.Add(advanced[i]);
+            }
+        }
+
+        Debug.Log("algo nb advanced : " + nbAdvanced.ToString(CultureInfo.InvariantCulture));
+        upcomingBlockShapes.AddRange(standardPick);
+        Extensions.Shuffle(upcomingBlockShapes);
+        Extensions.Shuffle(upcomingBlockShapes);
+        var keep = nbChangePool + nbAdvanced;
+        if (upcomingBlockShapes.Count > keep)
+        {
+            upcomingBlockShapes.RemoveRange(keep, upcomingBlockShapes.Count - keep);
+        }
+
+        hasInitialized = true;
+        needNextPool = false;
+    }
+
+    private static void AddCandidates(List<UpcomingShapeInfo> into, List<BlockShapeInfo> catalogue, int repeat, bool advanced)
+    {
+        foreach (var info in catalogue)
+        {
+            var t = info.blockShape;
+            for (var k = 0; k < repeat * info.spawnProbability; k++)
+            {
+                var turns = t.possibleRotations switch
+                {
+                    PossibleRotations.AllSides => 6,
+                    PossibleRotations.FrontSides => 3,
+                    _ => 1,
+                };
+                for (var a = 0; a < turns; a++)
+                {
+                    into.Add(new UpcomingShapeInfo(t.name, info.blockSpriteTag, a * 60, advanced));
+                }
+            }
+        }
+    }
+
+    // ---- making pieces ----
+
+    public BlockShape? GetBlockShape()
+    {
+        if (upcomingBlockShapes.Count == 0)
+        {
+            needNextPool = true;
+            PrepareShapePool();
+        }
+
+        if (upcomingBlockShapes.Count == 0)
+        {
+            return null;
+        }
+
+        var e = upcomingBlockShapes[0];
+        upcomingBlockShapes.RemoveAt(0);
+        var ui = GamePlayUI.Instance;
+        var info = FindInfo(e.isAdvancesShape ? ui.gamePlaySettings?.advancedBlockShapesInfo : ui.gamePlaySettings?.standardBlockShapesInfo, e.shapeName);
+        return info is null ? null : MakePiece(info.blockShape, e.shapeRotation, e.spriteTag);
+    }
+
+    public BlockShape GetBlockShape(BlockShapeInfo info, float rotation) => MakePiece(info.blockShape, rotation, info.blockSpriteTag);
+
+    private BlockShape MakePiece(BlockShapeTemplate template, float rotation, string tag)
+    {
+        var shape = template.Instantiate(transform);
+        shape.gameObject.name = template.name;
+        shape.transform.localEulerAngles = new Vector3(0f, 0f, rotation);
+        shape.SetSpriteTag(tag);
+        return shape;
+    }
+
+    private static BlockShapeInfo? FindInfo(BlockShapeInfo[]? catalogue, string? name)
+    {
+        if (catalogue is null || string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+
+        foreach (var info in catalogue)
+        {
+            if (info.blockShape.name == name)
+            {
+                return info;
+            }
+        }
+
+        return null;
+    }
+
+    // ---- slots ----
+
+    public void FillAllShapeContainers()
+    {
+        for (var i = 0; i < allShapeContainers.Count; i++)
+        {
+            FillShapeInContainer(allShapeContainers[i]);
+        }
+    }
+
+    public void FillAllShapeContainers(ShapeInfo[] currentShapesInfo)
+    {
+        var ui = GamePlayUI.Instance;
+        for (var i = 0; i < currentShapesInfo.Length && i < allShapeContainers.Count; i++)
+        {
+            var s = currentShapesInfo[i];
+            var info = FindInfo(s.isAdvanceShape ? ui.gamePlaySettings?.advancedBlockShapesInfo : ui.gamePlaySettings?.standardBlockShapesInfo, s.shapeName);
+            FillShapeInContainer(allShapeContainers[i], info, s.shapeRotation);
+        }
+
+        CheckBlockShapeCanPlaced();
+    }
+
+    public void FillShapeInContainer(ShapeContainer shapeContainer)
+    {
+        if (shapeContainer.blockShape is not null)
+        {
+            return;
+        }
+
+        var piece = GetBlockShape();
+        if (piece is not null)
+        {
+            PutInSlot(shapeContainer, piece, 1500f, 0.5f, 0.3f);
+        }
+    }
+
+    public void FillShapeInContainer(ShapeContainer shapeContainer, BlockShapeInfo? info, float rotation)
+    {
+        if (info is null || shapeContainer.blockShape is not null)
+        {
+            return;
+        }
+
+        PutInSlot(shapeContainer, GetBlockShape(info, rotation), 1500f, 0.5f, 0.3f);
+    }
+
+    public void FillLastShapeContainer()
+    {
+        if (allShapeContainers.Count == 0)
+        {
+            return;
+        }
+
+        var last = allShapeContainers[^1];
+        if (last.blockShape is not null)
+        {
+            return;
+        }
+
+        var piece = GetBlockShape();
+        if (piece is not null)
+        {
+            PutInSlot(last, piece, 300f, 0.3f, 0.1f);
+        }
+    }
+
+    private void PutInSlot(ShapeContainer slot, BlockShape piece, float fromX, float time, float delay)
+    {
+        var rect = piece.transform;
+        rect.SetParent(slot.blockParent ?? slot.transform, false);
+        slot.blockShape = piece;
+        rect.localScale = shapeInactiveScale;
+        rect.anchoredPosition3D = new Vector3(fromX, 5f, 0f);
+        rect.AnchorX(0f, time).SetDelay(delay).SetEase(Ease.EaseOut);
+    }
+
+    public bool IsAllShapeContainerEmpty()
+    {
+        for (var i = 0; i < allShapeContainers.Count; i++)
+        {
+            if (allShapeContainers[i].blockShape is not null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public void ReorderShapeContainer()
+    {
+        ShapeContainer? gap = null;
+        var i = 0;
+        while (i < allShapeContainers.Count)
+        {
+            var slot = allShapeContainers[i];
+            if (slot.blockShape is not null && gap is not null)
+            {
+                var piece = slot.blockShape;
+                piece.transform.SetParent(gap.blockParent ?? gap.transform, true);
+                gap.blockShape = piece;
+                slot.blockShape = null;
+                piece.transform.AnchorX(0f, 0.3f).SetDelay(0.1f).SetEase(Ease.EaseOut);
+                i = allShapeContainers.IndexOf(gap);
+                gap = null;
+            }
+            else if (slot.blockShape is null && gap is null)
+            {
+                gap = slot;
+            }
+
+            i++;
+        }
+
+        FillLastShapeContainer();
+    }
+
+    public void UpdateShapeContainers()
+    {
+        if (IsAllShapeContainerEmpty())
+        {
+            FillAllShapeContainers();
+        }
+        else if (ModeSettings.alwaysKeepFilled)
+        {
+            ReorderShapeContainer();
+        }
+
+        Invoke(checkAllShapes, 0.5f);
+    }
+
+    public void GamePlayUI_OnShapePlacedEvent()
+    {
+        Invoke(updateShapeContainers, 0.1f);
+        totalShapesPlacedSinceLastBomb++;
+        totalShapesPlaced++;
+        totalShapesPlacedCurrentGame++;
+        var ui = GamePlayUI.Instance;
+        if (ui.currentGameMode == GameMode.Blast && nextBombMoves > 0 && totalShapesPlacedSinceLastBomb % nextBombMoves == 0)
+        {
+            GamePlay.Instance.PlaceBombAtRandomPlace();
+            nextBombMoves = ui.addBombAfterMoves();
+            totalShapesPlacedSinceLastBomb = 0;
+            if (!PlayerPrefs.HasKey("bombTip"))
+            {
+                UIController.Instance.ShowBombPlaceTip();
+                PlayerPrefs.SetInt("bombTip", 1);
+            }
+        }
+    }
+
+    public ShapeInfo[] GetCurrentShapesInfo()
+    {
+        var result = new ShapeInfo[allShapeContainers.Count];
+        for (var i = 0; i < result.Length; i++)
+        {
+            var piece = allShapeContainers[i].blockShape;
+            result[i] = piece is { IsAlive: true } ? new ShapeInfo(piece.isAdvanceShape, piece.gameObject.name, piece.GetOrientation()) : new ShapeInfo(false, null, 0f);
+        }
+
+        return result;
+    }
+
+    public int GetTotalShapesPlaced() => totalShapesPlaced;
+
+    public int GetTotalShapesPlacedSinceLastBomb() => totalShapesPlacedSinceLastBomb;
+
+    public int GetTotalShapesPlacedCurrentGame() => totalShapesPlacedCurrentGame;
+
+    public void ResetGame()
+    {
+        CancelInvoke();
+        upcomingBlockShapes.Clear();
+        totalShapesPlacedCurrentGame = 0;
+        for (var i = 0; i < allShapeContainers.Count; i++)
+        {
+            allShapeContainers[i].Reset();
+        }
+
+        hasInitialized = false;
+    }
+
+    // ---- fit test ----
+
+    public bool CheckBlockShapeCanPlaced()
+    {
+        var any = false;
+        for (var i = 0; i < allShapeContainers.Count; i++)
+        {
+            var piece = allShapeContainers[i].blockShape;
+            if (piece is null || !piece.IsAlive || blockShapePlacementChecker is null)
+            {
+                continue;
+            }
+
+            var fits = blockShapePlacementChecker.CheckShapeCanbePlaced(piece);
+            SetAlpha(piece, fits ? 1f : 0.5f);
+            any |= fits;
+        }
+
+        return any;
+    }
+
+    public void CheckAllShapesCanbePlaced()
+    {
+        if (!CheckBlockShapeCanPlaced())
+        {
+            GamePlayUI.Instance.TryRescueGame(GameOverReason.GRID_FILLED);
+        }
+    }
+
+    public void FadeOutAllPanelBlocks() => SetAllAlpha(0.5f);
+
+    public void FadeInAllPanelBlocks() => SetAllAlpha(1f);
+
+    private void SetAllAlpha(float alpha)
+    {
+        for (var i = 0; i < allShapeContainers.Count; i++)
+        {
+            if (allShapeContainers[i].blockShape is { IsAlive: true } piece)
+            {
+                SetAlpha(piece, alpha);
+            }
+        }
+    }
+
+    private static void SetAlpha(BlockShape piece, float alpha)
+    {
+        if (piece.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.alpha = alpha;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using System.Runtime.CompilerServices;
+using Hexfill.Engine;
+
+namespace Hexfill.Game.Platform;
+
+/// <summary>
+/// The outside services this world's game talks to, set up by the host before the scene starts. The
+/// defaults are what a machine without them gets: no advert network (nothing ever loads), no store
+/// (starting it fails), and both analytics services kept in memory.
+/// </summary>
+public sealed class GameServices
+{
+    private static readonly ConditionalWeakTable<World, GameServices> PerWorld = [];
+
+    public GameServices()
+    {
+        var recorder = new AnalyticsRecorder();
+        analyticsRecorder = recorder;
+        firstAnalytics = recorder;
+        secondAnalytics = recorder;
+    }
+
+    public IAdNetworkSdk adNetwork { get; set; } = NoAdNetwork.Instance;
+
+    public IStoreService store { get; set; } = NoStore.Instance;
+
+    /// <summary>Replaces the authored base address of the advert network's region endpoint when set.</summary>
+    public string? regionEndpoint { get; set; } = NonEmpty(Environment.GetEnvironmentVariable("HEXFILL_REGION_ENDPOINT"));
+
+    public IFirstAnalyticsService firstAnalytics { get; set; }
+
+    public ISecondAnalyticsService secondAnalytics { get; set; }
+
+    /// <summary>The in-memory services that stand in until real ones are set.</summary>
+    public AnalyticsRecorder analyticsRecorder { get; }
+
+    /// <summary>The services of a world (its defaults until the host sets others).</summary>
+    public static GameServices Of(World world) => PerWorld.GetValue(world, static _ => new GameServices());
+
+    private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value.Trim();
+
+    public static GameServices Current => Of(World.Current ?? throw new InvalidOperationException("No world."));
+}

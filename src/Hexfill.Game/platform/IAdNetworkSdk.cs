@@ -1,0 +1,21 @@
+namespace Hexfill.Game.Platform;
+
+/// <summary>
+/// The advert network's SDK. The initialisation callback may arrive on any thread; every other
+/// callback arrives on the main thread. A load calls back once, with the ad or with an error text.
+/// </summary>
+public interface IAdNetworkSdk
+{
+    void SetTestDeviceIds(IReadOnlyList<string> deviceIds);
+
+    /// <summary>0 mutes the adverts, 1 is full volume.</summary>
+    void SetAppVolume(float volume);
+
+    void Initialize(Action onInitialized);
+
+    IBannerView CreateBanner(string adUnitId, AdPosition position);
+
+    void LoadInterstitial(string adUnitId, AdRequest request, Action<IInterstitialAd?, string?> onLoaded);
+
+    void LoadRewarded(string adUnitId, AdRequest request, Action<IRewardedAd?, string?> onLoaded);
+}

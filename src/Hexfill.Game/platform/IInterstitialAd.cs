@@ -1,0 +1,6 @@
+namespace Hexfill.Game.Platform;
+
+public interface IInterstitialAd : IFullScreenAd
+{
+    void Show();
+}

@@ -1,0 +1,7 @@
+namespace Hexfill.Game.Platform;
+
+public enum PurchaseProcessingResult
+{
+    Complete,
+    Pending,
+}

@@ -1,0 +1,8 @@
+namespace Hexfill.Game.Platform;
+
+public enum StoreProductType
+{
+    Consumable = 0,
+    NonConsumable = 1,
+    Subscription = 2,
+}

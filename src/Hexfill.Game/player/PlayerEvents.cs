@@ -1,0 +1,22 @@
+using System.Runtime.CompilerServices;
+using Hexfill.Engine;
+
+namespace Hexfill.Game.Player;
+
+/// <summary>
+/// The listeners of the profile's and the gems' class-wide events, one set per world, so that worlds
+/// running side by side (tests) never hear each other.
+/// </summary>
+internal sealed class PlayerEvents
+{
+    private static readonly ConditionalWeakTable<World, PlayerEvents> PerWorld = [];
+
+    public Action<bool>? soundStatusChanged;
+    public Action<bool>? musicStatusChanged;
+    public Action<bool>? vibrationStatusChanged;
+    public Action<bool>? notificationStatusChanged;
+    public Action<int>? currencyUpdated;
+
+    public static PlayerEvents Current =>
+        PerWorld.GetValue(World.Current ?? throw new InvalidOperationException("No world."), static _ => new PlayerEvents());
+}

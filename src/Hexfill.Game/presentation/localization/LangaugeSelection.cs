@@ -1,0 +1,62 @@
+using Hexfill.Engine;
+using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Screens;
+
+namespace Hexfill.Game.Presentation.Localization;
+
+/// <summary>The language selection screen: one button per usable language, made once when the screen first starts.</summary>
+public sealed class LangaugeSelection : MonoBehaviour
+{
+    /// <summary>Name of the template copied for each language.</summary>
+    public string languageButtonTemplate = LanguageSelectionScreen.LanguageButtonTemplateName;
+
+    public RectTransform? languageListContent;
+
+    protected override void Start() => PrepareLanguageSelectionScreen();
+
+    public void PrepareLanguageSelectionScreen()
+    {
+        var manager = LocalizationManager.Instance;
+        var current = manager.GetCurrentLanguage();
+        if (current is null)
+        {
+            return;
+        }
+
+        foreach (var lang in manager.allLocalizedLanaguages)
+        {
+            if (lang.isLanguageEnabled)
+            {
+                GetLanguageButton(lang, string.Equals(lang.languageCode, current.languageCode, StringComparison.Ordinal));
+            }
+        }
+    }
+
+    public GameObject? GetLanguageButton(LocalizedLanguage lang, bool isActive)
+    {
+        var copy = Resources.Instantiate(languageButtonTemplate, languageListContent);
+        if (copy is null)
+        {
+            return null;
+        }
+
+        copy.name = lang.languageName;
+        copy.transform.localScale = System.Numerics.Vector3.One;
+        copy.transform.anchoredPosition3D = System.Numerics.Vector3.Zero;
+        copy.transform.SetAsLastSibling();
+        copy.GetComponent<LanguageButton>()?.SetLanaguage(lang, isActive);
+        copy.SetActive(true);
+        return copy;
+    }
+
+    public void OnCloseButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true))
+        {
+            return;
+        }
+
+        UIFeedback.Instance.PlayButtonPressEffect();
+        gameObject.Deactivate();
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Hexfill.Engine;
+using Hexfill.Game.Screens;
+
+namespace Hexfill.Game.Presentation.Localization;
+
+/// <summary>
+/// Builds the language selection screen under the canvas (hidden, so its buttons are made when it is
+/// first shown) and registers the language button template it copies.
+/// </summary>
+public static class LanguageSelectionScreen
+{
+    public const string ScreenName = "SelectLangauge";
+    public const string LanguageButtonTemplateName = "LanguageButton";
+
+    private static readonly Vector2 PanelSize = new(900, 1620);
+    private static readonly Vector2 ButtonSize = new(720, 112);
+
+    public static GameObject Build(RectTransform canvas)
+    {
+        var world = canvas.gameObject.world;
+        world.services.templates.Register(LanguageButtonTemplateName, BuildLanguageButton);
+
+        var screen = UiKit.Screen(ScreenName, canvas, overlay: true);
+        var panel = UiKit.Panel(screen.transform, PanelSize, new Vector2(0, -20));
+
+        var top = (PanelSize.Y / 2f) - 100f;
+        var icon = UiKit.Picture("Globe", panel.transform, "icons/language", new Vector2(84, 84), new Vector2(-230, top), UiPalette.Accent);
+        icon.raycastTarget = false;
+        var title = UiKit.TagLabel("Title", panel.transform, "txtLanguage", "Language", UiKit.HeadingSize, UiPalette.PanelText,
+            new Vector2(380, 110), new Vector2(30, top));
+        title.alignment = TextAnchor.MiddleCenter;
+
+        var close = UiKit.RoundButton("Close", panel.transform, "icons/close", new Vector2((PanelSize.X / 2f) - 100f, top), 110f);
+
+        var viewport = UiKit.Node("Viewport", panel.transform, new Vector2(ButtonSize.X + 40f, PanelSize.Y - 250f), new Vector2(0, -75));
+        viewport.AddComponent<RectMask2D>();
+        var content = new GameObject("Content", world, viewport.transform);
+        UiKit.Anchor(content, new Vector2(0.5f, 1f));
+        content.transform.anchorMin = new Vector2(0, 1);
+        content.transform.anchorMax = new Vector2(1, 1);
+        content.transform.sizeDelta = Vector2.Zero;
+        var layout = content.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 18f;
+        layout.paddingTop = 8f;
+        layout.paddingBottom = 8f;
+        layout.paddingLeft = 20f;
+        layout.paddingRight = 20f;
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.content = content.transform;
+        scroll.viewport = viewport.transform;
+
+        var selection = screen.AddComponent<LangaugeSelection>();
+        selection.languageListContent = content.transform;
+        close.onClick += selection.OnCloseButtonPressed;
+        return screen;
+    }
+
+    /// <summary>The template: built hidden so its button wakes with its language set, when the copy is shown.</summary>
+    public static GameObject BuildLanguageButton(RectTransform? parent)
+    {
+        var root = UiKit.TextButton(LanguageButtonTemplateName, parent!, "", UiPalette.ButtonSecondary, ButtonSize, Vector2.Zero, UiKit.BodySize);
+        var go = root.gameObject;
+        go.SetActive(false);
+
+        var check = UiKit.Picture("Check", go.transform, "icons/check", new Vector2(64, 64), new Vector2((ButtonSize.X / 2f) - 70f, 4),
+            UiPalette.Accent);
+        check.gameObject.SetActive(false);
+
+        var button = go.AddComponent<LanguageButton>();
+        button.txtLangaugeName = go.transform.Find("Text")?.gameObject.GetComponent<Text>();
+        button.imgCheckMark = check;
+        root.onClick += button.OnLanagueButtonPressed;
+        return go;
+    }
+}

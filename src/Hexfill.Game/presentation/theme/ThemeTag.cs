@@ -1,0 +1,62 @@
+using Hexfill.Engine;
+
+namespace Hexfill.Game.Presentation.Theme;
+
+/// <summary>
+/// The pattern every tag component follows: find the driven component on its own object, repaint when
+/// the theme is initialised or changed while enabled, and at once when enabled after a change.
+/// </summary>
+public abstract class ThemeTag<T> : MonoBehaviour, IThemeRepaint
+    where T : Component
+{
+    protected T? target;
+
+    protected override void Awake()
+    {
+        target = GetComponent<T>();
+        if (ThemeManager.Instance.hasInitialised)
+        {
+            Repaint();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        ThemeManager.OnThemeInitializedEvent += OnThemeEvent;
+        ThemeManager.OnThemeChangedEvent += OnThemeEvent;
+        if (ThemeManager.Instance.hasInitialised)
+        {
+            Repaint();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        ThemeManager.OnThemeInitializedEvent -= OnThemeEvent;
+        ThemeManager.OnThemeChangedEvent -= OnThemeEvent;
+    }
+
+    /// <summary>Sets the driven component from the current theme.</summary>
+    public void Repaint()
+    {
+        // An element whose tag is not set yet keeps its authored look.
+        if (target is { IsAlive: true } t && themeTag.Length > 0)
+        {
+            Paint(t);
+        }
+    }
+
+    /// <summary>The colour or sprite tag the component paints with.</summary>
+    public abstract string themeTag { get; set; }
+
+    protected abstract void Paint(T driven);
+
+    private void OnThemeEvent(string themeName)
+    {
+        // The events are class-wide; only the world that raised one repaints.
+        if (IsAlive && World.Current == gameObject.world)
+        {
+            Repaint();
+        }
+    }
+}

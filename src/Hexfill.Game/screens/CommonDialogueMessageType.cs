@@ -1,0 +1,7 @@
+namespace Hexfill.Game.Screens;
+
+public enum CommonDialogueMessageType
+{
+    Info = 0,
+    Confirmation = 1,
+}

@@ -1,0 +1,472 @@
+using System.Collections;
+using System.Numerics;
+using Hexfill.Engine;
+using Hexfill.Game.App;
+using Hexfill.Game.Board;
+using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Tween;
+using Hexfill.Game.Services.Analytics;
+
+namespace Hexfill.Game.Screens;
+
+/// <summary>
+/// Holds every screen and runs the navigation between them: the stack of shown screens behind the back
+/// key, the queue of automatic dialogs shown one after the other, the quit prompt, the message dialog,
+/// the tips, and the ways into and out of a round.
+/// </summary>
+public sealed partial class UIController : Singleton<UIController>
+{
+    public const string HomeScreenName = "HomeScreen";
+    public const string GamePlayName = "GamePlay";
+    public const string ShopName = "Shop";
+    public const string SettingsName = "Settings";
+    public const string ConsentSettingName = "ConsentSetting";
+    public const string NewsScreenName = "NewsScreen";
+    public const string ReviewAppScreenName = "ReviewAppScreen";
+    public const string FiveStarsRedirectScreenName = "FiveStarsRedirectScreen";
+    public const string SelectModeName = "SelectMode";
+    public const string PauseGameName = "PauseGame";
+    public const string RescueGameName = "RescueGame";
+    public const string PurchaseSuccessScreenName = "PurchaseSuccessScreen";
+    public const string DailyRewardScreenName = "DailyRewardScreen";
+    public const string SelectLangaugeName = "SelectLangauge";
+
+    /// <summary>Sessions a player must have opened before the review prompt may show.</summary>
+    public const int NB_SESSION_NB_MIN_TO_PRINT_EVA = 3;
+
+    public GameObject? homeScreen;
+    public GameObject? gameScreen;
+    public GameObject? gameScreen_Tutorial;
+    public GameObject? shopScreen;
+    public GameObject? settingScreen;
+    public GameObject? consentScreen;
+    public GameObject? newsScreen;
+    public GameObject? reviewScreen;
+    public GameObject? reviewRedirectScreen;
+    public GameObject? selectModeScreen;
+    public GameObject? pauseGameScreen;
+    public GameObject? rescueGameScreen;
+    public GameObject? selectThemeScreen;
+    public GameObject? purchaseSuccessScreen;
+    public GameObject? commonMessageScreen;
+    public GameObject? dailyRewardScreen;
+    public GameObject? gameOverScreen;
+    public GameObject? lanagueSelectionScreen;
+
+    public GameObject? currencyBalanceButton;
+    public GameObject? tipView;
+    public RectTransform? ShopButtonGemsIcon;
+    public RectTransform? RuntimeEffectSpawnParent;
+
+    public GameMode cachedSelectedMode = GameMode.Classic;
+    public List<string> screenStack = [];
+    public List<string> orderedPopupStack = [];
+    public bool isOtherAppShowing;
+
+    // Found only through Instance: no registration of its own.
+    protected override void Awake()
+    {
+        Application.targetFrameRate = 60;
+        Analytics.StartSecondService();
+    }
+
+    protected override void Start()
+    {
+        Debug.Log("UIController started");
+        InitializeRemoteConfig();
+        if (homeScreen is not null)
+        {
+            homeScreen.Activate(true);
+        }
+    }
+
+    protected override void Update()
+    {
+        // The gate is taken as soon as the key is down, even when there is nothing to go back from.
+        if (Input.GetKeyDown(KeyCode.Back) && InputManager.Instance.canInput(0.25f, true) && screenStack.Count > 0)
+        {
+            ProcessBackButton(Peek());
+        }
+    }
+
+    // ---- the stack ----
+
+    public void Push(string screenName)
+    {
+        if (!screenStack.Contains(screenName))
+        {
+            screenStack.Add(screenName);
+            RefreshBalanceVisibility();
+        }
+    }
+
+    public void Pop(string screenName)
+    {
+        if (!screenStack.Remove(screenName))
+        {
+            return;
+        }
+
+        RefreshBalanceVisibility();
+
+        if (orderedPopupStack.Remove(screenName) && orderedPopupStack.Count > 0)
+        {
+            ShowDailogFromStack();
+        }
+    }
+
+    public string Peek() => screenStack.Count == 0 ? "" : screenStack[^1];
+
+    // ---- the dialog queue ----
+
+    public void ShowConsentDialogue() => Enqueue(ConsentSettingName);
+
+    public void ShowRateDialogue() => Enqueue(ReviewAppScreenName);
+
+    public void ShowFiveStarsDialogue() => Enqueue(FiveStarsRedirectScreenName);
+
+    public void ShowOtherAppDialogue()
+    {
+        isOtherAppShowing = true;
+        Enqueue(NewsScreenName);
+    }
+
+    public void ShowDailyRewardsPopup() => Enqueue(DailyRewardScreenName);
+
+    private void Enqueue(string screenName)
+    {
+        orderedPopupStack.Add(screenName);
+        ShowDailogFromStack();
+    }
+
+    public void ShowDailogFromStack()
+    {
+        if (orderedPopupStack.Count == 0)
+        {
+            return;
+        }
+
+        // The head stays queued until its screen is hidden; an unknown name blocks the queue.
+        switch (orderedPopupStack[0])
+        {
+            case ConsentSettingName:
+                ShowQueued(consentScreen, Analytics.ANALYTICS_VALIDATE_AUTOPRINT_EVENT);
+                break;
+            case DailyRewardScreenName:
+                ShowQueued(dailyRewardScreen, Analytics.ANALYTICS_DAILY_BONUS_AUTOPRINT_EVENT);
+                break;
+            case ReviewAppScreenName:
+                ShowQueued(reviewScreen, null);
+                break;
+            case FiveStarsRedirectScreenName:
+                ShowQueued(reviewRedirectScreen, null);
+                break;
+            case NewsScreenName:
+                ShowQueued(newsScreen, Analytics.ANALYTICS_OTHERAPP_LAUNCH_DIALOG);
+                break;
+        }
+    }
+
+    private static void ShowQueued(GameObject? screen, string? analyticsEvent)
+    {
+        if (screen is null || screen.activeSelf)
+        {
+            return;
+        }
+
+        if (analyticsEvent is not null)
+        {
+            Analytics.Instance.LogEvent(analyticsEvent);
+        }
+
+        screen.Activate(true);
+    }
+
+    // ---- the back key ----
+
+    public void ProcessBackButton(string currentScreen)
+    {
+        switch (currentScreen)
+        {
+            case HomeScreenName:
+                QuitGamePopup();
+                break;
+            case SelectLangaugeName:
+                lanagueSelectionScreen?.Deactivate();
+                break;
+            case SelectModeName:
+                selectModeScreen?.Deactivate();
+                break;
+            case ShopName:
+                shopScreen?.Deactivate();
+                break;
+            case SettingsName:
+                settingScreen?.Deactivate();
+                break;
+            case PauseGameName:
+                pauseGameScreen?.Deactivate();
+                break;
+            case RescueGameName:
+                GamePlayUI.Instance.OnRescueCancelled();
+                rescueGameScreen?.Deactivate();
+                break;
+            case ReviewAppScreenName:
+                reviewScreen?.Deactivate();
+                break;
+            case FiveStarsRedirectScreenName:
+                reviewRedirectScreen?.Deactivate();
+                break;
+            case PurchaseSuccessScreenName:
+                purchaseSuccessScreen?.Deactivate();
+                break;
+            case NewsScreenName:
+                newsScreen?.Deactivate();
+                break;
+            case CommonMessageScreen.ScreenName:
+                commonMessageScreen?.Deactivate();
+                break;
+
+            // The round, game over, daily rewards, consent and the rest ignore the back key.
+        }
+    }
+
+    // ---- quitting ----
+
+    public void QuitGamePopup()
+    {
+        new CommonDialogueInfo()
+            .SetTitle(Texts.Get("txtQuitTitle"))
+            .SetMessage(Texts.Get("txtQuitConfirm"))
+            .SetMessageType(CommonDialogueMessageType.Confirmation)
+            .SetPositiveButtomText(Texts.Get("txtNo"))
+            .SetNegativeButtonText(Texts.Get("txtYes"))
+            .SetOnPositiveButtonClickListener(HideCommonMessage)
+            .SetOnNegativeButtonClickListener(() =>
+            {
+                QuitGame();
+                HideCommonMessage();
+            })
+            .Show();
+    }
+
+    public void QuitGame() => Invoke(QuitGameAfterDelay, 0.5f);
+
+    /// <summary>On the desktop there is no background to go to: the game closes its window.</summary>
+    public void QuitGameAfterDelay() => Application.Quit();
+
+    private void HideCommonMessage() => commonMessageScreen?.Deactivate();
+
+    // ---- message dialog ----
+
+    public void ShowMessage(string title, string message) =>
+        new CommonDialogueInfo()
+            .SetTitle(title)
+            .SetMessage(message)
+            .SetMessageType(CommonDialogueMessageType.Info)
+            .SetOnConfirmButtonClickListener(HideCommonMessage)
+            .Show();
+
+    // ---- rounds ----
+
+    public void LoadGamePlay(GameMode gameMode)
+    {
+        if (!PlayerPrefs.HasKey("tutorialShown"))
+        {
+            var settings = Resources.Load<GamePlaySettings>("GamePlaySettings");
+            Analytics.Instance.LogEvent(Analytics.ANALYTICS_TUTORIAL_BEGIN_EVENT);
+            if (settings is { tutorialModeSettings.modeEnabled: true })
+            {
+                // Without a tutorial screen in the scene the round starts and the tutorial stays owed.
+                if (gameScreen_Tutorial is not null)
+                {
+                    homeScreen?.Deactivate();
+                    gameScreen_Tutorial.Activate(true);
+                    cachedSelectedMode = gameMode;
+                    return;
+                }
+            }
+            else
+            {
+                PlayerPrefs.SetInt("tutorialShown", 1);
+            }
+        }
+
+        homeScreen?.Deactivate();
+        gameScreen?.Activate(true);
+        GamePlayUI.Instance.StartGamePlay(gameMode);
+    }
+
+    public bool IsGamePlay() => gameScreen is not null && Peek() == gameScreen.name;
+
+    public void OpenHomeScreenFromGameOver() => StartCoroutine(OpenHomeScreen(gameOverScreen));
+
+    public void OpenHomeScreenFromPauseGame() => StartCoroutine(OpenHomeScreen(pauseGameScreen));
+
+    private IEnumerator OpenHomeScreen(GameObject? from)
+    {
+        GamePlayUI.Instance.ResetGame();
+        yield return new WaitForSeconds(0.1f);
+        gameScreen?.Deactivate();
+        from?.Deactivate();
+        homeScreen?.Activate(true);
+    }
+
+    // ---- the balance button ----
+
+    public void EnableCurrencyBalanceButton()
+    {
+        if (currencyBalanceButton?.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.SetAlpha(1f, 0.3f);
+        }
+    }
+
+    public void DisableCurrencyBalanceButton()
+    {
+        if (IsShown(selectThemeScreen) || IsShown(rescueGameScreen) || IsShown(gameOverScreen) || IsShown(shopScreen)
+            || IsShown(purchaseSuccessScreen))
+        {
+            return;
+        }
+
+        if (currencyBalanceButton is { activeSelf: true } button && button.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.SetAlpha(0f, 0.3f);
+        }
+    }
+
+    private static bool IsShown(GameObject? screen) => screen is { activeSelf: true };
+
+    // The round's own top bar has the score where the balance sits, so the balance steps aside while
+    // the round or its pause dialog is on top.
+    private void RefreshBalanceVisibility()
+    {
+        var top = Peek();
+        currencyBalanceButton?.SetActive(top != GamePlayName && top != PauseGameName);
+    }
+
+    // ---- tips ----
+
+    public void ShowTipAtPosition(Vector2 tipPosition, Vector2 anchor, string tipText) => ShowTip(tipPosition, anchor, tipText, null);
+
+    public void ShowTipAtPosition(Vector2 tipPosition, Vector2 anchor, string tipText, float duration) =>
+        ShowTip(tipPosition, anchor, tipText, duration);
+
+    public void ShowTipWithTextIdAtPosition(Vector2 tipPosition, Vector2 anchor, string tipText) =>
+        ShowTip(tipPosition, anchor, Texts.Get(tipText), null);
+
+    public void ShowTipWithTextIdAtPosition(Vector2 tipPosition, Vector2 anchor, string tipText, float duration) =>
+        ShowTip(tipPosition, anchor, Texts.Get(tipText), duration);
+
+    private void ShowTip(Vector2 tipPosition, Vector2 anchor, string text, float? duration)
+    {
+        if (tipView?.GetComponent<TipView>() is not { } view)
+        {
+            return;
+        }
+
+        if (duration is { } d)
+        {
+            view.ShowTipAtPosition(tipPosition, anchor, text, d);
+        }
+        else
+        {
+            view.ShowTipAtPosition(tipPosition, anchor, text);
+        }
+
+        tipView.Activate(false);
+    }
+
+    public void ShowTimeModeTip()
+    {
+        if (PlayerPrefs.HasKey("timeTip"))
+        {
+            return;
+        }
+
+        ShowTipWithTextIdAtPosition(new Vector2(0, -350), new Vector2(0.5f, 1f), "txtTimeTip1", 6f);
+        Invoke(ShowTimeModeTip2, 5f);
+    }
+
+    public void ShowTimeModeTip2()
+    {
+        ShowTipWithTextIdAtPosition(new Vector2(0, -350), new Vector2(0.5f, 1f), "txtTimeTip2", 7f);
+        PlayerPrefs.SetInt("timeTip", 1);
+    }
+
+    public void ShowBombPlaceTip() => ShowTipWithTextIdAtPosition(new Vector2(0, 1200), new Vector2(0.5f, 0f), "txtBombTip", 4.5f);
+
+    public void ClearCache() => GC.Collect();
+
+    // ---- the game-over review check ----
+
+    public void CheckForReviewAppPopupOnGameOver(int currentGameOver)
+    {
+        var profile = ProfileManager.Instance;
+        var settings = profile.GetAppSettings();
+        if (!settings.showReviewPopupOnGameOver || (PlayerPrefs.HasKey(Prefs.PREF_APP_RATED) && settings.neverShowReviewPopupIfRated))
+        {
+            return;
+        }
+
+        if (profile.gameOverReviewSessions.Contains(currentGameOver))
+        {
+            Prefs.SetEvaNeedsToPrint(1);
+        }
+
+        // Without a rating screen in the scene the prompt stays due rather than block the dialog queue.
+        if (reviewScreen is not null && !HasEvaluationPrintedToday() && Prefs.EvaNeedsToPrint()
+            && PlayerPrefs.GetInt("currentSessionCount", 0) >= NB_SESSION_NB_MIN_TO_PRINT_EVA)
+        {
+            ShowReviewPopup();
+        }
+    }
+
+    public bool HasEvaluationPrintedToday() =>
+        Prefs.TryGetDateTime(Prefs.PREF_LAST_EVALUATION_PRINTED_DATE, out var shown) && Prefs.DayDifference(shown, Application.Now) < 1;
+
+    public void ShowReviewPopup()
+    {
+        Prefs.SaveEvaluationInfo();
+        Analytics.Instance.LogEvent(Analytics.ANALYTICS_RATE_AUTOPRINT_EVENT,
+            new Dictionary<string, object> { [Analytics.NB_EVA_PRINT_KEY] = Prefs.GetEvaAutoNbPrint() });
+        ShowRateDialogue();
+    }
+
+    // ---- flying gems ----
+
+    public void PlayAddGemsAnimationAtPosition(Vector3 position, float delay)
+    {
+        if (ShopButtonGemsIcon is null || SpawnGems(position) is not { } anim)
+        {
+            return;
+        }
+
+        anim.elementMovePosition = ShopButtonGemsIcon.position;
+        anim.PlayAddRewardAnimation(delay);
+    }
+
+    public void PlayDeductGemsAnimation(Vector3 position, float delay)
+    {
+        if (ShopButtonGemsIcon is null || SpawnGems(ShopButtonGemsIcon.position) is not { } anim)
+        {
+            return;
+        }
+
+        anim.elementMovePosition = position;
+        anim.PlayAddRewardAnimation(delay);
+    }
+
+    private RewardAddAnimation? SpawnGems(Vector3 worldPosition)
+    {
+        var go = Resources.Instantiate(RewardAddAnimation.TemplateName, RuntimeEffectSpawnParent);
+        if (go is null)
+        {
+            return null;
+        }
+
+        go.transform.position = worldPosition;
+        go.transform.localScale = Vector3.One;
+        return go.GetComponent<RewardAddAnimation>();
+    }
+}

@@ -1,0 +1,53 @@
+using System.Collections;
+using Hexfill.Engine;
+
+namespace Hexfill.Game.Screens;
+
+/// <summary>Showing and hiding screens, keeping the screen stack in step.</summary>
+public static class UIExtentions
+{
+    /// <summary>How long a closing animation is given before its screen is hidden.</summary>
+    public const float CloseDelay = 0.3f;
+
+    public static void Activate(this GameObject target, bool addToStack)
+    {
+        target.SetActive(true);
+        target.transform.SetAsLastSibling();
+        if (addToStack)
+        {
+            UIController.Instance.Push(target.name);
+        }
+    }
+
+    public static void Deactivate(this GameObject target)
+    {
+        if (target.GetComponent<Animator>() is { controller: not null } animator)
+        {
+            animator.Play("Close");
+            var controller = UIController.Instance;
+            controller.StartCoroutine(DisableWindow(target));
+        }
+        else
+        {
+            target.SetActive(false);
+            UIController.Instance.Pop(target.name);
+        }
+    }
+
+    public static IEnumerator DisableWindow(GameObject target)
+    {
+        yield return new WaitForSeconds(CloseDelay);
+        target.SetActive(false);
+        UIController.Instance.Pop(target.name);
+    }
+
+    public static void ClearAllChild(this GameObject obj) => ClearAllChild(obj.transform);
+
+    public static void ClearAllChild(this RectTransform obj)
+    {
+        for (var i = obj.childCount - 1; i >= 0; i--)
+        {
+            Component.Destroy(obj.GetChild(i).gameObject);
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using System.Globalization;
+using Hexfill.Engine;
+
+namespace Hexfill.Game.Services.Ads.Sandbox;
+
+/// <summary>Runs a shown sandbox advert: the rewarded video's countdown, in real time.</summary>
+public sealed class SandboxAdView : MonoBehaviour
+{
+    public SandboxFullScreenAd? ad;
+    public Text? countdown;
+    public float remaining;
+    private int shownSeconds = -1;
+
+    /// <summary>Starts the countdown of a rewarded video, shown at once.</summary>
+    public void Begin(Text label, float seconds)
+    {
+        countdown = label;
+        remaining = seconds;
+        Show();
+    }
+
+    protected override void Update()
+    {
+        if (countdown is null || ad is null || ad.rewardEarned)
+        {
+            return;
+        }
+
+        remaining -= Time.unscaledDeltaTime;
+        if (remaining <= 0f)
+        {
+            ad.EarnReward();
+            countdown.text = "Reward earned - close the advert to collect it";
+            return;
+        }
+
+        Show();
+    }
+
+    private void Show()
+    {
+        if (countdown is null)
+        {
+            return;
+        }
+
+        var seconds = (int)MathF.Ceiling(remaining);
+        if (seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            countdown.text = "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
+        }
+    }
+}

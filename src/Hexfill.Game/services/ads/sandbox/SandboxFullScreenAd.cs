@@ -1,0 +1,149 @@
+using System.Numerics;
+using Hexfill.Engine;
+using Hexfill.Game.Platform;
+using Hexfill.Game.Screens;
+
+namespace Hexfill.Game.Services.Ads.Sandbox;
+
+/// <summary>
+/// A loaded sandbox interstitial or rewarded video. Showing it covers the window with one of the game's
+/// own adverts and a close button; a rewarded one counts down and earns its reward when the count ends,
+/// and closing it earlier forfeits the reward.
+/// </summary>
+public sealed class SandboxFullScreenAd : IInterstitialAd, IRewardedAd
+{
+    public const string InterstitialName = "SandboxInterstitial";
+    public const string RewardedName = "SandboxRewarded";
+
+    private readonly SandboxAdSdk sdk;
+    private readonly SandboxHouseAd houseAd;
+    private Action<double>? onReward;
+    private GameObject? view;
+    private bool used;
+    private bool destroyed;
+
+    internal SandboxFullScreenAd(SandboxAdSdk sdk, bool rewarded, SandboxHouseAd houseAd)
+    {
+        this.sdk = sdk;
+        this.rewarded = rewarded;
+        this.houseAd = houseAd;
+    }
+
+    public event Action? OnAdFullScreenContentOpened;
+
+    public event Action? OnAdFullScreenContentClosed;
+
+    public event Action? OnAdImpressionRecorded;
+
+    public event Action? OnAdClicked;
+
+    public event Action<string>? OnAdFullScreenContentFailed;
+
+    public event Action<string, long>? OnAdPaid;
+
+    public bool rewarded { get; }
+
+    public bool rewardEarned { get; private set; }
+
+    /// <summary>The view while the advert is on screen.</summary>
+    public GameObject? View => view;
+
+    public bool CanShowAd() => !used && !destroyed && sdk.showing is null;
+
+    public void Show() => Present(null);
+
+    public void Show(Action<double> onUserEarnedReward) => Present(onUserEarnedReward);
+
+    public void Destroy()
+    {
+        destroyed = true;
+        RemoveView();
+    }
+
+    /// <summary>The player pressed the close button.</summary>
+    public void Close()
+    {
+        if (view is null)
+        {
+            return;
+        }
+
+        RemoveView();
+        sdk.showing = null;
+        OnAdFullScreenContentClosed?.Invoke();
+
+        // The game comes back to the front once the advert has gone.
+        sdk.World.SetApplicationPaused(false);
+    }
+
+    internal void EarnReward()
+    {
+        if (rewardEarned || view is null)
+        {
+            return;
+        }
+
+        rewardEarned = true;
+        onReward?.Invoke(1);
+    }
+
+    internal void Clicked() => OnAdClicked?.Invoke();
+
+    private void Present(Action<double>? reward)
+    {
+        if (!CanShowAd())
+        {
+            OnAdFullScreenContentFailed?.Invoke(used ? "The advert was already shown." : "Another advert is showing.");
+            return;
+        }
+
+        used = true;
+        onReward = reward;
+        sdk.showing = this;
+        Build();
+        OnAdFullScreenContentOpened?.Invoke();
+        OnAdImpressionRecorded?.Invoke();
+        OnAdPaid?.Invoke("USD", 0);
+
+        // As on a phone, the advert takes the screen and the game goes to the background.
+        sdk.World.SetApplicationPaused(true);
+    }
+
+    private void RemoveView()
+    {
+        if (view is { isDestroyed: false })
+        {
+            Component.Destroy(view);
+        }
+
+        view = null;
+    }
+
+    private void Build()
+    {
+        var parent = sdk.Root();
+        view = UiKit.Stretch(rewarded ? RewardedName : InterstitialName, parent);
+        UiKit.AddImage(view, "ui/white", UiPalette.Background, sliced: true, raycast: true);
+        var panel = UiKit.Panel(view.transform, new Vector2(940f, 1240f), new Vector2(0f, 40f)).transform;
+        UiKit.Label("AdMark", panel, rewarded ? "REWARDED AD" : "AD", 34f, UiPalette.Accent, new Vector2(400f, 50f), new Vector2(0f, 560f));
+        UiKit.Picture("Icon", panel, houseAd.icon, new Vector2(360f, 360f), new Vector2(0f, 260f), UiPalette.Accent);
+        UiKit.Label("Title", panel, houseAd.title, UiKit.TitleSize, UiPalette.Title, new Vector2(840f, 120f), new Vector2(0f, -10f)).bestFit = true;
+        var message = UiKit.Label("Message", panel, houseAd.message, UiKit.BodySize, UiPalette.PanelText, new Vector2(820f, 200f),
+            new Vector2(0f, -170f));
+        message.bestFit = true;
+        var play = UiKit.TextButton("BtnPlay", panel, "Play now", UiPalette.ButtonPrimary, new Vector2(560f, 150f), new Vector2(0f, -440f));
+        play.onClick += Clicked;
+
+        var runner = view.AddComponent<SandboxAdView>();
+        runner.ad = this;
+        if (rewarded)
+        {
+            var label = UiKit.Label("Countdown", view.transform, "", UiKit.HeadingSize, UiPalette.Title, new Vector2(900f, 90f),
+                new Vector2(0f, -760f));
+            runner.Begin(label, Math.Max(0f, sdk.settings.rewardedSeconds));
+        }
+
+        var close = UiKit.RoundButton("BtnClose", view.transform, "icons/close", new Vector2(420f, 820f), 120f, UiPalette.ButtonSecondary);
+        close.onClick += Close;
+    }
+}

@@ -1,0 +1,104 @@
+using Hexfill.Desktop.Art;
+using Hexfill.Desktop.Tests.Storage;
+
+namespace Hexfill.Desktop.Tests.Art;
+
+public sealed class SvgAtlasBuilderTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly RecordingLog log = new();
+
+    public SvgAtlasBuilderTests()
+    {
+        Directory.CreateDirectory(Art("sub"));
+        File.WriteAllText(Art("red.svg"), """<svg xmlns="http://www.w3.org/2000/svg" width="40" height="20"><rect width="40" height="20" fill="#FF0000"/></svg>""");
+        File.WriteAllText(Art("sub/slice.svg"), """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 30 30" data-slice="10 10 10 10"><rect width="30" height="30" fill="#0000FF"/></svg>""");
+        File.WriteAllText(Art("broken.svg"), "this is not an svg");
+    }
+
+    private string ArtFolder => temp.File("art");
+
+    private string Cache => temp.File("cache");
+
+    private string Art(string name) => Path.Combine(ArtFolder, name);
+
+    private static (byte r, byte g, byte b, byte a) Pixel(AtlasImage atlas, int x, int y)
+    {
+        var i = ((y * atlas.Width) + x) * 4;
+        return (atlas.Pixels[i], atlas.Pixels[i + 1], atlas.Pixels[i + 2], atlas.Pixels[i + 3]);
+    }
+
+    [Fact]
+    public void Each_sprite_is_rasterised_at_the_scale_with_its_edge_repeated_around_it()
+    {
+        var atlas = SvgAtlasBuilder.Build(ArtFolder, 0.5f, cacheFolder: null, log);
+
+        Assert.False(atlas.FromCache);
+        var red = atlas.Regions["red"];
+        Assert.Equal((20, 10, 0.5f), (red.Width, red.Height, red.ScaleX));
+        Assert.Equal((255, 0, 0, 255), Pixel(atlas, red.X + 10, red.Y + 5));
+
+        // Filtering at the region's border must not reach a neighbour: the padding repeats the edge.
+        Assert.Equal((255, 0, 0, 255), Pixel(atlas, red.X - 1, red.Y - 1));
+        Assert.Equal((255, 0, 0, 255), Pixel(atlas, red.X + red.Width, red.Y + red.Height));
+
+        var slice = atlas.Regions["sub/slice"];
+        Assert.Equal((15, 15), (slice.Width, slice.Height));
+        Assert.Equal((0, 0, 255, 255), Pixel(atlas, slice.X + 7, slice.Y + 7));
+
+        var white = atlas.Regions[AtlasImage.WhiteRegion];
+        Assert.Equal((255, 255, 255, 255), Pixel(atlas, white.X + 1, white.Y + 1));
+
+        Assert.False(atlas.Regions.ContainsKey("broken"));
+        Assert.Contains(log.Lines, l => l.Contains("broken.svg", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_warm_start_reads_the_cache_and_a_changed_file_or_scale_rasterises_again()
+    {
+        var cold = SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log);
+        var warm = SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log);
+
+        Assert.False(cold.FromCache);
+        Assert.True(warm.FromCache);
+        Assert.Equal(cold.Pixels, warm.Pixels);
+        Assert.Equal(cold.Regions.OrderBy(r => r.Key), warm.Regions.OrderBy(r => r.Key));
+
+        Assert.False(SvgAtlasBuilder.Build(ArtFolder, 0.75f, Cache, log).FromCache);
+        Assert.True(SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log).FromCache);
+
+        File.WriteAllText(Art("red.svg"), """<svg xmlns="http://www.w3.org/2000/svg" width="40" height="20"><rect width="40" height="20" fill="#00FF00"/></svg>""");
+        var changed = SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log);
+        Assert.False(changed.FromCache);
+        var red = changed.Regions["red"];
+        Assert.Equal((0, 255, 0, 255), Pixel(changed, red.X + 10, red.Y + 5));
+    }
+
+    [Fact]
+    public void A_damaged_cache_is_rebuilt()
+    {
+        SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log);
+        foreach (var png in Directory.GetFiles(Cache, "*.png"))
+        {
+            File.WriteAllBytes(png, [1, 2, 3]);
+        }
+
+        var atlas = SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log);
+
+        Assert.False(atlas.FromCache);
+        Assert.True(SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log).FromCache);
+    }
+
+    [Theory]
+    [InlineData(960, 0.5f)]
+    [InlineData(1920, 1f)]
+    [InlineData(1000, 0.5625f)] // rounded up to the next sixteenth, never blurrier than the screen
+    [InlineData(10, 0.0625f)]
+    [InlineData(100000, 4f)]
+    public void The_art_scale_follows_the_interface_height_in_sixteenths(int fittedHeight, float scale)
+    {
+        Assert.Equal(scale, SvgAtlasBuilder.ScaleFor(fittedHeight));
+    }
+
+    public void Dispose() => temp.Dispose();
+}

@@ -1,0 +1,94 @@
+using System.Buffers.Binary;
+using FontStashSharp;
+using Hexfill.Desktop.Tests.Storage;
+using Hexfill.Desktop.Text;
+
+namespace Hexfill.Desktop.Tests.Text;
+
+public class FontChainTests
+{
+    private static readonly Lazy<IReadOnlyList<string>> SystemBold = new(() => FontLocator.Locate(bold: true, new RecordingLog()));
+
+    private static string FirstTrueType()
+    {
+        var font = SystemBold.Value.FirstOrDefault(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase));
+        Assert.True(font is not null, "this machine needs a TrueType font (.ci/run installs fonts-dejavu-core)");
+        return font;
+    }
+
+    [Fact]
+    public void The_system_has_a_bold_chain_whose_first_font_measures_text()
+    {
+        var chain = FontChain.FromFiles([], [FirstTrueType()], new RecordingLog());
+        var font = chain.Get(40, isBold: true);
+
+        Assert.NotNull(font);
+        Assert.InRange(font.MeasureString("Hexfill").X, 80, 260);
+        Assert.Same(font, chain.Get(40.2f, isBold: true));
+    }
+
+    [Fact]
+    public void Text_measures_the_same_in_interface_units_at_any_screen_scale()
+    {
+        var measurer = new FontTextMeasurer(FontChain.FromFiles([], [FirstTrueType()], new RecordingLog()));
+        measurer.PixelsPerUnit = 1f;
+        var full = measurer.Measure("The quick brown fox", 40, bold: true);
+        measurer.PixelsPerUnit = 0.5f;
+        var half = measurer.Measure("The quick brown fox", 40, bold: true);
+
+        Assert.InRange(half.X / full.X, 0.95f, 1.05f);
+        Assert.InRange(half.Y / full.Y, 0.9f, 1.1f);
+        Assert.InRange(full.Y, 44f, 50f);
+    }
+
+    [Fact]
+    public void Without_fonts_text_is_measured_by_rule_and_the_log_says_why_nothing_is_drawn()
+    {
+        var log = new RecordingLog();
+        var chain = FontChain.FromFiles(["/no/such/font.ttf"], [], log);
+        var measurer = new FontTextMeasurer(chain);
+
+        Assert.False(chain.HasFonts);
+        Assert.Null(chain.Get(20, isBold: false));
+        Assert.Contains(log.Lines, l => l.Contains("no usable font", StringComparison.Ordinal));
+        Assert.Equal(new System.Numerics.Vector2(40, 24), measurer.Measure("abcd", 20, bold: false));
+    }
+
+    [Fact]
+    public void The_first_font_of_a_collection_loads_like_the_font_itself()
+    {
+        var original = File.ReadAllBytes(FirstTrueType());
+        var extracted = FontCollection.FirstFont(WrapInCollection(original));
+
+        Assert.False(FontCollection.IsCollection(extracted));
+        Assert.Equal(Measure(original), Measure(extracted));
+        Assert.Same(original, FontCollection.FirstFont(original));
+    }
+
+    private static float Measure(byte[] font)
+    {
+        using var system = new FontSystem();
+        system.AddFont(font);
+        return system.GetFont(32).MeasureString("Hexfill Ёж").X;
+    }
+
+    /// <summary>A one-font collection: the collection header, then the font with its table offsets moved along.</summary>
+    private static byte[] WrapInCollection(byte[] font)
+    {
+        const int header = 16;
+        var ttc = new byte[header + font.Length];
+        "ttcf"u8.CopyTo(ttc);
+        BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(4), 0x00010000);
+        BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(8), 1);
+        BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(12), header);
+        font.CopyTo(ttc, header);
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (var i = 0; i < tables; i++)
+        {
+            var at = header + 12 + (16 * i) + 8;
+            BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(at), BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(at)) + header);
+        }
+
+        return ttc;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Globalization;
+using System.Text.Json;
+using Hexfill.Desktop.Tests.Storage;
+
+namespace Hexfill.Desktop.Tests.Window;
+
+/// <summary>Real X input: a click found through the scene dump reaches the button under it.</summary>
+public class ClickTests
+{
+    [DisplayFact]
+    public void A_click_on_the_cards_button_in_a_wide_window_taps_it()
+    {
+        using var temp = new TempFolder();
+        var dump = Path.Combine(temp.File("automation"), "scene.json");
+        using var game = GameProcess.Start(["--test-card", "--window", "900x960", "--data-dir", temp.File("data"), "--automation", temp.File("automation"), "--quit-after-frames", "3000"]);
+
+        JsonElement Label() => JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("nodes").EnumerateArray()
+            .Single(n => n.GetProperty("path").GetString() == "TestCard/Button/Label");
+
+        Assert.True(game.WaitFor(() => Label().GetProperty("text").GetString() == "Tap me", TimeSpan.FromSeconds(20)), "no scene dump appeared:\n" + game.Output);
+        var rect = Label().GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        var x = (int)(rect[0] + (rect[2] / 2));
+        var y = (int)(rect[1] + (rect[3] / 2));
+        Assert.InRange(x, 181, 719); // inside the interface, right of the left side bar
+
+        string window = "";
+        Assert.True(game.WaitFor(() => (window = GameProcess.Tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0]).Length > 0, TimeSpan.FromSeconds(10)), "the window was not found");
+        GameProcess.Tool("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+
+        Assert.True(game.WaitFor(() => Label().GetProperty("text").GetString() == "Tapped 1", TimeSpan.FromSeconds(5)), "the click did not reach the button:\n" + game.Output);
+    }
+}

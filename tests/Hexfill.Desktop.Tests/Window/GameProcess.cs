@@ -1,0 +1,96 @@
+using System.Diagnostics;
+
+namespace Hexfill.Desktop.Tests.Window;
+
+/// <summary>Runs the built game as its own process, the way a player starts it, and collects what it printed.</summary>
+public static class GameProcess
+{
+    private static readonly Lazy<string> Program = new(FindProgram);
+
+    /// <summary>Why the window cannot open here, or null when it can.</summary>
+    public static string? MissingDisplay =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "no display: DISPLAY is not set (.ci/run provides one with Xvfb)"
+            : null;
+
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    /// <summary>Runs the game with the arguments and waits for it to exit (killed after a minute).</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
+        using var p = System.Diagnostics.Process.Start(Info(args, environment)) ?? throw new InvalidOperationException("the game did not start");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit within a minute");
+        }
+
+        return new Result(p.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Starts the game and leaves it running; disposing the handle ends it.</summary>
+    public static RunningGame Start(IEnumerable<string> args) => new(System.Diagnostics.Process.Start(Info(args, null)) ?? throw new InvalidOperationException("the game did not start"));
+
+    private static ProcessStartInfo Info(IEnumerable<string> args, IDictionary<string, string?>? environment)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(Program.Value)!,
+        };
+        info.ArgumentList.Add(Program.Value);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        // No sound card is needed: OpenAL writes to a null device.
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            info.Environment[key] = value;
+        }
+
+        return info;
+    }
+
+    /// <summary>Runs a helper program (xdotool) and returns what it printed; throws when it fails.</summary>
+    public static string Tool(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = System.Diagnostics.Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start");
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0 ? output.Trim() : throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed: {error.Trim()}");
+    }
+
+    /// <summary>The game's own build output, next to its assets, in the configuration these tests were built in.</summary>
+    private static string FindProgram()
+    {
+        var here = AppContext.BaseDirectory;
+        var configuration = new DirectoryInfo(here).Parent!.Name;
+        for (var dir = new DirectoryInfo(here); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Hexfill.slnx")))
+            {
+                var candidate = Path.Combine(dir.FullName, "src", "Hexfill.Desktop", "bin", configuration, "net10.0", "Hexfill.dll");
+                if (File.Exists(candidate))
+                {
+                    return candidate;
+                }
+            }
+        }
+
+        throw new FileNotFoundException("the game's build output (src/Hexfill.Desktop/bin/.../Hexfill.dll) was not found");
+    }
+}

@@ -1,0 +1,117 @@
+using Hexfill.Engine;
+using Hexfill.Game.Board;
+using Hexfill.Game.Player;
+using Hexfill.Game.Screens;
+using Hexfill.Game.Services.Ads;
+
+namespace Hexfill.Game.Tests.Screens;
+
+public sealed class RescueAndPauseTests
+{
+    private static (SceneFixture f, RescueGame rescue, List<bool> paused) Offer(int gems)
+    {
+        var f = new SceneFixture();
+        f.h.store.SetInt("currentBalance", gems);
+        CurrencyManager.Instance.Initialise();
+        f.ui.LoadGamePlay(GameMode.Classic);
+        f.Settle();
+        var paused = new List<bool>();
+        GamePlayUI.OnGamePausedEvent += (_, p) => paused.Add(p);
+        f.ui.rescueGameScreen!.Activate(true);
+        var rescue = f.ui.rescueGameScreen!.GetComponent<RescueGame>()!;
+        rescue.SetRescueReason(GameOverReason.TIME_OVER);
+        f.Settle();
+        return (f, rescue, paused);
+    }
+
+    [Fact]
+    public void Paying_exactly_the_price_rescues_and_resumes_a_second_and_a_half_later()
+    {
+        var (f, rescue, paused) = Offer(35);
+        Assert.Equal([true], paused);
+        Assert.Equal("Time's up!", rescue.txtTitle!.text);
+
+        Assert.True(f.Click("RescueGame/Panel/BtnRescueWithGems"));
+        Assert.Equal(0, CurrencyManager.Instance.currentBalance);
+        f.h.Advance(1.4f);
+        Assert.Equal([true], paused);
+        Assert.False(f.round.rescueDone);
+        f.h.Advance(0.5f);
+        Assert.True(f.round.rescueDone);
+        Assert.Equal([true, false], paused);
+        Assert.False(f.ui.rescueGameScreen!.activeSelf);
+        Assert.Equal("GamePlay", f.ui.Peek());
+        Assert.Empty(f.Exceptions);
+    }
+
+    [Fact]
+    public void Too_few_gems_open_the_shop_over_the_offer_and_take_nothing()
+    {
+        var (f, rescue, paused) = Offer(34);
+        var shop = UiKit.Screen("Shop", f.h.Get("Canvas/Screens").transform, overlay: true);
+        f.ui.shopScreen = shop;
+
+        Assert.True(f.Click("RescueGame/Panel/BtnRescueWithGems"));
+        f.h.Advance(2f);
+        Assert.Equal(34, CurrencyManager.Instance.currentBalance);
+        Assert.True(shop.activeSelf);
+        Assert.True(f.ui.rescueGameScreen!.activeSelf);
+        Assert.True(rescue.attemptedRescueWithGems);
+        Assert.Equal("Shop", f.ui.Peek());
+        Assert.Equal([true], paused);
+    }
+
+    [Fact]
+    public void Without_an_advert_the_video_is_dimmed_and_only_the_rescue_tag_rescues()
+    {
+        var (f, rescue, paused) = Offer(0);
+        var video = rescue.BtnRescueWithAds!;
+        Assert.False(video.interactable);
+        Assert.Equal(0.2f, video.GetComponent<CanvasGroup>()!.alpha);
+
+        var ads = AdManager.Instance;
+        ads.ShowRewardedWithTag("FreeGems");
+        ads.OnRewardedAdRewarded();
+        Assert.False(f.round.rescueDone);
+        ads.ShowRewardedWithTag(rescue.rescueVideoTag);
+        ads.OnRewardedAdRewarded();
+        Assert.True(f.round.rescueDone);
+        f.Settle();
+        Assert.Equal([true, false], paused);
+    }
+
+    [Fact]
+    public void Closing_the_offer_ends_the_round_and_never_resumes_it()
+    {
+        var (f, _, paused) = Offer(100);
+        Assert.True(f.Click("RescueGame/Panel/BtnClose"));
+        f.h.Advance(1f);
+        Assert.Equal(100, CurrencyManager.Instance.currentBalance);
+        Assert.False(f.ui.rescueGameScreen!.activeSelf);
+        Assert.True(f.ui.gameOverScreen!.activeSelf);
+        Assert.Equal([true], paused);
+    }
+
+    [Theory]
+    [InlineData("BtnResume", "GamePlay")]
+    [InlineData("BtnRestart", "GamePlay")]
+    [InlineData("BtnHome", "HomeScreen")]
+    public void Pause_buttons_resume_restart_or_go_home(string button, string top)
+    {
+        var f = new SceneFixture();
+        f.ui.LoadGamePlay(GameMode.Blast);
+        f.Settle();
+        var paused = new List<bool>();
+        GamePlayUI.OnGamePausedEvent += (_, p) => paused.Add(p);
+        Assert.True(f.Click("GamePlay/TopBar/PauseButton"));
+        f.Settle();
+        Assert.Equal("PauseGame", f.ui.Peek());
+
+        Assert.True(f.Click("PauseGame/Panel/" + button));
+        f.h.Advance(0.5f);
+        Assert.Equal(top, f.ui.Peek());
+        Assert.False(f.ui.pauseGameScreen!.activeSelf);
+        Assert.Equal([true, false], paused);
+        Assert.Empty(f.Exceptions);
+    }
+}
