@@ -88,6 +88,10 @@ public class RoundBenchmarks
     [Benchmark]
     public void DraggedPieceFrame() => DragFrame();
 
+    /// <summary>A frame in which the held piece does not move.</summary>
+    [Benchmark]
+    public void StillFrame() => world.Step(1f / 60f);
+
     private void DragFrame()
     {
         flip = !flip;

@@ -59,27 +59,21 @@ public static class SvgAtlasBuilder
 
     private static List<ArtFile> ReadArt(string artFolder, ILog log)
     {
-        var result = new List<ArtFile>();
-        if (!Directory.Exists(artFolder))
+        // The catalogue decides which files are sprites and what they are called; the atlas follows it.
+        var catalog = new SpriteCatalog();
+        catalog.LoadSvgFolder(artFolder, log.Log);
+        var sprites = new List<Sprite>(catalog.All);
+        sprites.Sort((a, b) => string.CompareOrdinal(a.name, b.name));
+        var result = new List<ArtFile>(sprites.Count);
+        foreach (var sprite in sprites)
         {
-            log.Log($"Art folder not found: {artFolder}");
-            return result;
-        }
-
-        var paths = Directory.GetFiles(artFolder, "*.svg", SearchOption.AllDirectories);
-        Array.Sort(paths, StringComparer.Ordinal);
-        foreach (var path in paths)
-        {
-            var rel = Path.GetRelativePath(artFolder, path).Replace(Path.DirectorySeparatorChar, '/');
-            var name = rel[..^4];
             try
             {
-                var bytes = File.ReadAllBytes(path);
-                result.Add(new ArtFile(name, bytes, SpriteCatalog.ReadSvgHeader(name, Encoding.UTF8.GetString(bytes))));
+                result.Add(new ArtFile(sprite.name, File.ReadAllBytes(Path.Combine(artFolder, sprite.name + ".svg")), sprite));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Xml.XmlException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.Log($"Art file {rel} is unreadable and was skipped: {e.Message}");
+                log.Log($"Art file {sprite.name}.svg is unreadable and was skipped: {e.Message}");
             }
         }
 

@@ -255,6 +255,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         }
 
         ApplyFit(b.Width, b.Height);
+        log.Log($"Window resized to {b.Width}x{b.Height}: interface {fit.Width}x{fit.Height} at x {fit.X}");
     }
 
     private void ApplyFit(int width, int height)
@@ -302,6 +303,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             input.CancelPress(world);
         }
 
+        log.Log(value ? "App paused: the window lost focus" : "App resumed: the window has focus again");
         world.SetApplicationPaused(value);
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Hexfill.Engine;
+using Hexfill.Engine.Ports;
 
 namespace Hexfill.Desktop.TestCard;
 
@@ -9,6 +10,9 @@ public sealed class ClickPulse : MonoBehaviour
 {
     private const float Duration = 0.3f;
     private const float Amount = 0.18f;
+
+    // A short bright pop, made once: the card checks the sound path as well as the picture.
+    private static readonly AudioClip Pop = MakePop();
 
     private Button? button;
     private float age = Duration;
@@ -39,10 +43,24 @@ public sealed class ClickPulse : MonoBehaviour
     {
         clicks++;
         age = 0f;
+        world.services.audio.Play(Pop, 0.8f, loop: false);
         if (label is not null)
         {
             label.text = string.Create(CultureInfo.InvariantCulture, $"Tapped {clicks}");
         }
+    }
+
+    private static AudioClip MakePop()
+    {
+        const int rate = 22050;
+        var samples = new float[rate / 8];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)rate;
+            samples[i] = 0.6f * MathF.Exp(-t * 30f) * MathF.Sin(2f * MathF.PI * 660f * t);
+        }
+
+        return new AudioClip("testcard-pop", samples, rate);
     }
 
     protected override void Update()

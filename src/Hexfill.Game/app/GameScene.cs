@@ -49,6 +49,7 @@ public static class GameScene
         // Screens are drawn in the order they were last shown; the layer above them always stays on top.
         var screens = UiKit.Stretch("Screens", canvas.transform).transform;
         var game = GamePlayScreen.Build(screens);
+        var tutorial = Pieces.Tutorial.TutorialScreen.Build(screens);
         var home = HomeScreen.Build(screens);
         var selectMode = SelectMode.Build(screens);
         var selectTheme = SelectThemeScreen.Build(screens);
@@ -61,6 +62,10 @@ public static class GameScene
         var review = ReviewAppScreen.Build(screens);
         var reviewRedirect = FiveStarsRedirectScreen.Build(screens);
         var news = NewsScreen.Build(screens);
+        var shop = ShopScreen.Build(screens);
+        var settings = SettingsScreen.Build(screens);
+        var consent = ConsentSetting.Build(screens);
+        var purchaseSuccess = PurchaseSuccess.Build(screens);
 
         var top = UiKit.Stretch("TopLayer", canvas.transform).transform;
         var balance = CurrencyBalanceButton.Build(top, out var gemsIcon);
@@ -70,6 +75,7 @@ public static class GameScene
         var ui = Manager<UIController>(managers, "UIController");
         ui.homeScreen = home;
         ui.gameScreen = game;
+        ui.gameScreen_Tutorial = tutorial;
         ui.selectModeScreen = selectMode;
         ui.selectThemeScreen = selectTheme;
         ui.lanagueSelectionScreen = selectLanguage;
@@ -81,6 +87,10 @@ public static class GameScene
         ui.reviewScreen = review;
         ui.reviewRedirectScreen = reviewRedirect;
         ui.newsScreen = news;
+        ui.shopScreen = shop;
+        ui.settingScreen = settings;
+        ui.consentScreen = consent;
+        ui.purchaseSuccessScreen = purchaseSuccess;
         ui.currencyBalanceButton = balance;
         ui.ShopButtonGemsIcon = gemsIcon;
         ui.RuntimeEffectSpawnParent = effects;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Presentation.Theme;
-using Hexfill.Game.Presentation.Tween;
 using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Board;
@@ -120,7 +119,7 @@ public static class GamePlayScreen
 
     private static TimeModeProgresssBar BuildTimerBar(RectTransform screen)
     {
-        var bar = UiKit.Node("TimeModeProgresssBar", screen, new Vector2(860f, 44f), new Vector2(0f, 690f));
+        var bar = UiKit.Node("TimeModeProgresssBar", screen, new Vector2(800f, 44f), new Vector2(-40f, 690f));
         UiKit.AddImage(bar, "ui/bar_track", UiPalette.Panel, sliced: true).AddColorTag("TimerBarBG");
         var fill = UiKit.Stretch("Fill", bar.transform);
         var img = UiKit.AddImage(fill, "ui/bar_fill", UiPalette.ButtonPositive);
@@ -130,7 +129,7 @@ public static class GamePlayScreen
         img.fillOrigin = 0;
         var timer = bar.AddComponent<TimeModeProgresssBar>();
         timer.imgTimerBar = img;
-        timer.txtTimer = UiKit.Label("txtTimer", bar.transform, "60", 40f, UiPalette.Title, new Vector2(120f, 60f), new Vector2(500f, 0f));
+        timer.txtTimer = UiKit.Label("txtTimer", bar.transform, "60", 40f, UiPalette.Title, new Vector2(110f, 60f), new Vector2(470f, 0f));
         bar.SetActive(false);
         return timer;
     }

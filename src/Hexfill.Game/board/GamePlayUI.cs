@@ -284,7 +284,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     public void TryShowingInterstitial()
     {
         var ads = AdManager.Instance;
-        if (ads.IsInterstitialAvailable())
+        if (ads.adSettings is not { showInterstitialOnGameOver: false } && ads.IsInterstitialAvailable())
         {
             ads.ShowInterstitial();
         }

@@ -16,7 +16,7 @@ namespace Hexfill.Game.Pieces;
 /// </summary>
 public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler
 {
-    private const float TapWindow = 0.3f;
+    protected const float TapWindow = 0.3f;
     private const float TurnStep = -60f;
     private const float TurnTime = 0.2f;
     private const float LiftTime = 0.05f;

@@ -29,4 +29,7 @@ public sealed class AppSettings
 
     /// <summary>Key of the second analytics service (32 lowercase hex characters); kept here with the other identifiers.</summary>
     public string analyticsApiKey = "";
+
+    /// <summary>Scheme and host of the maker's other-games pages.</summary>
+    public string otherGamesHost = "";
 }

@@ -56,6 +56,13 @@ public static class Prefs
     public const string NEWS_MESSAGE_DEFAULT = "";
     public const string NEWS_CODE_DEFAULT = "TESSARUX";
 
+    /// <summary>The maker's other-games pages, on the host the app settings name.</summary>
+    public static string URL_OTHER_GAMES => ProfileManager.Instance.GetAppSettings().otherGamesHost + "/games";
+
+    public static string URL_OTHER_GAMES_AMAZON => ProfileManager.Instance.GetAppSettings().otherGamesHost + "/amazon_games";
+
+    public static string URL_OTHER_GAMES_IOS => ProfileManager.Instance.GetAppSettings().otherGamesHost + "/ios_games";
+
     /// <summary>Bit 63 of a stored date: the value was taken from the local clock.</summary>
     public const long LocalTimeFlag = long.MinValue;
 

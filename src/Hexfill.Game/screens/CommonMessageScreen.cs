@@ -63,24 +63,18 @@ public sealed class CommonMessageScreen : MonoBehaviour
 
     public void OnCloseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (ButtonGate.Pass())
         {
-            return;
+            gameObject.Deactivate();
         }
-
-        UIFeedback.Instance.PlayButtonPressEffect();
-        gameObject.Deactivate();
     }
 
     private static void Run(Action? action)
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (ButtonGate.Pass())
         {
-            return;
+            action?.Invoke();
         }
-
-        UIFeedback.Instance.PlayButtonPressEffect();
-        action?.Invoke();
     }
 
     private static void SetText(Text? label, string? text)

@@ -96,7 +96,8 @@ public sealed class GameOver : MonoBehaviour
         nextGameReward();
     }
 
-    private static string? TitleTag(GameOverReason reason) => reason switch
+    /// <summary>The title tag of an end reason, shared with the rescue offer; none for an unknown reason.</summary>
+    internal static string? TitleTag(GameOverReason reason) => reason switch
     {
         GameOverReason.GRID_FILLED => "txtGameOver_gridfull",
         GameOverReason.TIME_OVER => "txtGameOver_timeover",
@@ -184,7 +185,7 @@ public sealed class GameOver : MonoBehaviour
 
     public void OnHomeButtonPressed()
     {
-        if (!Gate())
+        if (!ButtonGate.Pass())
         {
             return;
         }
@@ -194,7 +195,7 @@ public sealed class GameOver : MonoBehaviour
 
     public void OnReplayButtonPressed()
     {
-        if (!Gate())
+        if (!ButtonGate.Pass())
         {
             return;
         }
@@ -220,17 +221,6 @@ public sealed class GameOver : MonoBehaviour
 
         InputManager.Instance.DisableTouchForDelay(1.0f);
         UIFeedback.Instance.PlayButtonPressEffect();
-    }
-
-    private static bool Gate()
-    {
-        if (!InputManager.Instance.canInput(0.25f, true))
-        {
-            return false;
-        }
-
-        UIFeedback.Instance.PlayButtonPressEffect();
-        return true;
     }
 
     private static void SetText(Text? label, int value)

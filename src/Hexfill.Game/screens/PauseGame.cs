@@ -18,7 +18,7 @@ public sealed class PauseGame : MonoBehaviour
 
     public void OnRestartButtonPressed()
     {
-        if (!Gate())
+        if (!ButtonGate.Pass())
         {
             return;
         }
@@ -29,7 +29,7 @@ public sealed class PauseGame : MonoBehaviour
 
     public void OnHomeButtonPressed()
     {
-        if (!Gate())
+        if (!ButtonGate.Pass())
         {
             return;
         }
@@ -39,23 +39,12 @@ public sealed class PauseGame : MonoBehaviour
 
     private void Close()
     {
-        if (!Gate())
+        if (!ButtonGate.Pass())
         {
             return;
         }
 
         gameObject.Deactivate();
-    }
-
-    private static bool Gate()
-    {
-        if (!InputManager.Instance.canInput(0.25f, true))
-        {
-            return false;
-        }
-
-        UIFeedback.Instance.PlayButtonPressEffect();
-        return true;
     }
 
     public static GameObject Build(RectTransform canvas)

@@ -62,13 +62,7 @@ public sealed class RescueGame : MonoBehaviour
 
     public void SetRescueReason(GameOverReason reason)
     {
-        var tag = reason switch
-        {
-            GameOverReason.GRID_FILLED => "txtGameOver_gridfull",
-            GameOverReason.TIME_OVER => "txtGameOver_timeover",
-            GameOverReason.BOMB_BLAST => "txtGameOver_bombexplode",
-            _ => null,
-        };
+        var tag = GameOver.TitleTag(reason);
         if (tag is not null && txtTitle is not null)
         {
             txtTitle.text = Texts.Get(tag);
@@ -77,7 +71,7 @@ public sealed class RescueGame : MonoBehaviour
 
     public void OnContinueWithGemsButtonPressed()
     {
-        if (!Gate())
+        if (!ButtonGate.Pass())
         {
             return;
         }
@@ -135,7 +129,7 @@ public sealed class RescueGame : MonoBehaviour
 
     public void OnContinueWithWatchVideoButtonPressed()
     {
-        if (!Gate())
+        if (!ButtonGate.Pass())
         {
             return;
         }
@@ -169,7 +163,7 @@ public sealed class RescueGame : MonoBehaviour
 
     public void OnCloseButtonPressed()
     {
-        if (!Gate())
+        if (!ButtonGate.Pass())
         {
             return;
         }
@@ -177,17 +171,6 @@ public sealed class RescueGame : MonoBehaviour
         isRescueDone = false;
         GamePlayUI.Instance.OnGameOver();
         gameObject.Deactivate();
-    }
-
-    private static bool Gate()
-    {
-        if (!InputManager.Instance.canInput(0.25f, true))
-        {
-            return false;
-        }
-
-        UIFeedback.Instance.PlayButtonPressEffect();
-        return true;
     }
 
     public static GameObject Build(RectTransform canvas)

@@ -226,7 +226,7 @@ public sealed partial class UIController : Singleton<UIController>
                 commonMessageScreen?.Deactivate();
                 break;
 
-            // The round, game over, daily rewards, consent and the rest ignore the back key.
+                // The round, game over, daily rewards, consent and the rest ignore the back key.
         }
     }
 

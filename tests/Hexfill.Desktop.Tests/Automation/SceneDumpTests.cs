@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Hexfill.Desktop.Automation;
 using Hexfill.Desktop.Host;
+using Hexfill.Desktop.Tests.Host;
 using Hexfill.Desktop.Tests.Storage;
 using Hexfill.Desktop.TestCard;
 using Hexfill.Engine;
@@ -16,21 +17,7 @@ public sealed class SceneDumpTests : IDisposable
 
     public SceneDumpTests()
     {
-        var log = new RecordingLog();
-        var assets = FileResourceLoader.LocateAssets();
-        var sprites = new SpriteCatalog();
-        sprites.LoadSvgFolder(Path.Combine(assets, "art"));
-        world = new World(new WorldServices
-        {
-            store = new MemoryKeyValueStore(),
-            clock = new SystemClock(),
-            random = new SeededRandom(7),
-            log = log,
-            resources = new FileResourceLoader(assets, log),
-            sprites = sprites,
-        });
-        world.MakeCurrent();
-        world.camera.SetScreen(fit.Width, fit.Height);
+        world = HeadlessWorld.Create();
         TestCardBuilder.Build(world);
         world.Step(1f / 60f);
         dump = new SceneDump(temp.path);

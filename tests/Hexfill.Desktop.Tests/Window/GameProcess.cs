@@ -31,7 +31,8 @@ public static class GameProcess
     }
 
     /// <summary>Starts the game and leaves it running; disposing the handle ends it.</summary>
-    public static RunningGame Start(IEnumerable<string> args) => new(System.Diagnostics.Process.Start(Info(args, null)) ?? throw new InvalidOperationException("the game did not start"));
+    public static RunningGame Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null) =>
+        new(System.Diagnostics.Process.Start(Info(args, environment)) ?? throw new InvalidOperationException("the game did not start"));
 
     private static ProcessStartInfo Info(IEnumerable<string> args, IDictionary<string, string?>? environment)
     {

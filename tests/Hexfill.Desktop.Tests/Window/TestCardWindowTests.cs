@@ -7,6 +7,7 @@ using SkiaSharp;
 namespace Hexfill.Desktop.Tests.Window;
 
 /// <summary>The real program in a real window: what it draws, what it reports, how it exits.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class TestCardWindowTests(TestCardRun card) : IClassFixture<TestCardRun>
 {
     private static (float r, float g, float b) Rgb(Color c) => (c.r * 255f, c.g * 255f, c.b * 255f);

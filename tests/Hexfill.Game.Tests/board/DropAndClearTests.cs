@@ -102,4 +102,24 @@ public sealed class DropAndClearTests
         Assert.Equal(0.5f, piece.transform.localScale.X, 3);
         Assert.Equal(0, f.score.Score);
     }
+
+    [Fact]
+    public void Leaving_a_completing_position_takes_the_preview_off_the_line()
+    {
+        var f = RowAndDiagonalOpenAtCentre(GameMode.Classic);
+        var piece = f.SetPieces(("Shape-1", 0f))[0];
+        var own = f.Cell(4, 0).defaultSprite;
+        f.Drop(piece, f.Cell(4, 4), release: false);
+        Assert.Same(piece.thisBlockSprite, f.Cell(4, 0).blockImage!.sprite);
+
+        // Off the board: occupied cells show their own picture again, the free landing cell goes blank.
+        f.h.DragTo(new System.Numerics.Vector2(0f, -4.5f), 3);
+        Assert.Same(own, f.Cell(4, 0).blockImage!.sprite);
+        Assert.False(f.Cell(4, 4).isFilled);
+        Assert.False(f.Cell(4, 4).blockImage!.gameObject.activeSelf);
+        Assert.Empty(f.play.cachedHighlightingRows);
+        Assert.Empty(f.play.cachedHighlightingColumnsL);
+        f.h.Release();
+        Assert.Equal(0, f.ui.totalLinesCompleted);
+    }
 }

@@ -12,6 +12,7 @@ public sealed class RoundEndTests
     public void A_lost_round_shows_its_banner_blocks_touch_then_goes_to_the_game_over_screen()
     {
         var f = new RoundFixture();
+        f.ui.gamePlaySettings!.classicModeSettings.allowRescueGame = false;
         f.Start(GameMode.Classic);
         f.Drop(f.SetPieces(("Shape-1", 0f))[0], f.Cell(0, 0));
         f.h.Advance(1.2f);
@@ -30,7 +31,7 @@ public sealed class RoundEndTests
         Assert.True(GameProgressTracker.Instance.HasGameProgress(GameMode.Classic));
         Assert.False(UIController.Instance.gameOverScreen!.activeSelf);
 
-        // No rewarded advert can be ready: no rescue offer, the game over follows (0.3 s after the interstitial try).
+        // No rescue in this mode: the game over follows (0.3 s after the interstitial try).
         f.h.Advance(0.3f);
         Assert.False(GameProgressTracker.Instance.HasGameProgress(GameMode.Classic));
         Assert.False(f.ui.CanRescueGame());
@@ -44,6 +45,7 @@ public sealed class RoundEndTests
     public void A_second_end_request_during_the_end_sequence_is_absorbed()
     {
         var f = new RoundFixture();
+        f.ui.gamePlaySettings!.blastModeSettings.allowRescueGame = false;
         f.Start(GameMode.Blast);
         var overs = 0;
         void Count(GameMode _) => overs++;

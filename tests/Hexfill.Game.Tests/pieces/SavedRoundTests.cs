@@ -140,4 +140,17 @@ public sealed class SavedRoundTests
         f.h.Advance(1.5f);
         Assert.False(f.h.store.HasKey("gameProgress_Classic"));
     }
+
+    [Theory]
+    [InlineData(90, 60f)]
+    [InlineData(25, 25f)]
+    public void A_timed_round_resumes_with_its_saved_seconds_kept_within_the_countdown(int saved, float expected)
+    {
+        var f = new RoundFixture();
+        PlayerPrefs.SetString("gameProgress_Timed", "{\"remainingTimer\":" + saved + ",\"score\":140,\"totalLinesCompleted\":1}");
+        f.ui.StartGamePlay(GameMode.Timed);
+        Assert.Equal(expected, f.ui.timeModeProgresssBar!.remainingTime);
+        Assert.Equal(1, f.ui.totalLinesCompleted);
+        Assert.Equal("140", f.score.txtScore!.text);
+    }
 }

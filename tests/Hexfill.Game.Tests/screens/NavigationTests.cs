@@ -217,25 +217,28 @@ public sealed class NavigationTests
     }
 
     [Fact]
-    public void Choosing_a_mode_starts_the_round_and_owes_the_tutorial_while_it_has_no_screen()
+    public void Choosing_a_mode_starts_the_round_once_the_tutorial_is_done()
     {
         var f = new SceneFixture();
         f.Settle();
-        f.Click("HomeScreen/Modes/BtnTimed");
+        Assert.True(f.Click("HomeScreen/Modes/BtnTimed"));
         f.Settle();
         Assert.Equal("GamePlay", f.ui.Peek());
         Assert.True(f.ui.IsGamePlay());
         Assert.False(f.h.Get("HomeScreen").activeSelf);
         Assert.Equal(GameMode.Timed, f.round.currentGameMode);
-        Assert.False(f.h.store.HasKey("tutorialShown"));
+    }
 
-        // With the tutorial screen present the first choice goes there instead and the mode waits.
-        var g = new SceneFixture();
-        var tutorial = UiKit.Screen("Tutorial", g.h.Get("Canvas/Screens").transform, overlay: false);
-        g.ui.gameScreen_Tutorial = tutorial;
-        g.ui.LoadGamePlay(GameMode.Blast);
-        Assert.True(tutorial.activeSelf);
-        Assert.False(g.ui.gameScreen!.activeSelf);
-        Assert.Equal(GameMode.Blast, g.ui.cachedSelectedMode);
+    [Fact]
+    public void First_mode_choice_runs_the_tutorial_and_keeps_the_mode_for_after()
+    {
+        var f = new SceneFixture(tutorialDone: false);
+        f.Settle();
+        Assert.True(f.Click("HomeScreen/Modes/BtnBlast"));
+        f.Settle();
+        Assert.True(f.ui.gameScreen_Tutorial!.activeSelf);
+        Assert.False(f.ui.gameScreen!.activeSelf);
+        Assert.False(f.h.Get("HomeScreen").activeSelf);
+        Assert.Equal(GameMode.Blast, f.ui.cachedSelectedMode);
     }
 }

@@ -10,9 +10,15 @@ namespace Hexfill.Game.Tests.Screens;
 /// <summary>The whole scene, built as the game builds it, on the home screen after the first frame.</summary>
 internal sealed class SceneFixture
 {
-    public SceneFixture(IKeyValueStore? store = null)
+    /// <param name="tutorialDone">Most tests start rounds straight away, so the first-round tutorial is marked done.</param>
+    public SceneFixture(IKeyValueStore? store = null, bool tutorialDone = true)
     {
         h = new GameHarness(new HarnessOptions { app = app, store = store });
+        if (tutorialDone)
+        {
+            h.store.SetInt("tutorialShown", 1);
+        }
+
         GameScene.Build(h.world);
         h.Frame();
     }

@@ -18,9 +18,9 @@ namespace Hexfill.Game.Tests.Services;
 internal sealed class ServicesFixture
 {
     public ServicesFixture(Action<AdSettings>? adjust = null, IPurchaseLedger? ledger = null, IKeyValueStore? store = null,
-        bool failLoads = false)
+        bool failLoads = false, IUrlOpener? urlOpener = null)
     {
-        h = new GameHarness(new HarnessOptions { store = store });
+        h = new GameHarness(new HarnessOptions { store = store, urlOpener = urlOpener });
         services = GameServices.Of(h.world);
         ads = new SandboxAdSdk(h.world, new SandboxAdsSettings(), failLoads);
         services.adNetwork = ads;
@@ -77,7 +77,19 @@ internal sealed class ServicesFixture
     public void Click(GameObject root, string path)
     {
         var go = root.Find(path) ?? throw new InvalidOperationException($"No \"{path}\" under {root.name}.");
-        Assert.True(h.ClickButton(go.GetComponent<Button>()!), $"\"{path}\" could not be clicked.");
+        var hit = h.world.eventSystem.Raycast(GameHarness.CenterOf(go));
+        Assert.True(h.ClickButton(go.GetComponent<Button>()!), $"\"{path}\" could not be clicked; the pointer hits {Path(hit)}.");
+    }
+
+    private static string Path(GameObject? go)
+    {
+        var parts = new List<string>();
+        for (var t = go?.transform; t is not null; t = t.parent)
+        {
+            parts.Insert(0, t.gameObject.name);
+        }
+
+        return parts.Count == 0 ? "nothing" : string.Join('/', parts);
     }
 
     /// <summary>Starts a round of the mode straight away, as the command line does.</summary>

@@ -10,7 +10,7 @@ namespace Hexfill.Game.Presentation.Audio;
 /// </summary>
 internal static class MusicTrack
 {
-    public const int SampleRate = 32000;
+    public const int SampleRate = 22050;
     public const double Bpm = 72;
 
     private const int D3 = 50;
@@ -47,9 +47,12 @@ internal static class MusicTrack
     {
         var beat = 60.0 / Bpm;
         var bar = beat * 4;
-        var length = (int)Math.Round(Bars.Length * bar * SampleRate);
-        var pads = new float[length];
-        var bells = new float[length];
+        // Pads and bass sit below 1.5 kHz, so they are made at half the rate and stretched afterwards.
+        var padRate = SampleRate / 2;
+        var padLength = (int)Math.Round(Bars.Length * bar * padRate);
+        var length = padLength * 2;
+        var pads = new float[padLength];
+        var track = new float[length];
         var seed = 0x48455846u;
 
         for (var b = 0; b < Bars.Length; b++)
@@ -62,13 +65,13 @@ internal static class MusicTrack
             for (var i = 0; i < chord.Length; i++)
             {
                 var hz = Synth.NoteHz(D3 + 12 + chord[i]);
-                Synth.AddVoice(pads, SampleRate, t0, bar, hz, 0.16f, Timbre.Pad(1.2, 1.8), wrap: true);
+                Synth.AddVoice(pads, padRate, t0, bar, hz, 0.16f, Timbre.Pad(1.2, 1.8), wrap: true);
             }
 
             // Bass: the root, on the one and softly on the three.
             var root = D3 - 12 + Root(chord);
-            Synth.AddVoice(pads, SampleRate, t0, beat * 2.2, Synth.NoteHz(root), 0.5f, Timbre.Mallet(1.2), wrap: true);
-            Synth.AddVoice(pads, SampleRate, t0 + (beat * 2), beat * 1.6, Synth.NoteHz(root + 12), 0.22f, Timbre.Mallet(1.6), wrap: true);
+            Synth.AddVoice(pads, padRate, t0, beat * 2.2, Synth.NoteHz(root), 0.5f, Timbre.Mallet(1.2), wrap: true);
+            Synth.AddVoice(pads, padRate, t0 + (beat * 2), beat * 1.6, Synth.NoteHz(root + 12), 0.22f, Timbre.Mallet(1.6), wrap: true);
 
             // Arpeggio: quarter notes at home, eighths in the middle sections, some steps left out.
             var steps = section is 1 or 2 ? 8 : 4;
@@ -84,7 +87,7 @@ internal static class MusicTrack
                 var note = chord[(int)(Synth.NextUnit(ref seed) * chord.Length)];
                 var when = t0 + (s * bar / steps) + ((Synth.NextUnit(ref seed) - 0.5) * 0.012);
                 var velocity = (float)(0.22 + (0.12 * Synth.NextUnit(ref seed))) * (s == 0 ? 1.2f : 1f);
-                Synth.AddVoice(bells, SampleRate, when, beat * 0.5, Synth.NoteHz(D3 + octave + note), velocity, Timbre.Bell(2.6), wrap: true);
+                Synth.AddVoice(track, SampleRate, when, beat * 0.5, Synth.NoteHz(D3 + octave + note), velocity, Timbre.Bell(2.6), wrap: true);
             }
 
             // A few long melody notes in the second half of each section.
@@ -92,19 +95,23 @@ internal static class MusicTrack
             {
                 var m = Melody[(int)(Synth.NextUnit(ref seed) * Melody.Length)];
                 var when = t0 + (beat * (Synth.NextUnit(ref seed) < 0.5 ? 1 : 2.5));
-                Synth.AddVoice(bells, SampleRate, when, beat * 1.5, Synth.NoteHz(D3 + 12 + m), 0.2f, Timbre.Mallet(0.9), wrap: true);
+                Synth.AddVoice(track, SampleRate, when, beat * 1.5, Synth.NoteHz(D3 + 12 + m), 0.2f, Timbre.Mallet(0.9), wrap: true);
             }
         }
 
-        Synth.AddEcho(bells, SampleRate, 0.55f, true, (beat * 0.75, 0.45f), (beat * 1.5, 0.35f), (0.23, 0.3f));
-        for (var i = 0; i < length; i++)
+        // The bell layer gets the room; the pads are warm enough dry.
+        Synth.AddEcho(track, SampleRate, 0.55f, true, (beat * 0.75, 0.45f), (beat * 1.5, 0.35f), (0.23, 0.3f));
+        for (var i = 0; i < padLength; i++)
         {
-            pads[i] += bells[i];
+            var a = pads[i];
+            var b = pads[(i + 1) % padLength];
+            track[2 * i] += a;
+            track[(2 * i) + 1] += (a + b) * 0.5f;
         }
 
         // Quieter than the effects: a bed under the game, not a foreground.
-        Synth.NormalizePeak(pads, Synth.Db(-11f));
-        return new AudioClip("BGMusicMain", pads, SampleRate);
+        Synth.NormalizePeak(track, Synth.Db(-11f));
+        return new AudioClip("BGMusicMain", track, SampleRate);
     }
 
     // The lowest note of the voicing stands for the root, brought into one octave.

@@ -43,54 +43,69 @@ internal static class Synth
     public static void AddVoice(
         float[] buffer, int sampleRate, double start, double duration, double hz, float amplitude, in Timbre timbre, bool wrap = false)
     {
+        var length = buffer.Length;
         var first = (long)Math.Round(start * sampleRate);
         var attack = Math.Max(0.001, timbre.attack);
         var release = Math.Max(0.004, timbre.release);
         var total = (long)((duration + release) * sampleRate);
         var dt = 1.0 / sampleRate;
+        var attackEnd = (long)(attack * sampleRate);
+        var sustainEnd = (long)(duration * sampleRate);
 
-        // Envelopes and the pitch slide advance by a constant factor per sample.
+        // This loop makes every note of the game, so it keeps to plain arithmetic: envelopes and the pitch
+        // slide advance by a constant factor per sample, and each partial keeps its own phase in [0, 1).
         var decayStep = Math.Exp(-timbre.decay * dt);
         var glideStep = timbre.glideTo > 0 ? Math.Pow(timbre.glideTo / hz, dt / Math.Max(duration, 1e-3)) : 1.0;
         var partials = timbre.partials;
-        Span<double> partialEnv = stackalloc double[partials.Length];
-        Span<double> partialStep = stackalloc double[partials.Length];
-        for (var k = 0; k < partials.Length; k++)
+        var count = partials.Length;
+        Span<double> phase = stackalloc double[count];
+        Span<double> ratio = stackalloc double[count];
+        Span<double> weight = stackalloc double[count];
+        Span<double> partialStep = stackalloc double[count];
+        for (var k = 0; k < count; k++)
         {
-            partialEnv[k] = 1.0;
+            phase[k] = partials[k].phase - Math.Floor(partials[k].phase);
+            ratio[k] = partials[k].ratio;
+            weight[k] = partials[k].weight;
             partialStep[k] = Math.Exp(-partials[k].decay * dt);
         }
 
-        var phase = 0.0;
-        var ratio = 1.0;
+        var vibratoDepth = timbre.vibratoDepth;
+        var vibratoStep = timbre.vibratoRate * dt;
+        var vibratoPhase = 0.0;
+        var increment = hz * dt;
         var decayEnv = 1.0;
-        for (long n = 0; n < total; n++)
+        var table = SineTable;
+
+        var index = first;
+        if (wrap)
         {
-            var t = n * dt;
-            var index = first + n;
+            index %= length;
+            if (index < 0)
+            {
+                index += length;
+            }
+        }
+
+        for (long n = 0; n < total; n++, index++)
+        {
             if (wrap)
             {
-                index %= buffer.Length;
-                if (index < 0)
+                if (index >= length)
                 {
-                    index += buffer.Length;
+                    index -= length;
                 }
             }
-            else if (index >= buffer.Length)
+            else if (index >= length)
             {
                 break;
             }
 
-            phase += hz * ratio * dt;
-            if (t < duration)
-            {
-                ratio *= glideStep;
-            }
-
             double env;
-            if (t < attack)
+            if (n < attackEnd)
             {
-                env = SmoothStep(t / attack);
+                var a = n / (double)attackEnd;
+                env = a * a * (3 - (2 * a));
             }
             else
             {
@@ -98,18 +113,50 @@ internal static class Synth
                 decayEnv *= decayStep;
             }
 
-            if (t > duration)
+            if (n > sustainEnd)
             {
-                env *= 1.0 - SmoothStep((t - duration) / release);
+                var r = Math.Min(1.0, (n - sustainEnd) * dt / release);
+                env *= 1.0 - (r * r * (3 - (2 * r)));
+            }
+            else
+            {
+                increment *= glideStep;
             }
 
-            var vibrato = timbre.vibratoDepth > 0 ? timbre.vibratoDepth * Sin(t * timbre.vibratoRate) : 0.0;
-            var sum = 0.0;
-            for (var k = 0; k < partials.Length; k++)
+            var vibrato = 0.0;
+            if (vibratoDepth > 0)
             {
-                var p = partials[k];
-                sum += p.weight * partialEnv[k] * Sin((phase * p.ratio) + vibrato + p.phase);
-                partialEnv[k] *= partialStep[k];
+                vibratoPhase += vibratoStep;
+                if (vibratoPhase >= 1)
+                {
+                    vibratoPhase -= 1;
+                }
+
+                vibrato = vibratoDepth * table[(int)(vibratoPhase * TableSize)];
+            }
+
+            var sum = 0.0;
+            for (var k = 0; k < count; k++)
+            {
+                var p = phase[k] + (increment * ratio[k]);
+                p -= (int)p;
+                phase[k] = p;
+
+                var x = p + vibrato;
+                if (x < 0)
+                {
+                    x += 1;
+                }
+                else if (x >= 1)
+                {
+                    x -= 1;
+                }
+
+                x *= TableSize;
+                var i = (int)x;
+                var s0 = table[i];
+                sum += weight[k] * (s0 + ((table[i + 1] - s0) * (x - i)));
+                weight[k] *= partialStep[k];
             }
 
             if (index >= 0)

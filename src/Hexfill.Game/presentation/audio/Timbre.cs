@@ -43,7 +43,7 @@ internal readonly struct Timbre
     /// <summary>A warm sustained pad with a slow swell and a gentle shimmer.</summary>
     public static Timbre Pad(double attack = 0.9, double release = 1.6) => new()
     {
-        partials = [new(1, 1.0, 0), new(1.003, 0.6, 0, 0.25), new(2.0, 0.22, 0), new(3.0, 0.06, 0)],
+        partials = [new(1, 1.0, 0), new(1.003, 0.6, 0, 0.25), new(2.0, 0.24, 0)],
         attack = attack,
         decay = 0.05,
         release = release,

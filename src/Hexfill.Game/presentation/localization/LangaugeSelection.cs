@@ -17,6 +17,11 @@ public sealed class LangaugeSelection : MonoBehaviour
     public void PrepareLanguageSelectionScreen()
     {
         var manager = LocalizationManager.Instance;
+        if (!manager.hasInitialised)
+        {
+            manager.Initialise();
+        }
+
         var current = manager.GetCurrentLanguage();
         if (current is null)
         {

@@ -28,9 +28,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     public static event Action<LocalizedLanguage>? OnLanguageChangedEvent;
 
     // Found only through Instance: no registration of its own.
-    protected override void Awake() => Invoke(InitialiseIfNeeded, 0.1f);
-
-    private void InitialiseIfNeeded() => Initialise();
+    protected override void Awake() => Invoke(Initialise, 0.1f);
 
     public void Initialise()
     {

@@ -3,7 +3,7 @@ using Hexfill.Engine;
 namespace Hexfill.Game.Presentation.Theme;
 
 /// <summary>Keeps the text colour of its object in the current theme's value for the tag.</summary>
-public sealed class TextColorTag : ThemeTag<Text>
+public class TextColorTag : ThemeTag<Text>
 {
     public string colorTag = "";
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Platform;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Game.Services.Analytics;
 
@@ -121,8 +122,7 @@ public sealed class Analytics : Singleton<Analytics>
     /// <summary>Starts the second service with the app's key (a setting, never written to the log).</summary>
     public static void StartSecondService()
     {
-        var settings = Resources.Load<AnalyticsSettings>("AnalyticsSettings") ?? new AnalyticsSettings();
-        GameServices.Current.secondAnalytics.Initialize(settings.secondServiceApiKey);
+        GameServices.Current.secondAnalytics.Initialize(ProfileManager.Instance.GetAppSettings().analyticsApiKey);
     }
 
     public void LogEvent(string myEvent, Dictionary<string, object>? mesParams = null)

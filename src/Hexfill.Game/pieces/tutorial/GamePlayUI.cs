@@ -1,0 +1,170 @@
+using System.Numerics;
+using Hexfill.Engine;
+using Hexfill.Game.App;
+using Hexfill.Game.Board;
+using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Presentation.Tween;
+using Hexfill.Game.Screens;
+
+namespace Hexfill.Game.Pieces.Tutorial;
+
+/// <summary>
+/// The tutorial's script: step 1 fills a diagonal with a piece that must be turned, step 2 fills a row,
+/// then a pop-up leads into the round the player chose.
+/// </summary>
+public sealed class GamePlayUI : Singleton<GamePlayUI>
+{
+    public const string TutorialShownKey = "tutorialShown";
+
+    public GamePlay? gamePlay;
+    public GameModeSettings currentModeSettings = new();
+    public GameMode currentGameMode = GameMode.Tutorial;
+    public GamePlaySettings? gamePlaySettings;
+    public int boardRowsCount = 7;
+    public int boardColumnsCount = 7;
+    public GameObject? boardHighlightImage;
+    public GameObject? shapeDragHandImage;
+    public GameObject? iconRotate;
+    public GameObject? iconRotate1;
+    public GameObject? iconRotate2;
+    public GameObject? iconRotate3;
+    public GameObject? textTapToRotate;
+    public Text? txtTutorialText1;
+    public Text? txtTutorialText2;
+    public GameObject? tutorialCompletePopup;
+    public int tutorialStep = 1;
+
+    public static event Action? OnShapePlacedEvent
+    {
+        add => TutorialEvents.Current.shapePlaced += value;
+        remove => TutorialEvents.Current.shapePlaced -= value;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        gamePlaySettings ??= Resources.Load<GamePlaySettings>("GamePlaySettings");
+    }
+
+    protected override void Start() => StartTutorial(GameMode.Tutorial);
+
+    public BoardSize GetBoardSize() => currentModeSettings.boardSize;
+
+    public void StartTutorial(GameMode gameMode)
+    {
+        currentGameMode = gameMode;
+        currentModeSettings = (gamePlaySettings ??= new GamePlaySettings()).tutorialModeSettings;
+
+        // Whatever the asset says, the script's lines are those of a 7 x 7 board.
+        currentModeSettings.boardSize = BoardSize.BoardSize_7X7;
+        var generator = gamePlay?.boardGenerator;
+        if (generator is not null)
+        {
+            if (!generator.gameObject.activeSelf)
+            {
+                generator.gameObject.SetActive(true);
+            }
+
+            generator.GenerateBoard();
+            generator.UpdateBoardForTutorial(1);
+        }
+
+        gamePlay?.blockShapeController?.PrepareShapeContainer(tutorialStep);
+        ShowText(txtTutorialText1, "txtTutorial1");
+    }
+
+    public void OnShapePlaced()
+    {
+        TutorialEvents.Current.shapePlaced?.Invoke();
+        if (tutorialStep == 1 && txtTutorialText2 is { text.Length: 0 })
+        {
+            ShowText(txtTutorialText2, "txtTutorial2");
+        }
+    }
+
+    public void TutorialStepCompleted()
+    {
+        tutorialStep++;
+        gamePlay?.boardGenerator?.UpdateBoardForTutorial(tutorialStep);
+        gamePlay?.blockShapeController?.PrepareShapeContainer(tutorialStep);
+        if (tutorialStep == 2)
+        {
+            HideTurnHints();
+            textTapToRotate?.SetActive(false);
+            SetAlpha(txtTutorialText1, 0f);
+            SetAlpha(txtTutorialText2, 0f);
+            if (txtTutorialText2 is not null)
+            {
+                txtTutorialText2.text = "";
+            }
+
+            ShowText(txtTutorialText1, "txtTutorial3");
+        }
+        else if (tutorialStep == 3)
+        {
+            HideTurnHints();
+            if (txtTutorialText1 is not null)
+            {
+                txtTutorialText1.text = "";
+            }
+
+            if (txtTutorialText2 is not null)
+            {
+                txtTutorialText2.text = "";
+            }
+
+            gamePlay?.boardGenerator?.gameObject.SetActive(false);
+            gamePlay?.blockShapeController?.gameObject.SetActive(false);
+            boardHighlightImage?.SetActive(false);
+            tutorialCompletePopup?.Activate(false);
+            PlayerPrefs.SetInt(TutorialShownKey, 1);
+        }
+    }
+
+    private void HideTurnHints()
+    {
+        iconRotate?.SetActive(false);
+        iconRotate1?.SetActive(false);
+        iconRotate2?.SetActive(false);
+        iconRotate3?.SetActive(false);
+    }
+
+    private static void SetAlpha(Text? label, float alpha)
+    {
+        if (label is not null)
+        {
+            var c = label.color;
+            label.color = new Color(c.r, c.g, c.b, alpha);
+        }
+    }
+
+    private static void ShowText(Text? label, string tag)
+    {
+        if (label is null)
+        {
+            return;
+        }
+
+        label.text = Texts.Get(tag);
+        label.SetAlpha(1f, 0.3f);
+    }
+
+    /// <summary>The pop-up's button: on to the round the player chose before the tutorial.</summary>
+    public void ContinueGamePlay()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true))
+        {
+            return;
+        }
+
+        UIFeedback.Instance.PlayButtonPressEffect();
+        var ui = UIController.Instance;
+        ui.LoadGamePlay(ui.cachedSelectedMode);
+
+        // The round's screen covers this one; taking it down keeps it off the screen stack behind the round.
+        if (ui.gameScreen_Tutorial is { activeSelf: true } screen)
+        {
+            screen.Deactivate();
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using Hexfill.Engine;
+using Hexfill.Game.Screens;
+
+namespace Hexfill.Game.Tests.Screens;
+
+public sealed class HomeScreenTests
+{
+    [Fact]
+    public void Mode_captions_settle_on_the_smaller_best_fit_size()
+    {
+        var f = new SceneFixture();
+        var home = f.Get("HomeScreen").GetComponent<HomeScreen>()!;
+        var classic = home.txtClassic!;
+        var blast = home.txtBlast!;
+
+        // A longer caption needs a smaller size to fit the same box.
+        classic.text = "Classic mode for everyone";
+        f.h.Frame();
+        Assert.Equal(classic.resolvedFontSize, blast.resolvedFontSize);
+        Assert.True(blast.resolvedFontSize < 60f);
+        Assert.Equal(blast.fontSize, classic.fontSize);
+    }
+
+    [Fact]
+    public void Option_buttons_without_their_screen_stay_hidden()
+    {
+        var f = new SceneFixture();
+        var panel = f.Get("HomeScreen/OptionPanel");
+        for (var i = 0; i < panel.transform.childCount; i++)
+        {
+            var button = panel.transform.GetChild(i).gameObject;
+            if (!button.activeSelf || button.GetComponent<Button>() is null)
+            {
+                continue;
+            }
+
+            // Every visible option opens something: clicking it puts a new screen on top.
+            f.Settle();
+            Assert.True(f.Click("HomeScreen/OptionPanel/" + button.name));
+            f.Settle();
+            Assert.NotEqual("HomeScreen", f.ui.Peek());
+            f.h.Escape();
+            f.Settle();
+            while (f.ui.Peek() != "HomeScreen" && f.h.Find(f.ui.Peek()) is { } top)
+            {
+                top.Deactivate();
+                f.Settle();
+            }
+        }
+    }
+}

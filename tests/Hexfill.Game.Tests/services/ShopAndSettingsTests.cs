@@ -1,0 +1,153 @@
+using Hexfill.Engine;
+using Hexfill.Game.Player;
+using Hexfill.Game.Screens;
+using Hexfill.Game.Services.Ads.Sandbox;
+using Hexfill.Game.Services.Analytics;
+using Hexfill.Game.Services.Iap.Sandbox;
+using Hexfill.Game.Tests.Journey;
+
+namespace Hexfill.Game.Tests.Services;
+
+public sealed class ShopAndSettingsTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Shop_offers_ad_removal_only_to_players_who_see_adverts(bool adFree)
+    {
+        var f = new ServicesFixture();
+        if (adFree)
+        {
+            ProfileManager.Instance.SetAppAsAdFree();
+        }
+
+        var shop = Open(f, f.ui.shopScreen!);
+        var screen = shop.GetComponent<ShopScreen>()!;
+        Assert.Equal(!adFree, screen.btnRemoveAds!.activeSelf);
+        Assert.Equal(!adFree, screen.btnRestore!.activeSelf);
+        var shorter = adFree ? screen.btnRemoveAds.transform.sizeDelta.Y : 0f;
+        Assert.Equal(screen.currentContentSize.Y - shorter, screen.mainContentRect!.sizeDelta.Y);
+    }
+
+    [Fact]
+    public void Buying_from_the_shop_closes_it_and_gems_are_confirmed()
+    {
+        var f = new ServicesFixture();
+
+        // Past the start-up dialogs and the store's start.
+        f.h.Advance(1.5f);
+        var shop = Open(f, f.ui.shopScreen!);
+        var price = shop.Find("Panel/Items/BtnGems1/BtnAction")!;
+        Assert.Equal("$0.99", price.transform.Find("Text")!.gameObject.GetComponent<Text>()!.text);
+
+        f.Click(shop, "Panel/Items/BtnGems1/BtnAction");
+
+        // The game's touch gate holds every press for a moment after a button.
+        f.h.Advance(0.3f);
+        f.Click(f.h.Get(SandboxStoreDialog.ObjectName), "Panel/BtnBuy");
+        f.h.Advance(0.5f);
+        Assert.False(shop.activeSelf);
+        Assert.True(f.ui.purchaseSuccessScreen!.activeSelf);
+    }
+
+    [Fact]
+    public void Free_gems_asks_for_a_video_and_pays_after_it()
+    {
+        var f = new ServicesFixture();
+        f.LoadAds();
+        var shop = Open(f, f.ui.shopScreen!);
+        var gems = CurrencyManager.Instance.GetCurrentGemsBalance();
+        f.Click(shop, "Panel/Items/BtnWatchVideo/BtnAction");
+
+        var intent = Assert.Single(f.First(Analytics.ANALYTICS_TRY_LAUNCH_AD_EVENT))!;
+        Assert.Equal("50", intent[Analytics.VALUE_KEY]);
+        Assert.Equal("ad_shop", intent[Analytics.ITEM_NAME_KEY]);
+        var video = Assert.IsType<SandboxFullScreenAd>(f.ads.showing);
+        f.h.Advance(5.2f);
+        f.Click(video.View!, "BtnClose");
+        Assert.Equal(gems + ProfileManager.Instance.GetAppSettings().watchVideoRewardAmount, CurrencyManager.Instance.GetCurrentGemsBalance());
+    }
+
+    [Theory]
+    [InlineData(false, false, "Version 1.0.0")]
+    [InlineData(true, true, "Version 1.0.0 - Premium")]
+    public void Settings_decide_their_entries_when_they_first_start(bool consentShownBefore, bool adFree, string version)
+    {
+        var f = new ServicesFixture();
+        if (consentShownBefore)
+        {
+            f.h.store.SetInt("ConsentRequired", 1);
+        }
+
+        if (adFree)
+        {
+            ProfileManager.Instance.SetAppAsAdFree();
+        }
+
+        var settings = Open(f, f.ui.settingScreen!).GetComponent<SettingsScreen>()!;
+        Assert.Equal(consentShownBefore, settings.dataSettingsOption!.activeSelf);
+        Assert.Equal(version, settings.txtVersion!.text);
+        Assert.True(settings.supportButton!.activeSelf);
+    }
+
+    [Fact]
+    public void Music_switch_turns_off_shows_it_and_logs_the_preference()
+    {
+        var f = new ServicesFixture();
+        var settings = Open(f, f.ui.settingScreen!);
+        var music = settings.Find("Panel/Toggles/BtnMusic/Button")!.GetComponent<MusicButton>()!;
+        Assert.Equal("icons/music_on", music.btnMusicImage!.sprite!.name);
+
+        f.Click(settings, "Panel/Toggles/BtnMusic/Button");
+        Assert.Equal("icons/music_off", music.btnMusicImage.sprite!.name);
+        Assert.Equal(1, f.h.store.GetInt("isMusicEnabled"));
+        var logged = Assert.Single(f.Second(Analytics.ANALYTICS_PREFERENCES_EVENT))!;
+        Assert.Equal("music", logged[Analytics.ITEM_NAME_KEY]);
+        Assert.Equal(false, logged[Analytics.VALUE_KEY]);
+    }
+
+    [Theory]
+    [InlineData(0, "https://hexfill.app/games")]
+    [InlineData(1, "https://hexfill.app/amazon_games")]
+    [InlineData(2, "")]
+    public void Other_games_opens_the_page_of_the_build_store(int store, string url)
+    {
+        var opener = new RecordingUrlOpener();
+        var f = new ServicesFixture(urlOpener: opener);
+        ProfileManager.Instance.GetAppSettings().currentAndroidStore = store;
+        var settings = Open(f, f.ui.settingScreen!);
+        f.Click(settings, "Panel/Entries/BtnOtherGames/Button");
+        Assert.Empty(opener.opened);
+        f.h.Advance(0.25f);
+        Assert.Equal([url], opener.opened);
+        Assert.Equal(url, Assert.Single(f.First(Analytics.ANALYTICS_SETTINGS_CLICK_OTHER_GAMES))!["url"]);
+    }
+
+    [Theory]
+    [InlineData("BtnContinue", 1, Analytics.ANALYTICS_VALIDATE_POLICY_ACCEPT)]
+    [InlineData("BtnNotNow", 0, Analytics.ANALYTICS_VALIDATE_POLICY_DENY)]
+    public void Consent_screen_records_the_answer_and_offers_data_settings_from_then_on(string button, int allowed, string analyticsEvent)
+    {
+        var f = new ServicesFixture();
+        f.h.store.DeleteKey("consentVerified");
+        f.ui.ShowConsentDialogue();
+        f.h.Advance(0.4f);
+        var consent = f.ui.consentScreen!;
+        Assert.True(consent.activeSelf);
+        Assert.Equal(1, f.h.store.GetInt("ConsentRequired"));
+
+        f.Click(consent, "Panel/" + button);
+        f.h.Advance(0.4f);
+        Assert.False(consent.activeSelf);
+        Assert.Equal(allowed, f.h.store.GetInt("consentAllowed", -1));
+        Assert.Single(f.First(analyticsEvent));
+        Assert.True(Open(f, f.ui.settingScreen!).GetComponent<SettingsScreen>()!.dataSettingsOption!.activeSelf);
+    }
+
+    private static GameObject Open(ServicesFixture f, GameObject screen)
+    {
+        screen.Activate(true);
+        f.h.Advance(0.4f);
+        return screen;
+    }
+}
