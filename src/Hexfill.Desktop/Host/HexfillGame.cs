@@ -9,6 +9,7 @@ using Hexfill.Desktop.Text;
 using Hexfill.Engine;
 using Hexfill.Engine.Ports;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace Hexfill.Desktop.Host;
 
@@ -65,6 +66,15 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
         };
+        if (options.Fullscreen)
+        {
+            // A borderless window the size of the desktop: no mode switch, and the right size even
+            // where no window manager is there to stretch it.
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+        }
+
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = "Hexfill";
@@ -141,8 +151,16 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         }
 
         Pace();
+
+        // The back buffer is the truth: full screen switches and resizes can land before their events.
+        var pp = GraphicsDevice.PresentationParameters;
+        if (!fit.Equals(pp.BackBufferWidth, pp.BackBufferHeight))
+        {
+            ApplyFit(pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+
         SwapAtlasWhenReady();
-        input.Poll(Window, world, fit, IsActive);
+        input.Poll(Window, world, fit);
         if (input.FullscreenToggled)
         {
             graphics.ToggleFullScreen();

@@ -34,7 +34,7 @@ public sealed class InputMapper
     /// <summary>Set when F11 went down this frame; the host toggles full screen.</summary>
     public bool FullscreenToggled { get; private set; }
 
-    public void Poll(GameWindow window, World world, ScreenFit fit, bool hasFocus)
+    public void Poll(GameWindow window, World world, ScreenFit fit)
     {
         var events = world.eventSystem;
         PollTouch(events, fit);
@@ -53,7 +53,7 @@ public sealed class InputMapper
         }
 
         previousMouse = mouse;
-        PollKeys(events, hasFocus);
+        PollKeys(events);
     }
 
     /// <summary>Ends a press the window will not see the end of (focus lost mid-drag).</summary>
@@ -151,13 +151,13 @@ public sealed class InputMapper
         fingersDown = down;
     }
 
-    private void PollKeys(EventSystem events, bool hasFocus)
+    private void PollKeys(EventSystem events)
     {
         var keys = Keyboard.GetState();
         FullscreenToggled = false;
         foreach (var (key, code) in KeyMap)
         {
-            var now = hasFocus && keys.IsKeyDown(key);
+            var now = keys.IsKeyDown(key);
             var before = previousKeys.IsKeyDown(key);
             if (now && !before)
             {
@@ -170,6 +170,6 @@ public sealed class InputMapper
             }
         }
 
-        previousKeys = hasFocus ? keys : default;
+        previousKeys = keys;
     }
 }

@@ -56,6 +56,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(World world, ScreenFit fit)
     {
         var device = batcher.GraphicsDevice;
+        device.Viewport = new Viewport(0, 0, fit.WindowWidth, fit.WindowHeight);
         device.Clear(Premultiplied(world.camera.backgroundColor, 1f));
         worldToWindow = fit.WorldToWindow(world.camera);
         var area = new XnaRectangle(fit.X, fit.Y, fit.Width, fit.Height);

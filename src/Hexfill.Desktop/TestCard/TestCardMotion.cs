@@ -4,7 +4,10 @@ using Hexfill.Engine;
 
 namespace Hexfill.Desktop.TestCard;
 
-/// <summary>Keeps the test card's moving parts moving: the fills cycle, a hexagon turns, the clipped strip scrolls.</summary>
+/// <summary>
+/// Keeps the test card's moving parts moving: the fills cycle, a hexagon turns, the clipped strip
+/// scrolls. The back key answers with a toast, so the key and the toast can be checked too.
+/// </summary>
 public sealed class TestCardMotion : MonoBehaviour
 {
     // Made once so the label changes without allocating.
@@ -16,8 +19,15 @@ public sealed class TestCardMotion : MonoBehaviour
     public RectTransform? rotating;
     public RectTransform? strip;
 
+    public const string BackKeyToast = "Back key pressed";
+
     protected override void Update()
     {
+        if (world.eventSystem.keys.GetKeyDown(KeyCode.Back))
+        {
+            world.services.app.ShowToast(BackKeyToast);
+        }
+
         var t = (float)world.time;
         if (radial is not null)
         {

@@ -55,11 +55,11 @@ public sealed class ConsentSetting : MonoBehaviour
         message.wrap = true;
 
         UiKit.Localize(UiKit.TextButton("BtnContinue", panel, Texts.Get("txtConsentContinue", "Continue"), UiPalette.ButtonPositive,
-            new Vector2(660f, 150f), new Vector2(0f, -250f)), "txtConsentContinue").onClick += consent.OnContinueButtonPressed;
+            new Vector2(660f, 150f), new Vector2(0f, -225f)), "txtConsentContinue").onClick += consent.OnContinueButtonPressed;
         UiKit.Localize(UiKit.TextButton("BtnNotNow", panel, Texts.Get("txtNotNow", "Not now"), UiPalette.ButtonSecondary, new Vector2(660f, 130f),
-            new Vector2(0f, -420f), 46f), "txtNotNow").onClick += consent.OnNotNowButtonPressed;
+            new Vector2(0f, -385f), 46f), "txtNotNow").onClick += consent.OnNotNowButtonPressed;
         UiKit.Localize(UiKit.TextButton("BtnPrivacyPolicy", panel, Texts.Get("txtPrivacyPolicy", "Privacy policy"), UiPalette.IconButton,
-            new Vector2(420f, 90f), new Vector2(0f, -535f), 36f), "txtPrivacyPolicy").onClick += consent.OnPrivacyPolicyButtonPressed;
+            new Vector2(420f, 90f), new Vector2(0f, -505f), 36f), "txtPrivacyPolicy").onClick += consent.OnPrivacyPolicyButtonPressed;
         ScreenTransition.AddTo(go);
         return go;
     }

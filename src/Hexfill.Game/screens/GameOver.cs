@@ -261,10 +261,10 @@ public sealed class GameOver : MonoBehaviour
         screen.rewardPanel = reward;
         UiKit.TagLabel("RewardCaption", reward.transform, "txtReward", "Reward", UiKit.SmallSize, UiPalette.TextDim, new Vector2(400, 50),
             new Vector2(0, 60));
-        screen.gemImage = UiKit.Picture("GemImage", reward.transform, "icons/gem", new Vector2(96, 96), new Vector2(-70, -20)).gameObject;
-        screen.txtReward = UiKit.Label("TxtReward", reward.transform, "+0", 72f, UiPalette.Title, new Vector2(240, 100), new Vector2(70, -20),
+        screen.gemImage = UiKit.Picture("GemImage", reward.transform, "icons/gem", new Vector2(96, 96), new Vector2(-90, -20)).gameObject;
+        screen.txtReward = UiKit.Label("TxtReward", reward.transform, "+0", 72f, UiPalette.Title, new Vector2(240, 100), new Vector2(80, -20),
             TextAnchor.MiddleLeft);
-        var flying = UiKit.Node("RewardAnimation", reward.transform, new Vector2(100, 100), new Vector2(-70, -20));
+        var flying = UiKit.Node("RewardAnimation", reward.transform, new Vector2(100, 100), new Vector2(-90, -20));
         var placer = flying.AddComponent<GemsRewardAnimationPlacer>();
         placer.animationDelay = 0.3f;
         flying.SetActive(false);

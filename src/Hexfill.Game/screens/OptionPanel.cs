@@ -12,7 +12,7 @@ namespace Hexfill.Game.Screens;
 /// </summary>
 public sealed partial class OptionPanel : MonoBehaviour
 {
-    private const float Spacing = 172f;
+    private const float Spacing = 166f;
 
     private readonly List<GameObject> row = [];
 
@@ -121,7 +121,7 @@ public sealed partial class OptionPanel : MonoBehaviour
 
     private static GameObject Round(RectTransform parent, string name, string icon, Action onClick)
     {
-        var button = UiKit.RoundButton(name, parent, icon, Vector2.Zero, 150f);
+        var button = UiKit.RoundButton(name, parent, icon, Vector2.Zero, 144f);
         button.onClick += onClick;
         return button.gameObject;
     }

@@ -19,6 +19,20 @@ public abstract class ScreenOpenerButton : MonoBehaviour
         {
             button.onClick += Open;
         }
+
+        RefreshInteractable();
+    }
+
+    protected override void Start() => RefreshInteractable();
+
+    // A build without the screen gets a button that does not react, rather than a dead one. While the
+    // scene is still being built there is no controller to ask yet; the first frame settles it.
+    private void RefreshInteractable()
+    {
+        if (button is not null && UIController.HasInstance)
+        {
+            button.interactable = Target is not null;
+        }
     }
 
     protected override void OnDisable()

@@ -103,7 +103,7 @@ public sealed class ShopScreen : MonoBehaviour
     {
         var go = UiKit.Screen(UIController.ShopName, canvas, overlay: true);
         var shop = go.AddComponent<ShopScreen>();
-        var panel = UiKit.Panel(go.transform, new Vector2(940f, 1540f), new Vector2(0f, -10f));
+        var panel = UiKit.Panel(go.transform, new Vector2(940f, 1460f), new Vector2(0f, -30f));
         shop.mainContentRect = panel.transform;
 
         var header = TopNode("Header", panel.transform, new Vector2(940f, 170f), 0f);
@@ -113,7 +113,7 @@ public sealed class ShopScreen : MonoBehaviour
         var close = UiKit.RoundButton("BtnClose", header.transform, "icons/close", new Vector2(405f, 0f), 110f, UiPalette.ButtonSecondary);
         close.onClick += shop.OnCloseButtonPressed;
 
-        var items = TopNode("Items", panel.transform, new Vector2(CardWidth, 1300f), -195f);
+        var items = TopNode("Items", panel.transform, new Vector2(CardWidth, 1220f), -195f);
         var layout = items.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 16f;
         layout.fitHeight = false;

@@ -337,12 +337,13 @@ public sealed partial class UIController : Singleton<UIController>
 
     private static bool IsShown(GameObject? screen) => screen is { activeSelf: true };
 
-    // The round's own top bar has the score where the balance sits, so the balance steps aside while
-    // the round or its pause dialog is on top.
+    // The round's own top bar (and the tutorial's text) sit where the balance is, so the balance steps
+    // aside while a round, the tutorial or the pause dialog is on top.
     private void RefreshBalanceVisibility()
     {
         var top = Peek();
-        currencyBalanceButton?.SetActive(top != GamePlayName && top != PauseGameName);
+        var inRound = top == GamePlayName || top == PauseGameName || (gameScreen_Tutorial is not null && top == gameScreen_Tutorial.name);
+        currencyBalanceButton?.SetActive(!inRound);
     }
 
     // ---- tips ----

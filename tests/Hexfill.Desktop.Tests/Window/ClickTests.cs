@@ -1,15 +1,19 @@
 using System.Globalization;
 using System.Text.Json;
+using Hexfill.Desktop.TestCard;
 using Hexfill.Desktop.Tests.Storage;
 
 namespace Hexfill.Desktop.Tests.Window;
 
-/// <summary>Real X input: a click found through the scene dump reaches the button under it, which answers with its pulse and its sound.</summary>
+/// <summary>
+/// Real X input: a click found through the scene dump reaches the button under it, which answers with
+/// its pulse and its sound; Escape is the back key, which the card answers with a toast.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public class ClickTests
 {
     [DisplayFact]
-    public void A_click_on_the_cards_button_in_a_wide_window_taps_it_and_plays_its_sound()
+    public void A_click_on_the_cards_button_in_a_wide_window_taps_it_and_plays_its_sound_and_escape_is_the_back_key()
     {
         using var temp = new TempFolder();
         var dump = Path.Combine(temp.File("automation"), "scene.json");
@@ -19,8 +23,9 @@ public class ClickTests
             ["--test-card", "--window", "900x960", "--data-dir", temp.File("data"), "--automation", temp.File("automation"), "--quit-after-frames", "3000"],
             new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = temp.File("alsoft.conf") });
 
-        JsonElement Label() => JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("nodes").EnumerateArray()
-            .Single(n => n.GetProperty("path").GetString() == "TestCard/Button/Label");
+        JsonElement? Node(string path) => JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("nodes").EnumerateArray()
+            .Cast<JsonElement?>().SingleOrDefault(n => n!.Value.GetProperty("path").GetString() == path);
+        JsonElement Label() => Node("TestCard/Button/Label")!.Value;
 
         Assert.True(game.WaitFor(() => Label().GetProperty("text").GetString() == "Tap me", TimeSpan.FromSeconds(20)), "no scene dump appeared:\n" + game.Output);
         var rect = Label().GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
@@ -37,5 +42,9 @@ public class ClickTests
 
         Assert.True(game.WaitFor(() => Label().GetProperty("text").GetString() == "Tapped 1", TimeSpan.FromSeconds(5)), "the click did not reach the button:\n" + game.Output);
         Assert.True(game.WaitFor(() => WaveFile.Peak(wave) > 0.1f, TimeSpan.FromSeconds(5)), $"the click's sound was not heard (peak {WaveFile.Peak(wave)})");
+
+        Assert.Null(Node("Toast/Panel/Text"));
+        GameProcess.Tool("xdotool", "key", "--window", window, "Escape");
+        Assert.True(game.WaitFor(() => Node("Toast/Panel/Text")?.GetProperty("text").GetString() == TestCardMotion.BackKeyToast, TimeSpan.FromSeconds(5)), "Escape did not reach the game as the back key:\n" + game.Output);
     }
 }

@@ -176,8 +176,9 @@ public sealed class PromotionTests
         scene.h.Frame();
         scene.ui.newsScreen!.Activate(true);
         scene.h.Advance(0.2f);
-        var news = scene.ui.newsScreen.GetComponent<NewsScreen>()!;
-        Assert.Equal((320, 240), (news.image!.texture!.width, news.image.texture.height));
+        var news = scene.ui.newsScreen!.GetComponent<NewsScreen>()!;
+        var texture = news.image!.texture!;
+        Assert.Equal((320, 240), (texture.width, texture.height));
         Assert.Contains("https://hexfill.example/promo/tessarux.png", http.requested);
     }
 }

@@ -48,4 +48,20 @@ public sealed class HomeScreenTests
             }
         }
     }
+
+    [Fact]
+    public void Balance_opens_the_shop_and_steps_aside_during_a_round()
+    {
+        var f = new SceneFixture();
+        f.Settle();
+        Assert.True(f.Click("CurrencyBalanceButton"));
+        f.Settle();
+        Assert.Equal(f.ui.shopScreen!.name, f.ui.Peek());
+
+        f.ui.shopScreen.Deactivate();
+        f.Settle();
+        f.ui.LoadGamePlay(Hexfill.Game.Board.GameMode.Classic);
+        f.Settle();
+        Assert.False(f.Get("CurrencyBalanceButton").activeSelf);
+    }
 }

@@ -21,16 +21,6 @@ internal static class Synth
         return t;
     }
 
-    /// <summary>Sine of a phase given in cycles (any real value).</summary>
-    public static float Sin(double cycles)
-    {
-        var p = cycles - Math.Floor(cycles);
-        var x = p * TableSize;
-        var i = (int)x;
-        var f = (float)(x - i);
-        return SineTable[i] + ((SineTable[i + 1] - SineTable[i]) * f);
-    }
-
     /// <summary>Frequency of a MIDI note (69 = A4 = 440 Hz).</summary>
     public static double NoteHz(double midi) => 440.0 * Math.Pow(2.0, (midi - 69.0) / 12.0);
 

@@ -4,13 +4,15 @@ using System.Runtime.InteropServices;
 namespace Hexfill.Desktop.Host;
 
 /// <summary>
-/// Mouse button presses and releases as the window system reports them. Polling the button once a
-/// frame misses a click that goes down and up between two frames (a quick tap on a touchpad, a test
-/// driver's click); an event watch on the window library sees every one. Mouse events the system makes
-/// up for fingers are left out: touch has its own path.
+/// Mouse button and key presses and releases as the window system reports them. Polling once a frame
+/// misses a click or a key tap that goes down and up between two frames (a quick tap on a touchpad, a
+/// test driver's click); an event watch on the window library sees every one. Mouse events the system
+/// makes up for fingers are left out: touch has its own path.
 /// </summary>
-public static unsafe class SdlMouseButtons
+public static unsafe class SdlInputWatch
 {
+    private const uint KeyDown = 0x300;
+    private const uint KeyUp = 0x301;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const uint TouchMouseId = uint.MaxValue;
@@ -20,8 +22,11 @@ public static unsafe class SdlMouseButtons
     private static readonly Lock Gate = new();
     private static int count;
 
-    /// <summary>One press or release: which button (1 left, 2 middle, 3 right, 4 back, 5 forward) and where, in window pixels.</summary>
-    public readonly record struct Edge(int Button, bool Down, int X, int Y);
+    /// <summary>
+    /// One press or release: of a mouse button (1 left, 2 middle, 3 right, 4 back, 5 forward) and where,
+    /// in window pixels, or of a key (its SDL key code; <see cref="IsKey"/> set).
+    /// </summary>
+    public readonly record struct Edge(bool IsKey, int Code, bool Down, int X, int Y);
 
     /// <summary>True once the watch is installed; without it the host falls back to polling.</summary>
     public static bool Active { get; private set; }
@@ -36,7 +41,7 @@ public static unsafe class SdlMouseButtons
 
         foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
         {
-            if (NativeLibrary.TryLoad(name, typeof(SdlMouseButtons).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib)
+            if (NativeLibrary.TryLoad(name, typeof(SdlInputWatch).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib)
                 && NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add))
             {
                 ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)add)(&Watch, IntPtr.Zero);
@@ -64,20 +69,29 @@ public static unsafe class SdlMouseButtons
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Watch(IntPtr userData, IntPtr e)
     {
-        // SDL_MouseButtonEvent: type, timestamp, windowID, which (uint32 each), button, state, clicks, pad (bytes), x, y (int32).
         var type = *(uint*)e;
         if (type is MouseButtonDown or MouseButtonUp && *(uint*)(e + 12) != TouchMouseId)
         {
-            var edge = new Edge(*(byte*)(e + 16), type == MouseButtonDown, *(int*)(e + 20), *(int*)(e + 24));
-            lock (Gate)
-            {
-                if (count < Capacity)
-                {
-                    Queue[count++] = edge;
-                }
-            }
+            // SDL_MouseButtonEvent: type, timestamp, windowID, which (uint32 each), button, state, clicks, pad (bytes), x, y (int32).
+            Add(new Edge(false, *(byte*)(e + 16), type == MouseButtonDown, *(int*)(e + 20), *(int*)(e + 24)));
+        }
+        else if (type is KeyDown or KeyUp && *(byte*)(e + 13) == 0)
+        {
+            // SDL_KeyboardEvent: type, timestamp, windowID (uint32 each), state, repeat, 2 pad (bytes), then the key: scancode, sym (int32).
+            Add(new Edge(true, *(int*)(e + 20), type == KeyDown, 0, 0));
         }
 
         return 1;
+    }
+
+    private static void Add(in Edge edge)
+    {
+        lock (Gate)
+        {
+            if (count < Capacity)
+            {
+                Queue[count++] = edge;
+            }
+        }
     }
 }

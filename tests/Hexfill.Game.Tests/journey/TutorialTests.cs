@@ -1,0 +1,176 @@
+using System.Numerics;
+using Hexfill.Engine;
+using Hexfill.Game.Board;
+using Hexfill.Game.Tests.Harness;
+using MainBlock = Hexfill.Game.Board.Block;
+using MainBlockShape = Hexfill.Game.Pieces.BlockShape;
+using Tutorial = Hexfill.Game.Pieces.Tutorial;
+
+namespace Hexfill.Game.Tests.Journey;
+
+public sealed class TutorialTests
+{
+    // A first-time player who picked a mode on the home screen, the tutorial's pieces in their slots.
+    private sealed class Driver
+    {
+        public Driver(string modeButton = "BtnBlast")
+        {
+            scene = new JourneyScene().Launch();
+            scene.h.Advance(0.3f);
+            Assert.True(scene.h.ClickButton(scene.h.Get("HomeScreen").Find("Modes/" + modeButton)!.GetComponent<Button>()!));
+            scene.h.Advance(1.3f);
+        }
+
+        public JourneyScene scene { get; }
+
+        public GameHarness h => scene.h;
+
+        public Tutorial.GamePlayUI ui => Tutorial.GamePlayUI.Instance;
+
+        public Tutorial.BlockShapesController slots => ui.gamePlay!.blockShapeController!;
+
+        public MainBlock Cell(int row, int column) => ui.gamePlay!.allRows[row][column];
+
+        public MainBlockShape? Piece(int slot) => slots.allShapeContainers[slot].blockShape;
+
+        public string Pieces() => string.Join(" ", slots.allShapeContainers.Select(s =>
+            s.blockShape is { } p ? p.gameObject.name + "@" + p.GetOrientation().ToString("0", System.Globalization.CultureInfo.InvariantCulture) : "-"));
+
+        public void Tap(int slot)
+        {
+            h.Press(GameHarness.CenterOf(Piece(slot)!.gameObject));
+            h.Release();
+
+            // The turn and the way back into the slot take 0.45 s.
+            h.Advance(0.6f);
+        }
+
+        public void Drop(int slot, int row, int column)
+        {
+            h.Press(GameHarness.CenterOf(Piece(slot)!.gameObject));
+            h.DragTo(GameHarness.CenterOf(Cell(row, column).gameObject));
+
+            // Held past the tap window, so a release that does not fit is no turn.
+            h.Advance(0.3f);
+            h.Release();
+            h.Advance(0.3f);
+        }
+
+        public bool Open(int row, int column) => Cell(row, column).thisCollider!.enabled;
+    }
+
+    private static readonly (int, int)[] Diagonal = [(0, 3), (1, 3), (2, 3), (3, 3), (4, 2), (5, 1), (6, 0)];
+
+    [Fact]
+    public void Choosing_a_mode_first_time_opens_the_tutorial_on_a_closed_board_with_its_diagonal_open()
+    {
+        var d = new Driver();
+        Assert.True(d.scene.Shown(d.scene.ui.gameScreen_Tutorial));
+        Assert.False(d.scene.Shown(d.scene.ui.gameScreen));
+        Assert.Equal(GameMode.Blast, d.scene.ui.cachedSelectedMode);
+        Assert.Equal(BoardSize.BoardSize_7X7, d.ui.GetBoardSize());
+
+        var cells = d.ui.gamePlay!.allRows.SelectMany(r => r).ToList();
+        Assert.Equal(37, cells.Count);
+        Assert.Equal("block-63", d.Cell(6, 3).gameObject.name);
+        Assert.Equal(Diagonal.OrderBy(c => c).ToList(), cells.Where(c => c.thisCollider!.enabled).Select(c => (c.RowId, c.ColumnId)).ToList());
+        Assert.Equal(0.5f, d.Cell(3, 0).backgroundImage!.color.a);
+        Assert.Equal(1f, d.Cell(3, 3).backgroundImage!.color.a);
+        Assert.True(d.ui.boardHighlightImage!.activeSelf);
+
+        Assert.Equal("Shape-3_Rot@120 Shape-1@0 Shape-3_Rot@120", d.Pieces());
+        Assert.Equal([true, false, true], new[] { d.ui.iconRotate1!, d.ui.iconRotate2!, d.ui.iconRotate3! }.Select(i => i.activeSelf));
+        Assert.True(d.ui.shapeDragHandImage!.activeSelf);
+        Assert.False(d.h.store.HasKey("tutorialShown"));
+    }
+
+    [Fact]
+    public void A_piece_that_does_not_lie_on_the_open_line_goes_back_to_its_slot()
+    {
+        var d = new Driver();
+
+        // Not turned, the piece lies across the diagonal: two of its cells would be on closed cells.
+        d.Drop(0, 1, 3);
+        Assert.NotNull(d.Piece(0));
+        Assert.False(d.Cell(1, 3).isFilled);
+        Assert.False(d.ui.shapeDragHandImage!.activeSelf);
+        Assert.Contains(d.h.Log, l => l == "Rotation detected False");
+        Assert.Equal(0, d.slots.totalShapesPlaced);
+    }
+
+    [Fact]
+    public void Both_steps_run_through_to_the_pop_up_and_the_chosen_round()
+    {
+        var d = new Driver();
+
+        d.Tap(0);
+        Assert.Equal("Shape-3_Rot@60 Shape-1@0 Shape-3_Rot@120", d.Pieces());
+        Assert.Contains(d.h.Log, l => l == "Rotation detected True");
+        d.Drop(0, 1, 3);
+        Assert.Equal(1, d.slots.totalShapesPlaced);
+        Assert.Equal(Texts("txtTutorial2"), d.ui.txtTutorialText2!.text);
+        d.Drop(1, 3, 3);
+        d.Tap(2);
+        d.Drop(2, 5, 1);
+        Assert.Equal(3, d.slots.totalShapesPlaced);
+        Assert.All(Diagonal, c => Assert.True(d.Cell(c.Item1, c.Item2).isAvailable));
+        Assert.Equal(1, d.ui.tutorialStep);
+
+        // The step ends a second after the last pair of cells is cleared.
+        d.h.Advance(1f);
+        Assert.Equal(2, d.ui.tutorialStep);
+        Assert.False(d.Open(0, 3));
+        Assert.Equal(0.5f, d.Cell(0, 3).backgroundImage!.color.a);
+        Assert.All(Enumerable.Range(0, 7), c => Assert.True(d.Open(3, c)));
+        Assert.Equal(90f, d.ui.boardHighlightImage!.transform.localEulerAngles.Z);
+        Assert.Equal(Texts("txtTutorial3"), d.ui.txtTutorialText1!.text);
+        Assert.Equal("", d.ui.txtTutorialText2!.text);
+        Assert.False(d.ui.iconRotate1!.activeSelf);
+        Assert.False(d.ui.textTapToRotate!.activeSelf);
+        d.h.Advance(1f);
+        Assert.Equal("Shape-3_Rot@60 Shape-1@0 Shape-3_Rot@60", d.Pieces());
+
+        d.Tap(0);
+        d.Drop(0, 3, 1);
+        d.Drop(1, 3, 3);
+        d.Tap(2);
+        d.Drop(2, 3, 5);
+        Assert.False(d.h.store.HasKey("tutorialShown"));
+        d.h.Advance(1f);
+        Assert.Equal(3, d.ui.tutorialStep);
+        Assert.True(d.ui.tutorialCompletePopup!.activeSelf);
+        Assert.False(d.ui.gamePlay!.boardGenerator!.gameObject.activeSelf);
+        Assert.False(d.ui.boardHighlightImage.activeSelf);
+        Assert.Equal(1, d.h.store.GetInt("tutorialShown"));
+        Assert.DoesNotContain(d.ui.tutorialCompletePopup.name, d.scene.ui.screenStack);
+
+        // No score was kept and no line counted for the round to come.
+        Assert.Equal(0, GamePlayUI.Instance.totalLinesCompleted);
+
+        Assert.True(d.h.ClickButton(d.ui.tutorialCompletePopup.Find("Panel/BtnContinue")!.GetComponent<Button>()!));
+        d.h.Advance(0.5f);
+        Assert.True(d.scene.Shown(d.scene.ui.gameScreen));
+        Assert.False(d.scene.Shown(d.scene.ui.gameScreen_Tutorial));
+        Assert.Equal(GameMode.Blast, GamePlayUI.Instance.currentGameMode);
+        Assert.Equal("GamePlay", d.scene.ui.Peek());
+    }
+
+    [Fact]
+    public void The_step_pieces_come_round_again_in_their_order()
+    {
+        var d = new Driver();
+        d.Drop(1, 3, 3);
+        d.Tap(0);
+        d.Drop(0, 1, 3);
+
+        // Two of three placed; the slots stay as they are until all three are empty.
+        Assert.Equal("- - Shape-3_Rot@120", d.Pieces());
+        d.slots.allShapeContainers[2].Reset();
+        d.h.Frame();
+        d.slots.UpdateShapeContainers();
+        d.h.Advance(1f);
+        Assert.Equal("Shape-3_Rot@120 Shape-1@0 Shape-3_Rot@120", d.Pieces());
+    }
+
+    private static string Texts(string tag) => Game.Screens.Texts.Get(tag);
+}
