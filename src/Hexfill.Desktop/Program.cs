@@ -9,11 +9,9 @@ namespace Hexfill.Desktop;
 
 internal static class Program
 {
-    /// <summary>
-    /// Builds the scene the game starts with. Until the game has its own scene, the test card stands in
-    /// for it; the game's builder goes here.
-    /// </summary>
-    private static readonly Action<World> GameScene = TestCardBuilder.Build;
+    /// <summary>The game's scene: the home screen, or a round at once with --mode.</summary>
+    private static Action<World> GameScene(DesktopOptions options) =>
+        world => Hexfill.Game.App.GameScene.Build(world, new Hexfill.Game.App.GameSceneOptions { startMode = options.Mode });
 
     private static int Main(string[] args)
     {
@@ -38,7 +36,7 @@ internal static class Program
         HexfillGame game;
         try
         {
-            game = new HexfillGame(options, startup, options.TestCard ? TestCardBuilder.Build : GameScene, log);
+            game = new HexfillGame(options, startup, options.TestCard ? TestCardBuilder.Build : GameScene(options), log);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

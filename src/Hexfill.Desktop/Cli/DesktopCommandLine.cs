@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Hexfill.Game.Board;
 
 namespace Hexfill.Desktop.Cli;
 
@@ -27,10 +28,11 @@ public static class DesktopCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame drawn before the exit as a PNG", HelpName = "FILE", CustomParser = r => Path(r, "--screenshot") };
         var automation = new Option<string?>("--automation") { Description = "Keep DIR/scene.json current for test drivers", HelpName = "DIR", CustomParser = r => Path(r, "--automation") };
         var testCard = new Option<bool>("--test-card") { Description = "Show the renderer's test card instead of the game" };
+        var mode = new Option<GameMode?>("--mode") { Description = "Show the game screen and start a round of this mode at once", HelpName = string.Join('|', GamePlayScreen.PlayableModes), CustomParser = Mode };
 
         var root = new RootCommand("Hexfill, a hexagonal line-clearing puzzle.")
         {
-            dataDir, window, fullscreen, seed, quitAfter, screenshot, automation, testCard,
+            dataDir, window, fullscreen, seed, quitAfter, screenshot, automation, testCard, mode,
         };
 
         var result = root.Parse(args);
@@ -61,10 +63,23 @@ public static class DesktopCommandLine
             Screenshot = result.GetValue(screenshot),
             Automation = result.GetValue(automation),
             TestCard = result.GetValue(testCard),
+            Mode = result.GetValue(mode),
         };
     }
 
     private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+
+    private static GameMode? Mode(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (GamePlayScreen.TryParseMode(text, out var m))
+        {
+            return m;
+        }
+
+        r.AddError($"--mode: unknown mode '{text}'; the modes are {string.Join(", ", GamePlayScreen.PlayableModes)}");
+        return null;
+    }
 
     private static (int w, int h)? WindowSize(ArgumentResult r)
     {

@@ -24,4 +24,7 @@ public sealed record DesktopOptions
     public string? Automation { get; init; }
 
     public bool TestCard { get; init; }
+
+    /// <summary>Start a round of this mode at once instead of on the home screen.</summary>
+    public Hexfill.Game.Board.GameMode? Mode { get; init; }
 }

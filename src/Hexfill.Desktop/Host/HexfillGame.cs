@@ -98,9 +98,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         var atlasImage = startup.Atlas.GetAwaiter().GetResult();
         renderer = new SceneRenderer(GraphicsDevice, new SpriteAtlas(GraphicsDevice, atlasImage), fonts, log);
 
-        if (!SdlMouseButtons.Install())
+        if (!SdlInputWatch.Install())
         {
-            log.Log("Input: no event watch on the window library; mouse buttons are polled once a frame");
+            log.Log("Input: no event watch on the window library; mouse buttons and keys are polled once a frame");
         }
 
         var sprites = new SpriteCatalog();

@@ -14,16 +14,19 @@ namespace Hexfill.Desktop.Host;
 /// </summary>
 public sealed class InputMapper
 {
-    private static readonly (Keys key, KeyCode code)[] KeyMap =
+    // The keys the game knows: MonoGame's name for polling, the window library's key code for events.
+    private static readonly (Keys key, int sdl, KeyCode code)[] KeyMap =
     [
-        (Keys.Escape, KeyCode.Escape), (Keys.Enter, KeyCode.Return), (Keys.Space, KeyCode.Space), (Keys.Tab, KeyCode.Tab),
-        (Keys.Up, KeyCode.UpArrow), (Keys.Down, KeyCode.DownArrow), (Keys.Left, KeyCode.LeftArrow), (Keys.Right, KeyCode.RightArrow),
-        (Keys.W, KeyCode.W), (Keys.A, KeyCode.A), (Keys.S, KeyCode.S), (Keys.D, KeyCode.D), (Keys.R, KeyCode.R), (Keys.P, KeyCode.P),
-        (Keys.D1, KeyCode.Alpha1), (Keys.D2, KeyCode.Alpha2), (Keys.D3, KeyCode.Alpha3), (Keys.F11, KeyCode.F11),
-        (Keys.LeftShift, KeyCode.LeftShift), (Keys.LeftAlt, KeyCode.LeftAlt),
+        (Keys.Escape, 27, KeyCode.Escape), (Keys.Enter, 13, KeyCode.Return), (Keys.Space, 32, KeyCode.Space), (Keys.Tab, 9, KeyCode.Tab),
+        (Keys.Up, 0x40000052, KeyCode.UpArrow), (Keys.Down, 0x40000051, KeyCode.DownArrow),
+        (Keys.Left, 0x40000050, KeyCode.LeftArrow), (Keys.Right, 0x4000004F, KeyCode.RightArrow),
+        (Keys.W, 'w', KeyCode.W), (Keys.A, 'a', KeyCode.A), (Keys.S, 's', KeyCode.S), (Keys.D, 'd', KeyCode.D), (Keys.R, 'r', KeyCode.R), (Keys.P, 'p', KeyCode.P),
+        (Keys.D1, '1', KeyCode.Alpha1), (Keys.D2, '2', KeyCode.Alpha2), (Keys.D3, '3', KeyCode.Alpha3), (Keys.F11, 0x40000044, KeyCode.F11),
+        (Keys.LeftShift, 0x400000E1, KeyCode.LeftShift), (Keys.LeftAlt, 0x400000E2, KeyCode.LeftAlt),
     ];
 
-    private readonly SdlMouseButtons.Edge[] edges = new SdlMouseButtons.Edge[64];
+    private readonly SdlInputWatch.Edge[] edges = new SdlInputWatch.Edge[64];
+    private int edgeCount;
     private MouseState previousMouse;
     private Vector2 lastSent = new(float.NaN, float.NaN);
     private KeyboardState previousKeys;
@@ -37,6 +40,7 @@ public sealed class InputMapper
     public void Poll(GameWindow window, World world, ScreenFit fit)
     {
         var events = world.eventSystem;
+        edgeCount = SdlInputWatch.Active ? SdlInputWatch.Drain(edges) : 0;
         PollTouch(events, fit);
 
         var mouse = Mouse.GetState(window);
@@ -68,37 +72,41 @@ public sealed class InputMapper
 
     private void PollMouse(EventSystem events, ScreenFit fit, MouseState mouse)
     {
-        if (SdlMouseButtons.Active)
+        var here = fit.WindowToScreen(mouse.X, mouse.Y);
+        if (SdlInputWatch.Active)
         {
             // Every press and release in the order they happened, each where it happened.
-            var n = SdlMouseButtons.Drain(edges);
-            for (var i = 0; i < n; i++)
+            for (var i = 0; i < edgeCount; i++)
             {
                 var e = edges[i];
+                if (e.IsKey)
+                {
+                    continue;
+                }
+
                 var at = fit.WindowToScreen(e.X, e.Y);
-                if (e.Button == 1 && e.Down != mouseDown)
+                if (e.Code == 1 && e.Down != mouseDown)
                 {
                     MoveTo(events, at);
                     mouseDown = e.Down;
                     events.Enqueue(new PointerInput(e.Down ? PointerInputKind.Down : PointerInputKind.Up, at));
                 }
-                else if (e.Button == 4 && e.Down)
+                else if (e.Code == 4 && e.Down)
                 {
                     events.keys.PressKey(KeyCode.Back);
                 }
             }
 
-            MoveTo(events, fit.WindowToScreen(mouse.X, mouse.Y));
+            MoveTo(events, here);
         }
         else
         {
-            var p = fit.WindowToScreen(mouse.X, mouse.Y);
-            MoveTo(events, p);
+            MoveTo(events, here);
             var left = mouse.LeftButton == ButtonState.Pressed;
             if (left != mouseDown)
             {
                 mouseDown = left;
-                events.Enqueue(new PointerInput(left ? PointerInputKind.Down : PointerInputKind.Up, p));
+                events.Enqueue(new PointerInput(left ? PointerInputKind.Down : PointerInputKind.Up, here));
             }
 
             if (mouse.XButton1 == ButtonState.Pressed && previousMouse.XButton1 != ButtonState.Pressed)
@@ -107,11 +115,10 @@ public sealed class InputMapper
             }
         }
 
-        var p0 = fit.WindowToScreen(mouse.X, mouse.Y);
         var wheel = mouse.ScrollWheelValue - previousMouse.ScrollWheelValue;
         if (wheel != 0)
         {
-            events.Enqueue(new PointerInput(PointerInputKind.Scroll, p0, scroll: wheel / 120f));
+            events.Enqueue(new PointerInput(PointerInputKind.Scroll, here, scroll: wheel / 120f));
         }
     }
 
@@ -153,23 +160,57 @@ public sealed class InputMapper
 
     private void PollKeys(EventSystem events)
     {
-        var keys = Keyboard.GetState();
         FullscreenToggled = false;
-        foreach (var (key, code) in KeyMap)
+        if (SdlInputWatch.Active)
+        {
+            for (var i = 0; i < edgeCount; i++)
+            {
+                if (edges[i].IsKey && Find(edges[i].Code) is { } code)
+                {
+                    Key(events, code, edges[i].Down);
+                }
+            }
+
+            return;
+        }
+
+        var keys = Keyboard.GetState();
+        foreach (var (key, _, code) in KeyMap)
         {
             var now = keys.IsKeyDown(key);
             var before = previousKeys.IsKeyDown(key);
-            if (now && !before)
+            if (now != before)
             {
-                events.keys.PressKey(code);
-                FullscreenToggled |= code == KeyCode.F11;
-            }
-            else if (!now && before)
-            {
-                events.keys.ReleaseKey(code);
+                Key(events, code, now);
             }
         }
 
         previousKeys = keys;
+    }
+
+    private void Key(EventSystem events, KeyCode code, bool down)
+    {
+        if (down)
+        {
+            events.keys.PressKey(code);
+            FullscreenToggled |= code == KeyCode.F11;
+        }
+        else
+        {
+            events.keys.ReleaseKey(code);
+        }
+    }
+
+    private static KeyCode? Find(int sdlKey)
+    {
+        foreach (var (_, sdl, code) in KeyMap)
+        {
+            if (sdl == sdlKey)
+            {
+                return code;
+            }
+        }
+
+        return null;
     }
 }

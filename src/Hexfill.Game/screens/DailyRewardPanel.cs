@@ -114,8 +114,8 @@ public sealed class DailyRewardPanel : MonoBehaviour
         var border = UiKit.Node("imgCollectedBorder", t, size + new Vector2(12, 12), Vector2.Zero);
         tile.imgCollectedBorder = UiKit.AddImage(border, "ui/card_border", UiPalette.ButtonPositive, sliced: true);
         var check = UiKit.Node("imgCheckmark", t, new Vector2(76, 76), new Vector2((size.X / 2f) - 26, (size.Y / 2f) - 26));
-        UiKit.AddImage(check, "ui/circle", UiPalette.ButtonPositive);
-        tile.imgCheckmark = UiKit.Picture("Check", check.transform, "icons/check", new Vector2(50, 50), Vector2.Zero);
+        tile.imgCheckmark = UiKit.AddImage(check, "ui/circle", UiPalette.ButtonPositive);
+        UiKit.Picture("Check", check.transform, "icons/check", new Vector2(50, 50), Vector2.Zero);
         border.SetActive(false);
         check.SetActive(false);
         return tile;

@@ -33,7 +33,7 @@ public static class TutorialScreen
         // A vertical bar turned 30° clockwise lies along the left diagonals; turned to 90° it lies along a row.
         var highlight = UiKit.Node("BoardHighlight", board.transform, new Vector2(170f, 930f), Vector2.Zero);
         highlight.transform.localEulerAngles = new Vector3(0f, 0f, -30f);
-        UiKit.AddImage(highlight, "ui/tutorial_line", new Color(1f, 0.84f, 0.3f, 0.35f), sliced: true);
+        UiKit.AddImage(highlight, "ui/tutorial_line", new Color(1f, 0.85f, 0.35f, 0.6f), sliced: true);
         highlight.SetActive(false);
         ui.boardHighlightImage = highlight;
 
@@ -87,7 +87,7 @@ public static class TutorialScreen
     private static void BuildHints(RectTransform screen, GamePlayUI ui)
     {
         var caption = UiKit.Node("TapToRotate", screen, new Vector2(900f, 90f), new Vector2(0f, -830f));
-        ui.iconRotate = UiKit.Picture("IconRotate", caption.transform, "icons/rotate", new Vector2(72f, 72f), new Vector2(-330f, 0f),
+        ui.iconRotate = UiKit.Picture("IconRotate", caption.transform, "icons/rotate", new Vector2(72f, 72f), new Vector2(-250f, 0f),
             UiPalette.Accent).gameObject;
         UiKit.TagLabel("txtTapToRotate", caption.transform, "txtTapToRotate", "Tap a piece to turn it", UiKit.SmallSize, UiPalette.TextDim,
             new Vector2(620f, 80f), new Vector2(40f, 0f));

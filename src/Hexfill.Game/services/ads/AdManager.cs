@@ -328,15 +328,19 @@ public sealed class AdManager : Singleton<AdManager>
         var request = world.services.http.GetTextAsync(baseAddress.TrimEnd('/') + RegionPath,
             TimeSpan.FromSeconds(Math.Max(0.1f, settings.regionRequestTimeoutSeconds)), RegionReplyMaxBytes);
 
-        // The reply may come on any thread; the rest of the check runs on the main one.
-        request.ContinueWith(
-            t => world.Post(() =>
-            {
-                reply = t.IsCompletedSuccessfully ? t.Result : Engine.Ports.HttpResult<string>.Failure("request failed");
-                done = true;
-            }),
-            TaskScheduler.Default);
-        yield return new WaitUntil(() => done);
+        static Engine.Ports.HttpResult<string> Read(Task<Engine.Ports.HttpResult<string>> t) =>
+            t.IsCompletedSuccessfully ? t.Result : Engine.Ports.HttpResult<string>.Failure("request failed");
+
+        if (request.IsCompleted)
+        {
+            reply = Read(request);
+        }
+        else
+        {
+            // The reply may come on any thread; the rest of the check runs on the main one.
+            request.ContinueWith(t => world.Post(() => (reply, done) = (Read(t), true)), TaskScheduler.Default);
+            yield return new WaitUntil(() => done);
+        }
 
         if (reply is not { Ok: true, Body: { } body } || !TryReadRegion(body, out var inEea))
         {

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Hexfill.Engine;
+using Hexfill.Engine.Ports;
+using Hexfill.Game.App;
+using Hexfill.Game.Board;
+using Hexfill.Game.Pieces;
+using Hexfill.Game.Platform;
+using Hexfill.Game.Services.Ads.Sandbox;
+using Hexfill.Game.Services.Iap.Sandbox;
+using Hexfill.Game.Tests.Fakes;
+using Hexfill.Game.Tests.Harness;
+
+namespace Hexfill.Game.Tests.Hardening;
+
+/// <summary>
+/// One seed of random abuse over the whole game: clicks on buttons and anywhere, drags from the slots to
+/// cells and to random points, Escape, double presses, idle stretches, adverts that fill or fail, the app
+/// sent to the background, the calendar moved and the app restarted on the same store. The rules of
+/// <see cref="GameInvariants"/> are checked after every event.
+/// </summary>
+internal sealed class MonkeyRun
+{
+    private readonly ulong seed;
+    private readonly Random rng;
+    private readonly IKeyValueStore store = new MemoryKeyValueStore();
+    private readonly FakeClock clock = new();
+    private readonly IPurchaseLedger ledger = new MemoryPurchaseLedger();
+    private readonly List<Button> buttons = [];
+    private GameHarness h = null!;
+    private SandboxAdSdk ads = null!;
+    private GameInvariants invariants = null!;
+    private long framesBefore;
+
+    public MonkeyRun(ulong seed)
+    {
+        this.seed = seed;
+        rng = new Random(unchecked((int)seed * 7919));
+
+        // Half the seeds meet the first-launch consent screen and the tutorial.
+        if (seed % 2 == 0)
+        {
+            store.SetInt("consentVerified", 1);
+            store.SetInt("consentAllowed", 1);
+            store.SetInt("tutorialShown", 1);
+        }
+    }
+
+    /// <summary>Gets every event with the screen stack after it, for replaying a seed by hand.</summary>
+    public Action<string>? Trace { get; set; }
+
+    public long frames { get; private set; }
+
+    public long events { get; private set; }
+
+    public int restarts { get; private set; }
+
+    public int roundsStarted { get; private set; }
+
+    /// <summary>Runs until at least <paramref name="minFrames"/> frames; the failure names the seed and the event.</summary>
+    public void Run(long minFrames)
+    {
+        Launch();
+        var last = "launch";
+        try
+        {
+            while (frames < minFrames)
+            {
+                last = Step();
+                events++;
+                Trace?.Invoke($"{events} {last} | stack [{string.Join(", ", Hexfill.Game.Screens.UIController.Instance.screenStack)}]");
+                frames = framesBefore + h.world.frameCount;
+                var broken = invariants.Check(h.world);
+                if (broken is not null)
+                {
+                    throw new MonkeyFailure(seed, events, last, broken);
+                }
+            }
+        }
+        catch (Exception e) when (e is not MonkeyFailure)
+        {
+            throw new MonkeyFailure(seed, events, last, e.ToString());
+        }
+    }
+
+    private void Launch()
+    {
+        if (h is not null)
+        {
+            framesBefore += h.world.frameCount;
+            restarts++;
+        }
+
+        h = new GameHarness(new HarnessOptions { seed = seed + (ulong)restarts, store = store, clock = clock });
+        var services = GameServices.Of(h.world);
+        ads = new SandboxAdSdk(h.world, new SandboxAdsSettings(), failLoads: rng.Next(3) == 0);
+        services.adNetwork = ads;
+        services.store = new SandboxStoreService(h.world, ledger, h.resources.Load<SandboxStoreSettings>("SandboxStoreSettings"));
+        GameScene.Build(h.world);
+        invariants = new GameInvariants();
+        invariants.Watch(h.world);
+        GamePlayUI.OnGameStartedEvent += _ => roundsStarted++;
+        h.Frame();
+    }
+
+    private string Step()
+    {
+        var roll = rng.Next(1000);
+        switch (roll)
+        {
+            case < 300:
+                return ClickButton();
+            case < 420:
+                return ClickAnywhere();
+            case < 640:
+                return DragPiece();
+            case < 680:
+                return TapPiece();
+            case < 750:
+                h.Escape();
+                return "Escape";
+            case < 800:
+                return DoublePress();
+            case < 940:
+                var idle = rng.Next(1, 120);
+                for (var i = 0; i < idle; i++)
+                {
+                    h.Frame();
+                }
+
+                return $"idle {idle} frames";
+            case < 960:
+                ads.failLoads = !ads.failLoads;
+                h.Frame();
+                return "adverts " + (ads.failLoads ? "fail" : "fill");
+            case < 975:
+                h.Pause(true);
+                h.Pause(false);
+                return "background and back";
+            case < 995:
+                var hours = rng.Next(-30 * 24, 40 * 24);
+                h.MoveClock(TimeSpan.FromHours(hours));
+                h.Frame();
+                return $"clock moved {hours} h";
+            default:
+                h.world.NotifyQuit();
+                Launch();
+                return "restart";
+        }
+    }
+
+    private string ClickButton()
+    {
+        buttons.Clear();
+        foreach (var root in h.world.rootObjects)
+        {
+            Collect(root);
+        }
+
+        if (buttons.Count == 0)
+        {
+            return ClickAnywhere();
+        }
+
+        var b = buttons[rng.Next(buttons.Count)];
+        h.Click(b.gameObject);
+        return "click " + b.gameObject.name;
+    }
+
+    private void Collect(GameObject go)
+    {
+        if (!go.activeInHierarchy)
+        {
+            return;
+        }
+
+        if (go.GetComponent<Button>() is { } b && b.IsInteractable())
+        {
+            buttons.Add(b);
+        }
+
+        for (var i = 0; i < go.transform.childCount; i++)
+        {
+            Collect(go.transform.GetChild(i).gameObject);
+        }
+    }
+
+    private Vector2 RandomScreenPoint() => new(rng.Next(-20, 1100), rng.Next(-20, 1940));
+
+    private string ClickAnywhere()
+    {
+        var p = RandomScreenPoint();
+        h.PressScreen(p);
+        h.Release();
+        return $"click at {p}";
+    }
+
+    private BlockShape? RandomPiece()
+    {
+        var supply = GamePlay.Instance.blockShapeController;
+        if (supply is null || supply.allShapeContainers.Count == 0)
+        {
+            return null;
+        }
+
+        return supply.allShapeContainers[rng.Next(supply.allShapeContainers.Count)].blockShape;
+    }
+
+    private string DragPiece()
+    {
+        var piece = RandomPiece();
+        if (piece is null || !piece.gameObject.activeInHierarchy)
+        {
+            return ClickAnywhere();
+        }
+
+        h.Press(GameHarness.CenterOf(piece.gameObject));
+        var target = RandomTarget(out var what);
+        h.DragToScreen(target, rng.Next(1, 12));
+        h.Release();
+        return $"drag {piece.gameObject.name} to {what}";
+    }
+
+    // Mostly onto a cell, so pieces really land and lines really clear.
+    private Vector2 RandomTarget(out string what)
+    {
+        var rows = GamePlay.Instance.allRows;
+        if (rows.Count > 0 && rng.Next(4) != 0)
+        {
+            var row = rows[rng.Next(rows.Count)];
+            if (row.Count > 0 && row[rng.Next(row.Count)] is { gameObject.isDestroyed: false } cell)
+            {
+                what = $"cell {cell.RowId},{cell.ColumnId}";
+                return h.ToScreen(GameHarness.CenterOf(cell.gameObject));
+            }
+        }
+
+        var p = RandomScreenPoint();
+        what = p.ToString();
+        return p;
+    }
+
+    private string TapPiece()
+    {
+        var piece = RandomPiece();
+        if (piece is null)
+        {
+            return ClickAnywhere();
+        }
+
+        h.Click(piece.gameObject);
+        return "tap " + piece.gameObject.name;
+    }
+
+    private string DoublePress()
+    {
+        if (rng.Next(3) == 0)
+        {
+            h.Escape();
+            h.Escape();
+            return "Escape twice";
+        }
+
+        buttons.Clear();
+        foreach (var root in h.world.rootObjects)
+        {
+            Collect(root);
+        }
+
+        var p = buttons.Count > 0 ? h.ToScreen(GameHarness.CenterOf(buttons[rng.Next(buttons.Count)].gameObject)) : RandomScreenPoint();
+        h.PressScreen(p);
+        h.Release();
+        h.PressScreen(p);
+        h.Release();
+        return $"double press at {p}";
+    }
+}
