@@ -4,6 +4,7 @@ using Hexfill.Desktop.Audio;
 using Hexfill.Desktop.Automation;
 using Hexfill.Desktop.Cli;
 using Hexfill.Desktop.Rendering;
+using Hexfill.Desktop.Services;
 using Hexfill.Desktop.Storage;
 using Hexfill.Desktop.Text;
 using Hexfill.Engine;
@@ -38,6 +39,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private FontTextMeasurer? measurer;
     private SceneDump? sceneDump;
     private SqliteKeyValueStore? store;
+    private HttpGet? http;
     private IAudioOutput? audio;
     private DesktopApp? app;
     private ScreenFit fit;
@@ -110,10 +112,14 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         audio = MonoGameAudioOutput.Create(log);
         app = new DesktopApp(() => quitRequested = true, message => { if (world is not null) Toast.Show(world, message); });
 
+        var wallClock = new SystemClock();
+        http = new HttpGet();
         world = new World(new WorldServices
         {
             store = store,
-            clock = new SystemClock(),
+            clock = wallClock,
+            http = http,
+            urlOpener = new UrlOpener(log),
             random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom(),
             log = log,
             resources = new FileResourceLoader(startup.AssetsFolder, log),
@@ -128,6 +134,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         var bounds = Window.ClientBounds;
         ApplyFit(bounds.Width > 0 ? bounds.Width : options.WindowWidth, bounds.Height > 0 ? bounds.Height : options.WindowHeight);
         measurer.PixelsPerUnit = fit.Height / 1920f;
+
+        // The sandbox ad network, the sandbox store and the analytics tables stand in for the phone's services.
+        DesktopGameServices.Install(world, store, wallClock, log);
         buildScene(world);
         if (options.Automation is { } dir)
         {
@@ -342,6 +351,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         }
 
         (audio as IDisposable)?.Dispose();
+        http?.Dispose();
         store?.Dispose();
         log.Log($"Exit after {framesDrawn} frames; the last one took {renderer?.BatchCount ?? 0} draw calls");
     }

@@ -24,6 +24,8 @@ public enum KeyCode
     F11,
     LeftShift,
     LeftAlt,
+    RightShift,
+    RightAlt,
 
     /// <summary>The Android back key's stand-in: Escape or the mouse's back button.</summary>
     Back,

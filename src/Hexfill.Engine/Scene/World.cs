@@ -199,11 +199,31 @@ public sealed partial class World
                 pendingStart.Add(b);
             }
 
-            Guard(b.OnEnable, b);
+            CallEnableChange(b, true);
         }
         else
         {
-            Guard(b.OnDisable, b);
+            CallEnableChange(b, false);
+        }
+    }
+
+    // Not through Guard: a delegate made per call would allocate on every show and hide of an object.
+    private void CallEnableChange(Behaviour b, bool enabled)
+    {
+        try
+        {
+            if (enabled)
+            {
+                b.OnEnable();
+            }
+            else
+            {
+                b.OnDisable();
+            }
+        }
+        catch (Exception e)
+        {
+            services.log.Log($"Exception in {b}: {e}");
         }
     }
 

@@ -96,6 +96,11 @@ public static class GameScene
         ui.RuntimeEffectSpawnParent = effects;
         ui.tipView = tip;
 
+        // Keys and gamepad: the pieces while a round is played, a focus ring over the buttons elsewhere.
+        var focus = MenuFocus.AddTo(canvas);
+        focus.playScreens.Add(Pieces.KeyboardPlay.AddTo(game, game.GetComponentInChildren<GamePlayUI>(true) is { } round ? round.OnPauseButtonPressed : null));
+        focus.playScreens.Add(Pieces.KeyboardPlay.AddTo(tutorial));
+
         if (options.startMode is { } mode)
         {
             // Added last, so it starts after the controller has shown the home screen.

@@ -31,6 +31,9 @@ public class GamePlay : Singleton<GamePlay>
 
     private readonly WaitForSeconds clearStepWait = new(0.03f);
 
+    // Cells that running clear sequences have still to empty, so a save on quit can finish them first.
+    private readonly List<Block> pendingClears = [];
+
     // ---- board queries ----
 
     /// <summary>The board's side in rows and in diagonals; the tutorial's board answers with its own.</summary>
@@ -150,8 +153,23 @@ public class GamePlay : Singleton<GamePlay>
         return result;
     }
 
+    /// <summary>Empties at once the cells the running clear sequences have not reached yet.</summary>
+    public void FinishClearing()
+    {
+        for (var i = 0; i < pendingClears.Count; i++)
+        {
+            if (pendingClears[i].IsAlive)
+            {
+                pendingClears[i].Clear();
+            }
+        }
+
+        pendingClears.Clear();
+    }
+
     public void ResetGame()
     {
+        pendingClears.Clear();
         if (boardGenerator is not null)
         {
             boardGenerator.ResetGame();
@@ -356,6 +374,7 @@ public class GamePlay : Singleton<GamePlay>
             }
         }
 
+        pendingClears.AddRange(allBlocks);
         StartCoroutine(ClearSequence([.. allBlocks]));
     }
 
@@ -366,6 +385,12 @@ public class GamePlay : Singleton<GamePlay>
             if (!cells[i].IsAlive)
             {
                 yield break;
+            }
+
+            // Already emptied by FinishClearing.
+            if (!pendingClears.Remove(cells[i]))
+            {
+                continue;
             }
 
             cells[i].Clear();

@@ -51,6 +51,9 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
 
     protected virtual GamePlay Board => GamePlay.Instance;
 
+    /// <summary>Whether this piece's rules let the player turn it.</summary>
+    public bool CanTurn => ModeSettings.allowRotation;
+
     protected override void Awake()
     {
         thisTransform = transform;

@@ -267,28 +267,10 @@ public sealed class BlockShapesController : MonoBehaviour
         }
     }
 
-    private void PutInSlot(ShapeContainer slot, BlockShape piece, float fromX, float time, float delay)
-    {
-        var rect = piece.transform;
-        rect.SetParent(slot.blockParent ?? slot.transform, false);
-        slot.blockShape = piece;
-        rect.localScale = shapeInactiveScale;
-        rect.anchoredPosition3D = new Vector3(fromX, 5f, 0f);
-        rect.AnchorX(0f, time).SetDelay(delay).SetEase(Ease.EaseOut);
-    }
+    private void PutInSlot(ShapeContainer slot, BlockShape piece, float fromX, float time, float delay) =>
+        slot.Receive(piece, shapeInactiveScale, fromX, 5f, time, delay);
 
-    public bool IsAllShapeContainerEmpty()
-    {
-        for (var i = 0; i < allShapeContainers.Count; i++)
-        {
-            if (allShapeContainers[i].blockShape is not null)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public bool IsAllShapeContainerEmpty() => ShapeContainer.AreAllEmpty(allShapeContainers);
 
     public void ReorderShapeContainer()
     {
@@ -330,6 +312,16 @@ public sealed class BlockShapesController : MonoBehaviour
         }
 
         Invoke(checkAllShapes, 0.5f);
+    }
+
+    /// <summary>Runs a slot update that is waiting after a move now, so a save made at once sees the slots as they will be.</summary>
+    public void FinishPendingUpdate()
+    {
+        if (IsInvoking(updateShapeContainers))
+        {
+            CancelInvoke(updateShapeContainers);
+            UpdateShapeContainers();
+        }
     }
 
     public void GamePlayUI_OnShapePlacedEvent()

@@ -42,6 +42,32 @@ public sealed class GameProgressTracker : Singleton<GameProgressTracker>
         GamePlayUI.OnGameOverEvent -= onGameOver;
     }
 
+    // Leaving the window or closing it must not lose the move that was just made.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            SaveScheduledNow();
+        }
+    }
+
+    protected override void OnApplicationQuit() => SaveScheduledNow();
+
+    /// <summary>Writes a save that is waiting for its moment at once, with the move's clearing and slot refill done first.</summary>
+    public void SaveScheduledNow()
+    {
+        if (!IsInvoking(saveProgress))
+        {
+            return;
+        }
+
+        CancelInvoke(saveProgress);
+        var gamePlay = GamePlay.Instance;
+        gamePlay.FinishClearing();
+        gamePlay.blockShapeController?.FinishPendingUpdate();
+        SaveProgress();
+    }
+
     public static string GetKey(GameMode gameMode) => KeyPrefix + gameMode;
 
     public bool HasGameProgress(GameMode gameMode) => PlayerPrefs.HasKey(GetKey(gameMode));

@@ -102,25 +102,25 @@ public static class ProgressDataJson
                         data.allBombInfo = ReadArray(v, ReadBomb);
                         break;
                     case "score":
-                        data.score = Int(v);
+                        data.score = Count(v);
                         break;
                     case "totalLinesCompleted":
-                        data.totalLinesCompleted = Int(v);
+                        data.totalLinesCompleted = Count(v);
                         break;
                     case "rescueDone":
                         data.rescueDone = Bool(v);
                         break;
                     case "remainingTimer":
-                        data.remainingTimer = Int(v);
+                        data.remainingTimer = Count(v);
                         break;
                     case "totalShapesPlaced":
-                        data.totalShapesPlaced = Int(v);
+                        data.totalShapesPlaced = Count(v);
                         break;
                     case "totalShapesPlacedSinceLastBomb":
-                        data.totalShapesPlacedSinceLastBomb = Int(v);
+                        data.totalShapesPlacedSinceLastBomb = Count(v);
                         break;
                     case "totalShapesPlacedCurrentGame":
-                        data.totalShapesPlacedCurrentGame = Int(v);
+                        data.totalShapesPlacedCurrentGame = Count(v);
                         break;
                 }
             }
@@ -218,6 +218,9 @@ public static class ProgressDataJson
     }
 
     private static int Int(JsonElement v) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw new FormatException("expected an integer");
+
+    // The game never writes a counter below zero; one that is restores as zero rather than going on negative.
+    private static int Count(JsonElement v) => Math.Max(0, Int(v));
 
     private static bool Bool(JsonElement v) => v.ValueKind switch
     {

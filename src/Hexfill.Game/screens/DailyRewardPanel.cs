@@ -113,9 +113,10 @@ public sealed class DailyRewardPanel : MonoBehaviour
         tile.txtReward = UiKit.Label("txtReward", t, "", UiKit.BodySize, UiPalette.Accent, new Vector2(size.X - 20, 64), new Vector2(0, -(size.Y / 2f) + 46));
         var border = UiKit.Node("imgCollectedBorder", t, size + new Vector2(12, 12), Vector2.Zero);
         tile.imgCollectedBorder = UiKit.AddImage(border, "ui/card_border", UiPalette.ButtonPositive, sliced: true);
-        var check = UiKit.Node("imgCheckmark", t, new Vector2(76, 76), new Vector2((size.X / 2f) - 26, (size.Y / 2f) - 26));
+        // On the bottom corner, clear of the day and the amount.
+        var check = UiKit.Node("imgCheckmark", t, new Vector2(64, 64), new Vector2((size.X / 2f) - 14, -(size.Y / 2f) + 14));
         tile.imgCheckmark = UiKit.AddImage(check, "ui/circle", UiPalette.ButtonPositive);
-        UiKit.Picture("Check", check.transform, "icons/check", new Vector2(50, 50), Vector2.Zero);
+        UiKit.Picture("Check", check.transform, "icons/check", new Vector2(42, 42), Vector2.Zero);
         border.SetActive(false);
         check.SetActive(false);
         return tile;

@@ -62,7 +62,8 @@ public sealed class NewsScreen : MonoBehaviour
         var w = world;
         _ = w.services.http.GetBytesAsync(MediaUrl, TimeSpan.FromSeconds(ImageTimeoutSeconds), ImageMaxBytes)
             .ContinueWith(t => w.Post(() => OnImageDownloaded(t.IsCompletedSuccessfully ? t.Result : HttpResult<byte[]>.Failure(
-                t.Exception?.GetBaseException().Message ?? "cancelled"))), TaskScheduler.Default);
+                t.Exception?.GetBaseException().Message ?? "cancelled"))), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default);
     }
 
     private void OnImageDownloaded(HttpResult<byte[]> result)

@@ -95,6 +95,11 @@ public sealed class ShopScreen : MonoBehaviour
         // Gems bought: the confirmation flies them to the balance.
         if (productInfo is { rewardType: RewardType.GEMS } && UIController.Instance.purchaseSuccessScreen is { } success)
         {
+            if (success.GetComponent<PurchaseSuccess>() is { } thanks)
+            {
+                thanks.gemsAmount = productInfo.rewardAmount;
+            }
+
             success.Activate(true);
         }
     }

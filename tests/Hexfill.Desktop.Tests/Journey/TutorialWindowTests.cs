@@ -10,7 +10,7 @@ namespace Hexfill.Desktop.Tests.Journey;
 [Collection(WindowCollection.Name)]
 public sealed class TutorialWindowTests
 {
-    [GameSceneFact]
+    [DisplayFact]
     public void A_fresh_data_folder_runs_the_tutorial_before_the_chosen_round()
     {
         using var temp = new TempFolder();

@@ -13,6 +13,7 @@ namespace Hexfill.Game.Tests.Hardening;
 /// </summary>
 internal sealed class GameInvariants
 {
+    private readonly List<Block> cells = [];
     private int round;
     private int checkedRound = -1;
     private int lastScore;
@@ -25,10 +26,11 @@ internal sealed class GameInvariants
     }
 
     /// <summary>The first broken rule, or null when all hold.</summary>
-    public string? Check(World world)
+    /// <param name="planted">A stored text the test put there itself; only what the game writes is judged.</param>
+    public string? Check(World world, string? planted = null)
     {
         world.MakeCurrent();
-        return Gems() ?? Board() ?? Slots() ?? Stack() ?? StoredRounds() ?? Score();
+        return Gems() ?? Board(world) ?? Slots() ?? Stack() ?? StoredRounds(planted) ?? Score();
     }
 
     private static string? Gems()
@@ -38,31 +40,30 @@ internal sealed class GameInvariants
         return balance < 0 || stored < 0 ? $"gems balance is negative ({balance}, stored {stored})" : null;
     }
 
-    private static string? Board()
+    // Every cell in the scene, the tutorial's board included; cells already destroyed are gone from it.
+    private string? Board(World world)
     {
-        var rows = GamePlay.Instance.allRows;
-        for (var r = 0; r < rows.Count; r++)
+        cells.Clear();
+        foreach (var root in world.rootObjects)
         {
-            foreach (var b in rows[r])
+            root.GetComponentsInChildren(cells, includeInactive: true);
+        }
+
+        foreach (var b in cells)
+        {
+            var state = (b.isAvailable, b.isFilled, b.isBomb);
+            var valid = state is (true, false, false) or (true, true, false) or (false, true, false) or (false, true, true);
+            if (!valid)
             {
-                // After a reset the lists still name the old cells until the next build replaces them.
-                if (b.gameObject.isDestroyed)
-                {
-                    continue;
-                }
+                return $"cell {b.RowId},{b.ColumnId} has isAvailable={b.isAvailable} isFilled={b.isFilled} isBomb={b.isBomb}";
+            }
 
-                var state = (b.isAvailable, b.isFilled, b.isBomb);
-                var valid = state is (true, false, false) or (true, true, false) or (false, true, false) or (false, true, true);
-                if (!valid)
-                {
-                    return $"cell {b.RowId},{b.ColumnId} has isAvailable={b.isAvailable} isFilled={b.isFilled} isBomb={b.isBomb}";
-                }
-
-                var hit = b.thisCollider is { enabled: true };
-                if (hit != b.isAvailable)
-                {
-                    return $"cell {b.RowId},{b.ColumnId} is {(b.isAvailable ? "free" : "taken")} but its hit area is {(hit ? "on" : "off")}";
-                }
+            // The tutorial keeps free cells closed (no hit area) outside the line it teaches.
+            var hit = b.thisCollider is { enabled: true };
+            var closable = b.GetComponent<Hexfill.Game.Pieces.Tutorial.Block>() is not null;
+            if (hit != b.isAvailable && !(closable && !hit))
+            {
+                return $"cell {b.RowId},{b.ColumnId} is {(b.isAvailable ? "free" : "taken")} but its hit area is {(hit ? "on" : "off")}";
             }
         }
 
@@ -103,7 +104,7 @@ internal sealed class GameInvariants
         return null;
     }
 
-    private static string? StoredRounds()
+    private static string? StoredRounds(string? planted)
     {
         var settings = GamePlayUI.Instance.gamePlaySettings ?? Resources.Load<GamePlaySettings>("GamePlaySettings");
         if (settings is null)
@@ -120,6 +121,11 @@ internal sealed class GameInvariants
             }
 
             var text = PlayerPrefs.GetString(key, "");
+            if (text == planted)
+            {
+                continue;
+            }
+
             var data = ProgressDataJson.Read(text, out var error);
             if (data is null)
             {

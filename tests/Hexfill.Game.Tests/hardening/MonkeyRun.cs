@@ -26,6 +26,8 @@ internal sealed class MonkeyRun
     private readonly FakeClock clock = new();
     private readonly IPurchaseLedger ledger = new MemoryPurchaseLedger();
     private readonly List<Button> buttons = [];
+    private readonly List<BlockShape> pieces = [];
+    private readonly List<Block> cells = [];
     private GameHarness h = null!;
     private SandboxAdSdk ads = null!;
     private GameInvariants invariants = null!;
@@ -56,6 +58,10 @@ internal sealed class MonkeyRun
 
     public int roundsStarted { get; private set; }
 
+    public int piecesPlaced { get; private set; }
+
+    public int gameOvers { get; private set; }
+
     /// <summary>Runs until at least <paramref name="minFrames"/> frames; the failure names the seed and the event.</summary>
     public void Run(long minFrames)
     {
@@ -65,6 +71,13 @@ internal sealed class MonkeyRun
         {
             while (frames < minFrames)
             {
+                // Random drags seldom finish the tutorial; after a third of the run it counts as done
+                // (its next start skips it), so these seeds reach the rounds as well.
+                if (frames > minFrames / 3 && !store.HasKey("tutorialShown"))
+                {
+                    store.SetInt("tutorialShown", 1);
+                }
+
                 last = Step();
                 events++;
                 Trace?.Invoke($"{events} {last} | stack [{string.Join(", ", Hexfill.Game.Screens.UIController.Instance.screenStack)}]");
@@ -99,11 +112,21 @@ internal sealed class MonkeyRun
         invariants = new GameInvariants();
         invariants.Watch(h.world);
         GamePlayUI.OnGameStartedEvent += _ => roundsStarted++;
+        GamePlayUI.OnShapePlacedEvent += () => piecesPlaced++;
+        GamePlayUI.OnGameOverEvent += _ => gameOvers++;
         h.Frame();
     }
 
     private string Step()
     {
+        // On a board most of a player's input is dragging pieces.
+        var stack = Hexfill.Game.Screens.UIController.Instance.screenStack;
+        var onBoard = stack.Count > 0 && stack[^1] is "GamePlay" or "TutorialScreen";
+        if (onBoard && rng.Next(2) == 0)
+        {
+            return DragPiece();
+        }
+
         var roll = rng.Next(1000);
         switch (roll)
         {
@@ -148,23 +171,39 @@ internal sealed class MonkeyRun
         }
     }
 
-    private string ClickButton()
+    // What the pointer can reach right now: buttons, pieces (the tutorial's too) and board cells.
+    private void Scan()
     {
         buttons.Clear();
+        pieces.Clear();
+        cells.Clear();
         foreach (var root in h.world.rootObjects)
         {
             Collect(root);
         }
+    }
 
+    private string ClickButton()
+    {
+        Scan();
         if (buttons.Count == 0)
         {
             return ClickAnywhere();
         }
 
+        // Mostly a button the pointer really reaches; sometimes one hidden under another screen.
         var b = buttons[rng.Next(buttons.Count)];
+        for (var tries = 0; tries < 10 && rng.Next(5) != 0 && !Reachable(b); tries++)
+        {
+            b = buttons[rng.Next(buttons.Count)];
+        }
+
         h.Click(b.gameObject);
         return "click " + b.gameObject.name;
     }
+
+    private bool Reachable(Button b) =>
+        EventSystem.FindHandler<IPointerClickHandler>(h.world.eventSystem.Raycast(GameHarness.CenterOf(b.gameObject))) == b.gameObject;
 
     private void Collect(GameObject go)
     {
@@ -176,6 +215,16 @@ internal sealed class MonkeyRun
         if (go.GetComponent<Button>() is { } b && b.IsInteractable())
         {
             buttons.Add(b);
+        }
+
+        if (go.GetComponent<BlockShape>() is { } piece)
+        {
+            pieces.Add(piece);
+        }
+
+        if (go.GetComponent<Block>() is { } cell)
+        {
+            cells.Add(cell);
         }
 
         for (var i = 0; i < go.transform.childCount; i++)
@@ -196,26 +245,35 @@ internal sealed class MonkeyRun
 
     private BlockShape? RandomPiece()
     {
-        var supply = GamePlay.Instance.blockShapeController;
-        if (supply is null || supply.allShapeContainers.Count == 0)
-        {
-            return null;
-        }
-
-        return supply.allShapeContainers[rng.Next(supply.allShapeContainers.Count)].blockShape;
+        Scan();
+        return pieces.Count == 0 ? null : pieces[rng.Next(pieces.Count)];
     }
 
     private string DragPiece()
     {
         var piece = RandomPiece();
-        if (piece is null || !piece.gameObject.activeInHierarchy)
+        if (piece is null)
         {
             return ClickAnywhere();
         }
 
         h.Press(GameHarness.CenterOf(piece.gameObject));
         var target = RandomTarget(out var what);
-        h.DragToScreen(target, rng.Next(1, 12));
+        if (rng.Next(3) != 0 && piece.activeBlocks.Count > 0)
+        {
+            // Aimed: once lifted (and grown), put the piece's first cell on the target, as a player does.
+            h.DragToScreen(Vector2.Lerp(h.ToScreen(GameHarness.CenterOf(piece.gameObject)), target, 0.3f), 3);
+            var first = piece.activeBlocks[rng.Next(piece.activeBlocks.Count)].position;
+            var centre = piece.transform.position;
+            var offset = h.ToScreen(new Vector2(first.X, first.Y)) - h.ToScreen(new Vector2(centre.X, centre.Y));
+            h.DragToScreen(target - offset, rng.Next(1, 6));
+            h.DragToScreen(target - offset + new Vector2(1f, 0f), 1);
+        }
+        else
+        {
+            h.DragToScreen(target, rng.Next(1, 12));
+        }
+
         h.Release();
         return $"drag {piece.gameObject.name} to {what}";
     }
@@ -223,15 +281,17 @@ internal sealed class MonkeyRun
     // Mostly onto a cell, so pieces really land and lines really clear.
     private Vector2 RandomTarget(out string what)
     {
-        var rows = GamePlay.Instance.allRows;
-        if (rows.Count > 0 && rng.Next(4) != 0)
+        if (cells.Count > 0 && rng.Next(4) != 0)
         {
-            var row = rows[rng.Next(rows.Count)];
-            if (row.Count > 0 && row[rng.Next(row.Count)] is { gameObject.isDestroyed: false } cell)
+            // Open cells are where pieces can land (the tutorial opens only its line).
+            var cell = cells[rng.Next(cells.Count)];
+            for (var tries = 0; tries < 8 && cell.thisCollider is not { enabled: true }; tries++)
             {
-                what = $"cell {cell.RowId},{cell.ColumnId}";
-                return h.ToScreen(GameHarness.CenterOf(cell.gameObject));
+                cell = cells[rng.Next(cells.Count)];
             }
+
+            what = $"cell {cell.RowId},{cell.ColumnId}";
+            return h.ToScreen(GameHarness.CenterOf(cell.gameObject));
         }
 
         var p = RandomScreenPoint();
@@ -260,12 +320,7 @@ internal sealed class MonkeyRun
             return "Escape twice";
         }
 
-        buttons.Clear();
-        foreach (var root in h.world.rootObjects)
-        {
-            Collect(root);
-        }
-
+        Scan();
         var p = buttons.Count > 0 ? h.ToScreen(GameHarness.CenterOf(buttons[rng.Next(buttons.Count)].gameObject)) : RandomScreenPoint();
         h.PressScreen(p);
         h.Release();

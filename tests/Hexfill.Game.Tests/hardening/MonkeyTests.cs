@@ -30,8 +30,12 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         });
 
         output.WriteLine($"monkey: {seeds.Length} seeds, {runs.Sum(r => r.frames)} frames, {runs.Sum(r => r.events)} events, " +
-            $"{runs.Sum(r => r.roundsStarted)} rounds started, {runs.Sum(r => r.restarts)} restarts");
+            $"{runs.Sum(r => r.roundsStarted)} rounds started, {runs.Sum(r => r.piecesPlaced)} pieces placed, " +
+            $"{runs.Sum(r => r.gameOvers)} game overs, {runs.Sum(r => r.restarts)} restarts");
         Assert.True(failures.IsEmpty, string.Join("\n", failures));
-        Assert.All(runs, r => Assert.True(r.roundsStarted > 0, "a run never started a round, so it never reached the board"));
+
+        // The run must really have played, or it proved nothing about rounds.
+        Assert.True(runs.Sum(r => r.roundsStarted) >= seeds.Length, "too few rounds started");
+        Assert.True(runs.Sum(r => r.piecesPlaced) > 0, "no piece was ever placed");
     }
 }

@@ -54,7 +54,14 @@ internal static class SavedRoundFit
             }
         }
 
-        return data.score < 0 ? $"the score is {data.score}" : null;
+        if (data.score < 0 || data.totalLinesCompleted < 0 || data.remainingTimer < 0 || data.totalShapesPlaced < 0
+            || data.totalShapesPlacedSinceLastBomb < 0 || data.totalShapesPlacedCurrentGame < 0)
+        {
+            return $"a counter is negative (score {data.score}, lines {data.totalLinesCompleted}, timer {data.remainingTimer}, " +
+                $"pieces {data.totalShapesPlaced}/{data.totalShapesPlacedSinceLastBomb}/{data.totalShapesPlacedCurrentGame})";
+        }
+
+        return null;
     }
 
     public static GameModeSettings ModeSettings(GameMode mode, GamePlaySettings settings) => mode switch

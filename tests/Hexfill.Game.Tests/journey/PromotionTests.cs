@@ -23,11 +23,13 @@ public sealed class PromotionTests
         return scene;
     }
 
-    private static void SpinUntil(Func<bool> done)
+    // Service completions arrive from other threads; frames run meanwhile, so posted work is taken in.
+    private static void SpinUntil(Func<bool> done, JourneyScene? frames = null)
     {
         var until = DateTime.UtcNow.AddSeconds(5);
         while (!done() && DateTime.UtcNow < until)
         {
+            frames?.h.Frame();
             Thread.Sleep(5);
         }
 
@@ -158,7 +160,7 @@ public sealed class PromotionTests
         Assert.Equal(caption, news.buttonOk!.text);
 
         // Offline: the picture frame still opens, empty.
-        Assert.True(news.imageParent!.activeSelf);
+        SpinUntil(() => news.imageParent!.activeSelf, scene);
         Assert.Null(news.image!.texture);
 
         Assert.True(scene.h.ClickButton(scene.ui.newsScreen!.Find("Panel/BtnPlay")!.GetComponent<Button>()!));
@@ -175,8 +177,8 @@ public sealed class PromotionTests
         scene.h.store.SetInt("currentSessionCount", 1);
         scene.h.Frame();
         scene.ui.newsScreen!.Activate(true);
-        scene.h.Advance(0.2f);
         var news = scene.ui.newsScreen!.GetComponent<NewsScreen>()!;
+        SpinUntil(() => news.imageParent!.activeSelf, scene);
         var texture = news.image!.texture!;
         Assert.Equal((320, 240), (texture.width, texture.height));
         Assert.Contains("https://hexfill.example/promo/tessarux.png", http.requested);

@@ -172,6 +172,27 @@ public sealed class AdvertTests
     }
 
     [Fact]
+    public void Back_key_closes_the_video_without_reward_and_leaves_the_rescue_offer()
+    {
+        var f = new ServicesFixture();
+        f.LoadAds();
+        f.StartRound(GameMode.Classic);
+        GamePlayUI.Instance.TryRescueGame(GameOverReason.GRID_FILLED);
+        f.h.Advance(3.7f);
+        var rescue = f.h.Get(UIController.RescueGameName);
+        f.Click(rescue, "Panel/BtnRescueWithAds");
+        f.h.Advance(1f);
+
+        f.h.Escape();
+        f.h.Frame();
+        Assert.Null(f.ads.showing);
+        Assert.True(rescue.activeSelf);
+        Assert.False(GamePlayUI.Instance.rescueDone);
+        Assert.Empty(f.First(Analytics.ANALYTICS_GAME_OVER_EVENT));
+        Assert.Equal(UIController.RescueGameName, f.ui.Peek());
+    }
+
+    [Fact]
     public void Failing_loads_leave_nothing_to_show_and_report_the_reason()
     {
         var f = new ServicesFixture(failLoads: true);

@@ -67,6 +67,21 @@ public sealed class PurchaseTests
     }
 
     [Fact]
+    public void Back_key_cancels_the_store_and_leaves_the_shop_open()
+    {
+        var f = new ServicesFixture();
+        f.h.Advance(1.5f);
+        f.ui.shopScreen!.Activate(true);
+        f.h.Advance(0.4f);
+        IAPManager.Instance.PurchaseProduct(IAPManager.Instance.GetProductInfoByName("gems_small")!);
+        f.h.Escape();
+        f.h.Frame();
+        Assert.Null(f.shop.dialog);
+        Assert.Contains("Purchase failed: UserCancelled", f.h.Log);
+        Assert.True(f.ui.shopScreen!.activeSelf);
+    }
+
+    [Fact]
     public void Buying_ad_removal_makes_the_player_ad_free_and_hides_the_banner()
     {
         var f = new ServicesFixture();

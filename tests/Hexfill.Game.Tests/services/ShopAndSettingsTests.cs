@@ -48,6 +48,7 @@ public sealed class ShopAndSettingsTests
         f.h.Advance(0.5f);
         Assert.False(shop.activeSelf);
         Assert.True(f.ui.purchaseSuccessScreen!.activeSelf);
+        Assert.Contains("500", f.ui.purchaseSuccessScreen.GetComponent<PurchaseSuccess>()!.txtMessage!.text, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Hexfill.Engine;
-using Hexfill.Game.Presentation.Tween;
 
 namespace Hexfill.Game.Pieces.Tutorial;
 
@@ -158,12 +157,8 @@ public sealed class BlockShapesController : MonoBehaviour
             return;
         }
 
-        var rect = piece.transform;
-        rect.SetParent(shapeContainer.blockParent ?? shapeContainer.transform, false);
-        shapeContainer.blockShape = piece;
-        rect.localScale = shapeInactiveScale;
-        rect.anchoredPosition3D = new Vector3(1500f, 0f, 0f);
-        rect.AnchorX(0f, 0.5f).SetDelay(0.3f).SetEase(Ease.EaseOut);
+        // As in the round, but level with the slot's centre.
+        shapeContainer.Receive(piece, shapeInactiveScale, 1500f, 0f, 0.5f, 0.3f);
     }
 
     /// <summary>A copy of the next queued template, the step's pieces queued again when the queue runs dry.</summary>
@@ -186,18 +181,7 @@ public sealed class BlockShapesController : MonoBehaviour
         return shape;
     }
 
-    public bool IsAllShapeContainerEmpty()
-    {
-        for (var i = 0; i < allShapeContainers.Count; i++)
-        {
-            if (allShapeContainers[i].blockShape is not null)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public bool IsAllShapeContainerEmpty() => ShapeContainer.AreAllEmpty(allShapeContainers);
 
     // No fit test here: the tutorial cannot be lost, it only waits for the line.
     public void UpdateShapeContainers()

@@ -21,6 +21,13 @@ public sealed class SandboxAdView : MonoBehaviour
 
     protected override void Update()
     {
+        // The back key closes the advert, once every other component has seen this frame's key.
+        if (Input.GetKeyDown(KeyCode.Back) && ad is not null)
+        {
+            var closing = ad;
+            gameObject.world.RunAtEndOfFrame(closing.Close);
+        }
+
         if (countdown is null || ad is null || ad.rewardEarned)
         {
             return;

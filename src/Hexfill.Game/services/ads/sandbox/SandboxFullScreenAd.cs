@@ -68,8 +68,14 @@ public sealed class SandboxFullScreenAd : IInterstitialAd, IRewardedAd
             return;
         }
 
+        var name = view.name;
         RemoveView();
         sdk.showing = null;
+        if (UIController.HasInstance)
+        {
+            UIController.Instance.Pop(name);
+        }
+
         OnAdFullScreenContentClosed?.Invoke();
 
         // The game comes back to the front once the advert has gone.
@@ -101,6 +107,13 @@ public sealed class SandboxFullScreenAd : IInterstitialAd, IRewardedAd
         onReward = reward;
         sdk.showing = this;
         Build();
+
+        // While the advert covers the game the back key is the advert's: the game sees a screen it leaves alone.
+        if (UIController.HasInstance)
+        {
+            UIController.Instance.Push(view!.name);
+        }
+
         OnAdFullScreenContentOpened?.Invoke();
         OnAdImpressionRecorded?.Invoke();
         OnAdPaid?.Invoke("USD", 0);

@@ -45,7 +45,23 @@ public sealed class SandboxStoreDialog : MonoBehaviour
         dialog.btnCancel = UiKit.TextButton("BtnCancel", panel, "Cancel", UiPalette.ButtonSecondary, new Vector2(340f, 150f),
             new Vector2(-190f, -290f));
         dialog.btnCancel.onClick += dialog.OnCancelPressed;
+
+        // While the store asks, the back key is the store's (it cancels): the game sees a screen it leaves alone.
+        if (UIController.HasInstance)
+        {
+            UIController.Instance.Push(ObjectName);
+        }
+
         return dialog;
+    }
+
+    protected override void Update()
+    {
+        // Answered once every other component has seen this frame's key.
+        if (Input.GetKeyDown(KeyCode.Back) && onAnswer is not null)
+        {
+            gameObject.world.RunAtEndOfFrame(OnCancelPressed);
+        }
     }
 
     public void OnBuyPressed() => Answer(true);
@@ -62,6 +78,11 @@ public sealed class SandboxStoreDialog : MonoBehaviour
 
         onAnswer = null;
         Destroy(gameObject);
+        if (UIController.HasInstance)
+        {
+            UIController.Instance.Pop(ObjectName);
+        }
+
         answer(confirmed);
     }
 }

@@ -1,0 +1,386 @@
+using System.Numerics;
+using Hexfill.Engine;
+using Hexfill.Game.Board;
+using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Presentation.Tween;
+using Hexfill.Game.Screens;
+
+namespace Hexfill.Game.Pieces;
+
+/// <summary>
+/// Plays a round without a pointer: 1, 2, 3 or Tab takes a slot's piece, the arrows or WASD move it a
+/// board cell at a time, R turns it where turning is allowed, Enter or Space drops it, Escape puts it
+/// back, P pauses. The piece is driven through its own press, drag and release, exactly as the mouse
+/// drives it, so the preview, the drop and the return are the same.
+/// </summary>
+public sealed class KeyboardPlay : MonoBehaviour
+{
+    private const float TurnStep = -60f;
+    private const float TurnTime = 0.2f;
+
+    // Long enough for the lift (0.05 s) or a turn (0.2 s) to end before the last preview step.
+    private const float SettleTime = 0.3f;
+
+    public GamePlay? board;
+    public List<ShapeContainer> slots = [];
+
+    /// <summary>What P does on this screen; none where there is no pause.</summary>
+    public Action? onPause;
+
+    private readonly PointerEventData pointer = new() { pointerId = -2 };
+    private BlockShape? held;
+    private int heldSlot = -1;
+    private int lastSlot = -1;
+    private Block? cursor;
+    private float desiredX = float.NaN;
+    private Vector2 anchorOffset;
+    private float settleUntil = -1f;
+
+    /// <summary>The piece taken with the keys, if any.</summary>
+    public BlockShape? heldShape => held is { IsAlive: true } ? held : null;
+
+    /// <summary>The board cell the held piece's first cell is over.</summary>
+    public Block? cursorBlock => cursor;
+
+    /// <summary>Whether this screen is the one being played: it is on top of the screen stack.</summary>
+    public bool isInControl => isActiveAndEnabled && UIController.Instance.Peek() == gameObject.name;
+
+    /// <summary>Puts the play on a game screen, with that screen's board and slots.</summary>
+    public static KeyboardPlay AddTo(GameObject screen, Action? onPause = null)
+    {
+        var play = screen.AddComponent<KeyboardPlay>();
+        play.board = screen.GetComponentInChildren<GamePlay>(true);
+        screen.GetComponentsInChildren(play.slots, true);
+        play.onPause = onPause;
+        return play;
+    }
+
+    protected override void OnDisable() => PutBack(feedback: false);
+
+    protected override void Update()
+    {
+        if (held is not null && !held.IsAlive)
+        {
+            Forget();
+        }
+
+        if (!isInControl)
+        {
+            PutBack(feedback: false);
+            return;
+        }
+
+        // A mouse or finger taking over ends the keyboard's hold.
+        if (held is not null && world.eventSystem.isPointerPressed)
+        {
+            PutBack(feedback: true);
+        }
+
+        if (Input.GetKeyDown(KeyCode.P) && onPause is not null)
+        {
+            PutBack(feedback: false);
+            onPause();
+            return;
+        }
+
+        HandleKeys();
+        if (held is not null && Time.time <= settleUntil)
+        {
+            // The lift or the turn is still moving the cells: keep the piece on the cursor and the preview current.
+            Follow();
+        }
+    }
+
+    private void HandleKeys()
+    {
+        if (Input.GetKeyDown(KeyCode.Alpha1))
+        {
+            Pick(0);
+        }
+        else if (Input.GetKeyDown(KeyCode.Alpha2))
+        {
+            Pick(1);
+        }
+        else if (Input.GetKeyDown(KeyCode.Alpha3))
+        {
+            Pick(2);
+        }
+        else if (Input.GetKeyDown(KeyCode.Tab))
+        {
+            var back = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+            Pick(NextSlot(heldSlot >= 0 ? heldSlot : lastSlot, back ? -1 : 1));
+        }
+
+        if (held is null)
+        {
+            if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))
+            {
+                Pick(NextSlot(lastSlot - 1, 1));
+            }
+
+            return;
+        }
+
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A))
+        {
+            Move(0, -1);
+        }
+        else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D))
+        {
+            Move(0, 1);
+        }
+        else if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W))
+        {
+            Move(-1, 0);
+        }
+        else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S))
+        {
+            Move(1, 0);
+        }
+
+        if (Input.GetKeyDown(KeyCode.R))
+        {
+            Turn();
+        }
+
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))
+        {
+            Drop();
+        }
+        else if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            PutBack(feedback: true);
+        }
+    }
+
+    /// <summary>The next slot holding a piece after <paramref name="from"/> in the given direction, or -1.</summary>
+    private int NextSlot(int from, int step)
+    {
+        var n = slots.Count;
+        for (var k = 1; k <= n; k++)
+        {
+            var i = (((from + (step * k)) % n) + n) % n;
+            if (slots[i].blockShape is { IsAlive: true })
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Takes the slot's piece as a press and a drag start would, over the last cursor cell.</summary>
+    public void Pick(int slot)
+    {
+        if (slot < 0 || slot >= slots.Count || slots[slot].blockShape is not { IsAlive: true } piece || piece == held)
+        {
+            return;
+        }
+
+        PutBack(feedback: false);
+
+        // The touch gate holds the keys back too: during a turn, the end of a round, a screen change.
+        if (!world.eventSystem.enabled || world.eventSystem.isPointerPressed || board is null)
+        {
+            return;
+        }
+
+        cursor = cursor is { IsAlive: true } c && IsOnBoard(c) ? c : MiddleBlock();
+        if (cursor is null)
+        {
+            return;
+        }
+
+        anchorOffset = AnchorOffset(piece);
+        pointer.hitObject = piece.gameObject;
+        pointer.isTouch = false;
+        pointer.worldPosition = Target();
+        piece.OnPointerDown(pointer);
+        if (!piece.shouldDrag)
+        {
+            return;
+        }
+
+        held = piece;
+        heldSlot = slot;
+        lastSlot = slot;
+
+        // The drop is never a quick tap: a refused drop returns the piece instead of turning it.
+        piece.pointerDownTime = float.NegativeInfinity;
+        piece.OnBeginDrag(pointer);
+        piece.OnDrag(pointer);
+        settleUntil = Time.time + SettleTime;
+    }
+
+    /// <summary>Moves the cursor one cell along its row (<paramref name="dc"/>) or to the next row (<paramref name="dr"/>).</summary>
+    public void Move(int dr, int dc)
+    {
+        if (held is null || cursor is null || board is null)
+        {
+            return;
+        }
+
+        var rows = board.allRows;
+        var r = RowOf(cursor);
+        if (r < 0)
+        {
+            return;
+        }
+
+        var row = rows[r];
+        if (dc != 0)
+        {
+            var c = row.IndexOf(cursor) + dc;
+            if (c >= 0 && c < row.Count)
+            {
+                cursor = row[c];
+                desiredX = cursor.transform.position.X;
+            }
+        }
+        else if (r + dr >= 0 && r + dr < rows.Count)
+        {
+            // Rows are offset by half a cell: keep to the column the cursor started in, so up and back down return.
+            if (float.IsNaN(desiredX))
+            {
+                desiredX = cursor.transform.position.X;
+            }
+
+            var next = rows[r + dr];
+            Block? best = null;
+            var bestD = float.MaxValue;
+            for (var i = 0; i < next.Count; i++)
+            {
+                var d = MathF.Abs(next[i].transform.position.X - desiredX);
+                if (d < bestD - 1e-4f)
+                {
+                    best = next[i];
+                    bestD = d;
+                }
+            }
+
+            cursor = best ?? cursor;
+        }
+
+        Follow();
+    }
+
+    /// <summary>Turns the held piece by a step where the rules allow it, keeping its first cell on the cursor.</summary>
+    public void Turn()
+    {
+        if (held is not { } piece || !piece.CanTurn)
+        {
+            return;
+        }
+
+        InputManager.Instance.DisableTouchForDelay(TurnTime);
+        piece.transform.LocalRotationToZ(piece.transform.localEulerAngles.Z + TurnStep, TurnTime);
+        settleUntil = Time.time + SettleTime;
+    }
+
+    /// <summary>Drops the held piece where the preview shows it, as a release of the pointer would.</summary>
+    public void Drop()
+    {
+        if (held is not { } piece)
+        {
+            return;
+        }
+
+        Follow();
+        Forget();
+        piece.OnPointerUp(pointer);
+    }
+
+    /// <summary>Sends the held piece back to its slot with the return animation.</summary>
+    public void PutBack(bool feedback)
+    {
+        if (held is not { } piece)
+        {
+            return;
+        }
+
+        Forget();
+        if (!piece.IsAlive)
+        {
+            return;
+        }
+
+        piece.shouldDrag = false;
+        piece.StopHighlight();
+        board?.StopHighlight();
+        if (feedback)
+        {
+            UIFeedback.Instance.PlayBlockShapeResetEffect();
+        }
+
+        piece.ResetShape();
+    }
+
+    private void Forget()
+    {
+        held = null;
+        heldSlot = -1;
+    }
+
+    /// <summary>Places the held piece so its first cell is over the cursor cell, and previews there.</summary>
+    private void Follow()
+    {
+        if (held is not { } piece || cursor is null)
+        {
+            return;
+        }
+
+        anchorOffset = AnchorOffset(piece);
+        pointer.worldPosition = Target();
+        piece.OnDrag(pointer);
+    }
+
+    private Vector2 Target()
+    {
+        var p = cursor!.transform.position;
+        return new Vector2(p.X, p.Y) - anchorOffset;
+    }
+
+    /// <summary>Where the piece's first cell lies from its root at full size, whatever its scale is now.</summary>
+    private static Vector2 AnchorOffset(BlockShape piece)
+    {
+        if (piece.activeBlocks.Count == 0)
+        {
+            return Vector2.Zero;
+        }
+
+        var root = piece.transform.position;
+        var first = piece.activeBlocks[0].position;
+        var scale = piece.transform.localScale.X;
+        return scale > 1e-4f ? new Vector2(first.X - root.X, first.Y - root.Y) / scale : Vector2.Zero;
+    }
+
+    private int RowOf(Block block)
+    {
+        var rows = board!.allRows;
+        for (var r = 0; r < rows.Count; r++)
+        {
+            if (rows[r].Contains(block))
+            {
+                return r;
+            }
+        }
+
+        return -1;
+    }
+
+    private bool IsOnBoard(Block block) => RowOf(block) >= 0;
+
+    /// <summary>The cell nearest the middle of the board, where the cursor starts.</summary>
+    private Block? MiddleBlock()
+    {
+        var rows = board!.allRows;
+        if (rows.Count == 0)
+        {
+            return null;
+        }
+
+        var row = rows[rows.Count / 2];
+        desiredX = float.NaN;
+        return row.Count > 0 ? row[row.Count / 2] : null;
+    }
+}

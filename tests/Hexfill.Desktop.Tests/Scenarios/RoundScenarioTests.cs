@@ -1,0 +1,83 @@
+using System.Text.Json;
+using Hexfill.Desktop.Tests.Window;
+
+namespace Hexfill.Desktop.Tests.Scenarios;
+
+/// <summary>A Classic round in the real window: a piece dragged onto the board with the mouse lands there and the round is saved.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RoundScenarioTests
+{
+    private const string Board = "GamePlay/Board/BlockRoot/";
+    private const string FirstSlot = "GamePlay/ShapesPanel/ShapeContainer1";
+
+    private static int FilledCells(List<JsonElement> nodes)
+    {
+        var filled = 0;
+        foreach (var n in nodes)
+        {
+            var path = n.GetProperty("path").GetString()!;
+            var at = path.IndexOf(Board, StringComparison.Ordinal);
+            if (at >= 0 && path.IndexOf('/', at + Board.Length) < 0 && n.TryGetProperty("sprite", out var s) && !s.GetString()!.EndsWith("/empty", StringComparison.Ordinal))
+            {
+                filled++;
+            }
+        }
+
+        return filled;
+    }
+
+    /// <summary>The piece in a slot, by its path, and its number of cells.</summary>
+    private static (string path, int cells) PieceIn(List<JsonElement> nodes, string slot)
+    {
+        string? piece = null;
+        var cells = 0;
+        foreach (var n in nodes)
+        {
+            var path = n.GetProperty("path").GetString()!;
+            var at = path.IndexOf(slot + "/", StringComparison.Ordinal);
+            if (at < 0)
+            {
+                continue;
+            }
+
+            var rest = path[(at + slot.Length + 1)..];
+            if (!rest.Contains('/', StringComparison.Ordinal))
+            {
+                piece = path;
+            }
+            else if (rest.Contains("/block", StringComparison.Ordinal))
+            {
+                cells++;
+            }
+        }
+
+        return (piece ?? throw new InvalidOperationException("no piece in " + slot), cells);
+    }
+
+    [DisplayFact]
+    public void A_piece_dragged_onto_the_board_is_placed_and_the_round_is_saved_a_second_later()
+    {
+        using var s = new ScenarioGame().Start(["--mode", "Classic", "--seed", "7"]);
+        s.WaitFor(() => s.Has(Board + "block-44") && PieceIn(s.Nodes(), FirstSlot).cells > 0, 20, "no Classic round on screen");
+        s.Settled(Board + "block-44");
+        var (piece, cells) = PieceIn(s.Nodes(), FirstSlot);
+        Assert.InRange(cells, 1, 6);
+        Assert.Equal(0, FilledCells(s.Nodes()));
+        Assert.Null(s.PrefText("gameProgress_Classic"));
+
+        // Picked up at the middle of the piece and let go over the middle of the empty board.
+        s.Drag(piece, Board + "block-44");
+
+        s.WaitFor(() => FilledCells(s.Nodes()) == cells, 5, $"the {cells} cells of the piece did not land on the board");
+        s.WaitFor(() => !s.Has(piece), 5, "the placed piece is still in its slot");
+        s.WaitFor(() => s.PrefText("gameProgress_Classic") is not null, 4, "no saved round in the database");
+
+        using var saved = JsonDocument.Parse(s.PrefText("gameProgress_Classic")!);
+        var grid = saved.RootElement.GetProperty("gridData").EnumerateArray().Select(r => r.GetString()!).ToList();
+        Assert.Equal(9, grid.Count);
+        Assert.Equal(61, grid.Sum(r => r.Split(',').Length));
+        Assert.Equal(cells, grid.Sum(r => r.Split(',').Count(c => c.StartsWith("False-", StringComparison.Ordinal))));
+        Assert.Equal(cells * 20, saved.RootElement.GetProperty("score").GetInt32());
+        Assert.Equal(1, saved.RootElement.GetProperty("totalShapesPlaced").GetInt32());
+    }
+}

@@ -1,0 +1,258 @@
+using System.Globalization;
+using System.Text.Json;
+using Hexfill.Desktop.Tests.Storage;
+using Hexfill.Desktop.Tests.Window;
+using Microsoft.Data.Sqlite;
+
+namespace Hexfill.Desktop.Tests.Scenarios;
+
+/// <summary>
+/// One player session of the real program for a scenario: a fresh data folder whose stored settings can be
+/// written before the start, the scene dump to find things by path, real X input through xdotool, and the
+/// database to read what the game stored. Every wait is on a condition, with a timeout.
+/// </summary>
+public sealed class ScenarioGame : IDisposable
+{
+    // A safety net only: a scenario ends the game itself or kills it when done.
+    private const string FrameCap = "20000";
+
+    private readonly TempFolder temp = new();
+    private RunningGame? game;
+    private string window = "";
+
+    public ScenarioGame()
+    {
+        Directory.CreateDirectory(DataDir);
+    }
+
+    public string DataDir => temp.File("data");
+
+    public string Folder => temp.path;
+
+    public string DatabaseFile => Path.Combine(DataDir, "hexfill.db");
+
+    private string DumpFile => Path.Combine(temp.File("automation"), "scene.json");
+
+    public RunningGame Game => game ?? throw new InvalidOperationException("the game was not started");
+
+    /// <summary>Writes stored settings the way the game keeps them, before the game is started.</summary>
+    public ScenarioGame WithPrefs(params (string key, object value)[] prefs)
+    {
+        using var db = Open(readOnly: false);
+        Execute(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT)");
+        foreach (var (key, value) in prefs)
+        {
+            using var write = db.CreateCommand();
+            write.CommandText = "INSERT OR REPLACE INTO prefs (key, int_value, text_value) VALUES ($k, $i, $t)";
+            write.Parameters.AddWithValue("$k", key);
+            write.Parameters.AddWithValue("$i", value is string ? DBNull.Value : Convert.ToInt64(value, CultureInfo.InvariantCulture));
+            write.Parameters.AddWithValue("$t", value is string s ? s : DBNull.Value);
+            write.ExecuteNonQuery();
+        }
+
+        return this;
+    }
+
+    /// <summary>Starts the game in a 540x960 window on this data folder, with the scene dump on.</summary>
+    public ScenarioGame Start(string[]? args = null, IDictionary<string, string?>? environment = null)
+    {
+        game = GameProcess.Start(
+            ["--data-dir", DataDir, "--automation", temp.File("automation"), "--window", "540x960", "--quit-after-frames", FrameCap, .. args ?? []],
+            environment);
+        return this;
+    }
+
+    // ---- the scene dump ----
+
+    public List<JsonElement> Nodes()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(DumpFile));
+        return [.. doc.RootElement.GetProperty("nodes").EnumerateArray().Select(n => n.Clone())];
+    }
+
+    /// <summary>The first object whose path is, or ends with, the given names.</summary>
+    public JsonElement? Node(string suffix) => Find(Nodes(), suffix);
+
+    public static JsonElement? Find(List<JsonElement> nodes, string suffix)
+    {
+        foreach (var n in nodes)
+        {
+            var path = n.GetProperty("path").GetString()!;
+            if (path == suffix || path.EndsWith("/" + suffix, StringComparison.Ordinal))
+            {
+                return n;
+            }
+        }
+
+        return null;
+    }
+
+    public bool Has(string suffix) => Node(suffix) is not null;
+
+    public string? Text(string suffix) => Node(suffix) is { } n && n.TryGetProperty("text", out var t) ? t.GetString() : null;
+
+    public static double[] Rect(JsonElement node) => [.. node.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble())];
+
+    public static (int x, int y) Centre(JsonElement node)
+    {
+        var r = Rect(node);
+        return ((int)(r[0] + (r[2] / 2)), (int)(r[1] + (r[3] / 2)));
+    }
+
+    /// <summary>Waits for the condition; fails the test with what the game printed when it does not come.</summary>
+    public void WaitFor(Func<bool> condition, double seconds, string what)
+    {
+        Assert.True(Game.WaitFor(condition, TimeSpan.FromSeconds(seconds)), $"{what} (after {seconds} s)\n{Game.Output}");
+    }
+
+    /// <summary>
+    /// Where an object sits once it is fully shown and has stopped moving: screens slide and fade in, and a
+    /// click aimed at a moving button can miss it. An invisible hit area (<paramref name="drawn"/> false)
+    /// is not asked to be opaque.
+    /// </summary>
+    public (int x, int y) Settled(string suffix, double seconds = 10, bool drawn = true)
+    {
+        double[]? last = null;
+        var steady = 0;
+        WaitFor(
+            () =>
+            {
+                var n = Node(suffix);
+                if (n is not { } node || (drawn && node.GetProperty("alpha").GetDouble() < 0.99))
+                {
+                    steady = 0;
+                    return false;
+                }
+
+                var r = Rect(node);
+                steady = last is not null && r.SequenceEqual(last) ? steady + 1 : 0;
+                last = r;
+                return steady >= 4;
+            },
+            seconds,
+            $"\"{suffix}\" did not settle on screen");
+        return ((int)(last![0] + (last[2] / 2)), (int)(last[1] + (last[3] / 2)));
+    }
+
+    // ---- real input ----
+
+    private string Window()
+    {
+        if (window.Length == 0)
+        {
+            var id = Game.Id.ToString(CultureInfo.InvariantCulture);
+            WaitFor(() => (window = GameProcess.Tool("xdotool", "search", "--pid", id).Split('\n')[0]).Length > 0, 10, "the game's window was not found");
+            GameProcess.Tool("xdotool", "windowraise", window);
+        }
+
+        return window;
+    }
+
+    private void Mouse(params string[] args) => GameProcess.Tool("xdotool", ["mousemove", "--window", Window(), .. args]);
+
+    private static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Clicks an object once it has settled, and again while it is still there and nothing came of it: the
+    /// game's touch gate drops a click that follows another input too closely.
+    /// </summary>
+    public void Click(string suffix, Func<bool> effect, string what)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var (x, y) = Settled(suffix);
+            Mouse(Number(x), Number(y), "click", "1");
+            if (Game.WaitFor(effect, TimeSpan.FromSeconds(3)))
+            {
+                return;
+            }
+
+            if (Node(suffix) is not { } n || Centre(n) != (x, y))
+            {
+                break;
+            }
+        }
+
+        Assert.Fail($"clicking \"{suffix}\" did not lead to: {what}\n{Game.Output}");
+    }
+
+    /// <summary>Presses on one object, moves in small steps onto another and lets go there.</summary>
+    public void Drag(string from, string to)
+    {
+        var (x0, y0) = Settled(from, drawn: false);
+        var (x1, y1) = Settled(to);
+        Mouse(Number(x0), Number(y0), "mousedown", "1");
+        for (var i = 1; i <= 12; i++)
+        {
+            Mouse(Number(x0 + ((x1 - x0) * i / 12)), Number(y0 + ((y1 - y0) * i / 12)));
+            Thread.Sleep(25);
+        }
+
+        // Held a moment past the last step, so the release is a drop and not a tap.
+        Thread.Sleep(300);
+        GameProcess.Tool("xdotool", "mouseup", "1");
+    }
+
+    public void Key(string name) => GameProcess.Tool("xdotool", "key", "--window", Window(), name);
+
+    // ---- the database ----
+
+    public SqliteConnection Open(bool readOnly = true)
+    {
+        var db = new SqliteConnection($"Data Source={DatabaseFile};Mode={(readOnly ? "ReadOnly" : "ReadWriteCreate")};Pooling=False");
+        db.Open();
+        return db;
+    }
+
+    private static void Execute(SqliteConnection db, string sql)
+    {
+        using var c = db.CreateCommand();
+        c.CommandText = sql;
+        c.ExecuteNonQuery();
+    }
+
+    /// <summary>A stored text, or null when the key is not there.</summary>
+    public string? PrefText(string key) => Scalar("SELECT text_value FROM prefs WHERE key = $k", key) as string;
+
+    /// <summary>A stored integer, or null when the key is not there.</summary>
+    public long? PrefInt(string key) => Scalar("SELECT int_value FROM prefs WHERE key = $k", key) as long?;
+
+    /// <summary>The names of the analytics events stored so far, oldest first; none when the table is not there yet.</summary>
+    public List<string> AnalyticsEvents()
+    {
+        using var db = Open();
+        using var c = db.CreateCommand();
+        c.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name = 'analytics_events'";
+        if (c.ExecuteScalar() is null)
+        {
+            return [];
+        }
+
+        c.CommandText = "SELECT * FROM analytics_events ORDER BY rowid";
+        using var r = c.ExecuteReader();
+        var name = r.GetOrdinal("name");
+        var list = new List<string>();
+        while (r.Read())
+        {
+            list.Add(r.GetString(name));
+        }
+
+        return list;
+    }
+
+    private object? Scalar(string sql, string key)
+    {
+        using var db = Open();
+        using var c = db.CreateCommand();
+        c.CommandText = sql;
+        c.Parameters.AddWithValue("$k", key);
+        var v = c.ExecuteScalar();
+        return v is DBNull ? null : v;
+    }
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        temp.Dispose();
+    }
+}
