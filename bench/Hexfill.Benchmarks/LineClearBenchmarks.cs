@@ -9,16 +9,16 @@ namespace Hexfill.Benchmarks;
 
 /// <summary>
 /// Frames of a round in which one cell completes three lines at once (a row and both diagonals through
-/// the centre): the piece is dropped and the frames run until the cells have cleared. The cost is given
-/// per frame over the whole move, the drop and the new piece included.
+/// the centre): the piece is dropped and the frames run until the cells have cleared and the next piece
+/// has slid into its slot. The cost is given per frame over the whole move.
 /// </summary>
 [MemoryDiagnoser]
 public class LineClearBenchmarks
 {
-    /// <summary>Frames of one move: the press, three drag frames, the release and the clear.</summary>
-    public const int FramesPerMove = 1 + 3 + 1 + ClearFrames;
+    /// <summary>Frames of one move: the press, five drag frames, the release and the clear with the next piece sliding in.</summary>
+    public const int FramesPerMove = 1 + 5 + 1 + ClearFrames;
 
-    private const int ClearFrames = 45;
+    private const int ClearFrames = 50;
     private const int Centre = 4;
 
     private readonly List<Block> lines = [];
@@ -48,6 +48,8 @@ public class LineClearBenchmarks
 
         var settings = GamePlayUI.Instance.gamePlaySettings!;
         single = settings.standardBlockShapesInfo.First(s => s.blockShape.name == "Shape-1");
+        NextPiece();
+        BenchWorld.Steps(world, ClearFrames);
         ClearThreeLines();
         if (GamePlayUI.Instance.totalLinesCompleted != 3)
         {
@@ -66,7 +68,28 @@ public class LineClearBenchmarks
             }
         }
 
-        // A fresh single cell in the first slot, dropped on the centre.
+        var piece = supply.allShapeContainers[0].blockShape!;
+        var target = BenchWorld.At(GamePlay.Instance.allRows[Centre][Centre].transform);
+        var from = BenchWorld.At(piece.transform);
+        BenchWorld.Pointer(world, PointerInputKind.Down, from);
+        for (var i = 1; i <= 4; i++)
+        {
+            // The lift tween holds the piece for its first frames; the later steps move it.
+            BenchWorld.Pointer(world, PointerInputKind.Move, Vector2.Lerp(from, target, i / 4f));
+        }
+
+        // Held at full size now: aim its cell, not its middle, at the centre.
+        var aim = target - (BenchWorld.At(piece.activeBlocks[0]) - BenchWorld.At(piece.transform));
+        BenchWorld.Pointer(world, PointerInputKind.Move, aim);
+        BenchWorld.Pointer(world, PointerInputKind.Up, aim);
+
+        // The next single cell slides into the first slot while the lines clear.
+        NextPiece();
+        BenchWorld.Steps(world, ClearFrames);
+    }
+
+    private void NextPiece()
+    {
         var slot = supply.allShapeContainers[0];
         if (slot.blockShape is { } old)
         {
@@ -76,18 +99,6 @@ public class LineClearBenchmarks
         }
 
         supply.FillShapeInContainer(slot, single, 0f);
-        var piece = slot.blockShape!;
-        piece.PrepareBlockShape();
-        var target = BenchWorld.At(GamePlay.Instance.allRows[Centre][Centre].transform);
-        var offset = BenchWorld.At(piece.activeBlocks[0]) - BenchWorld.At(piece.transform);
-        var from = BenchWorld.At(piece.transform);
-        BenchWorld.Pointer(world, PointerInputKind.Down, from);
-        for (var i = 1; i <= 3; i++)
-        {
-            BenchWorld.Pointer(world, PointerInputKind.Move, Vector2.Lerp(from, target - offset, i / 3f));
-        }
-
-        BenchWorld.Pointer(world, PointerInputKind.Up, target - offset);
-        BenchWorld.Steps(world, ClearFrames);
+        slot.blockShape!.PrepareBlockShape();
     }
 }

@@ -42,6 +42,9 @@ public sealed class SceneDump
 
     public string FilePath => path;
 
+    /// <summary>Sprite batches the renderer drew the last frame in, written as "batches"; left out while negative.</summary>
+    public int Batches { get; set; } = -1;
+
     /// <summary>Number of times the file was written.</summary>
     public int Writes { get; private set; }
 
@@ -98,6 +101,11 @@ public sealed class SceneDump
         w.WriteNumberValue(fit.Width);
         w.WriteNumberValue(fit.Height);
         w.WriteEndArray();
+        if (Batches >= 0)
+        {
+            w.WriteNumber("batches", Batches);
+        }
+
         w.WriteStartArray("nodes");
         world.GetRootsInDrawOrder(roots);
         foreach (var root in roots)

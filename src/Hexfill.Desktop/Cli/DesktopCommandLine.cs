@@ -57,6 +57,7 @@ public static class DesktopCommandLine
             DataDir = result.GetValue(dataDir),
             WindowWidth = size?.w ?? DesktopOptions.DefaultWidth,
             WindowHeight = size?.h ?? DesktopOptions.DefaultHeight,
+            WindowSizeGiven = size is not null,
             Fullscreen = result.GetValue(fullscreen),
             Seed = result.GetValue(seed),
             QuitAfterFrames = result.GetValue(quitAfter),

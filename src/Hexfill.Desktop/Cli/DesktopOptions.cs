@@ -11,6 +11,9 @@ public sealed record DesktopOptions
     public int WindowHeight { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
 
+    /// <summary>Whether --window was given; otherwise the size the window had last time is used.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>Seeds every random generator of the game; null seeds from the system.</summary>
     public ulong? Seed { get; init; }
 

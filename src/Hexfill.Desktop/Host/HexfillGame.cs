@@ -24,6 +24,12 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private const float MaxFrameSeconds = 1f / 3f;
     private const double AtlasSettleSeconds = 0.3;
 
+    // A frame that looks like the one on screen is not drawn again, but the window is refreshed this often.
+    private const double IdleRefreshSeconds = 1.0;
+
+    // After this long without a change the loop stops spinning for exact frame times.
+    private const double IdleAfterSeconds = 0.5;
+
     private readonly DesktopOptions options;
     private readonly StartupWork startup;
     private readonly Action<World> buildScene;
@@ -52,6 +58,10 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private Task<AtlasImage>? pendingAtlas;
     private float wantedAtlasScale;
     private double atlasWantedSince = -1;
+    private bool presentThisFrame = true;
+    private bool firstFrameLogged;
+    private int forcedPresents = 2;
+    private double lastPresent;
 
     public HexfillGame(DesktopOptions options, StartupWork startup, Action<World> buildScene, ILog log)
     {
@@ -96,9 +106,13 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     {
         var clock = Stopwatch.StartNew();
         fonts = startup.Fonts.GetAwaiter().GetResult();
+        log.Log("T3 " + clock.ElapsedMilliseconds);
         measurer = new FontTextMeasurer(fonts);
+        log.Log("T4 " + clock.ElapsedMilliseconds);
         var atlasImage = startup.Atlas.GetAwaiter().GetResult();
+        log.Log("T5 " + clock.ElapsedMilliseconds);
         renderer = new SceneRenderer(GraphicsDevice, new SpriteAtlas(GraphicsDevice, atlasImage), fonts, log);
+        log.Log("T6 " + clock.ElapsedMilliseconds);
 
         if (!SdlInputWatch.Install())
         {
@@ -106,14 +120,22 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         }
 
         var sprites = new SpriteCatalog();
+        log.Log("T13 " + clock.ElapsedMilliseconds);
         sprites.LoadSvgFolder(startup.ArtFolder, log.Log);
+        log.Log("T14 " + clock.ElapsedMilliseconds);
         Directory.CreateDirectory(startup.DataFolder);
+        log.Log("T15 " + clock.ElapsedMilliseconds);
         store = SqliteKeyValueStore.OpenInFolder(startup.DataFolder, log);
+        log.Log("T16 " + clock.ElapsedMilliseconds);
         audio = MonoGameAudioOutput.Create(log);
+        log.Log("T17 " + clock.ElapsedMilliseconds);
         app = new DesktopApp(() => quitRequested = true, message => { if (world is not null) Toast.Show(world, message); });
+        log.Log("T18 " + clock.ElapsedMilliseconds);
 
         var wallClock = new SystemClock();
+        log.Log("T20 " + clock.ElapsedMilliseconds);
         http = new HttpGet();
+        log.Log("T21 " + clock.ElapsedMilliseconds);
         world = new World(new WorldServices
         {
             store = store,
@@ -129,15 +151,22 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             textMeasurer = measurer,
             sprites = sprites,
         });
+        log.Log("T36 " + clock.ElapsedMilliseconds);
         world.MakeCurrent();
+        log.Log("T37 " + clock.ElapsedMilliseconds);
 
         var bounds = Window.ClientBounds;
+        log.Log("T39 " + clock.ElapsedMilliseconds);
         ApplyFit(bounds.Width > 0 ? bounds.Width : options.WindowWidth, bounds.Height > 0 ? bounds.Height : options.WindowHeight);
+        log.Log("T40 " + clock.ElapsedMilliseconds);
         measurer.PixelsPerUnit = fit.Height / 1920f;
+        log.Log("T41 " + clock.ElapsedMilliseconds);
 
         // The sandbox ad network, the sandbox store and the analytics tables stand in for the phone's services.
         DesktopGameServices.Install(world, store, wallClock, log);
+        log.Log("T44 " + clock.ElapsedMilliseconds);
         buildScene(world);
+        log.Log("T45 " + clock.ElapsedMilliseconds);
         if (options.Automation is { } dir)
         {
             sceneDump = new SceneDump(dir);
@@ -187,10 +216,24 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             return;
         }
 
-        renderer.Draw(world, fit);
+        var now = sinceStart.Elapsed.TotalSeconds;
+        var lastFrame = quitRequested || (options.QuitAfterFrames is { } q && framesDrawn + 1 >= q);
+        var force = forcedPresents > 0 || lastFrame || now - lastPresent >= IdleRefreshSeconds;
+        presentThisFrame = renderer.Draw(world, fit, onlyIfChanged: !force);
+        if (presentThisFrame)
+        {
+            lastPresent = now;
+            forcedPresents = Math.Max(0, forcedPresents - 1);
+        }
+
         world.EndFrame();
         framesDrawn++;
-        sceneDump?.Update(world, fit);
+        if (sceneDump is not null)
+        {
+            sceneDump.Batches = renderer.BatchCount;
+            sceneDump.Update(world, fit);
+        }
+
         if (options.QuitAfterFrames is { } n && framesDrawn >= n)
         {
             quitRequested = true;
@@ -199,10 +242,33 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         // The frame in which the exit was asked for is the last one drawn.
         if (quitRequested && options.Screenshot is { } file && !screenshotTaken)
         {
+            if (!presentThisFrame)
+            {
+                // The frame was left out as unchanged: the back buffer needs it for the picture.
+                renderer.DrawLastAgain();
+                presentThisFrame = true;
+            }
+
             TakeScreenshot(() => Screenshot.SaveBackBuffer(GraphicsDevice, file), file);
         }
 
         base.Draw(gameTime);
+    }
+
+    /// <summary>Shows the frame only when one was drawn: an unchanged frame leaves the window as it is.</summary>
+    protected override void EndDraw()
+    {
+        if (!presentThisFrame)
+        {
+            return;
+        }
+
+        base.EndDraw();
+        if (!firstFrameLogged)
+        {
+            firstFrameLogged = true;
+            log.Log($"first frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms");
+        }
     }
 
     private void TakeScreenshot(Action save, string file)
@@ -227,12 +293,21 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         {
             var period = 1.0 / target;
             var wait = lastFrameStart + period - pacing.Elapsed.TotalSeconds;
-            if (wait > 0.002)
+            var idle = sinceStart.Elapsed.TotalSeconds - lastPresent > IdleAfterSeconds;
+            if (idle)
+            {
+                // Nothing is shown anyway: a coarse sleep is exact enough and costs no processor time.
+                if (wait > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+                }
+            }
+            else if (wait > 0.002)
             {
                 Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
             }
 
-            while (pacing.Elapsed.TotalSeconds < lastFrameStart + period)
+            while (!idle && pacing.Elapsed.TotalSeconds < lastFrameStart + period)
             {
                 Thread.SpinWait(64);
             }
@@ -288,6 +363,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private void ApplyFit(int width, int height)
     {
         fit = ScreenFit.For(width, height);
+        forcedPresents = 2;
         world!.camera.SetScreen(fit.Width, fit.Height);
         wantedAtlasScale = SvgAtlasBuilder.ScaleFor(fit.Height);
         atlasWantedSince = sinceStart.Elapsed.TotalSeconds;
@@ -325,6 +401,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         }
 
         paused = value;
+        forcedPresents = 2;
         if (value)
         {
             input.CancelPress(world);

@@ -7,10 +7,11 @@ using Vector2 = System.Numerics.Vector2;
 namespace Hexfill.Desktop.Host;
 
 /// <summary>
-/// Turns the window's mouse, touch and keyboard into the engine's input: the left button and fingers
-/// become pointer events in fitted-area pixels, the wheel scrolls, Escape and the mouse's back button
-/// are the back key. While a finger is down the mouse is ignored, since the system also moves the
-/// mouse for it.
+/// Turns the window's mouse, touch, keyboard and gamepad into the engine's input: the left button and
+/// fingers become pointer events in fitted-area pixels, the wheel scrolls, Escape and the mouse's back
+/// button are the back key, the first connected gamepad plays as the keyboard does. While a finger is
+/// down the mouse is ignored, since the system also moves the mouse for it. F11 and Alt+Enter ask for
+/// full screen; that Enter is not passed on.
 /// </summary>
 public sealed class InputMapper
 {
@@ -23,6 +24,7 @@ public sealed class InputMapper
         (Keys.W, 'w', KeyCode.W), (Keys.A, 'a', KeyCode.A), (Keys.S, 's', KeyCode.S), (Keys.D, 'd', KeyCode.D), (Keys.R, 'r', KeyCode.R), (Keys.P, 'p', KeyCode.P),
         (Keys.D1, '1', KeyCode.Alpha1), (Keys.D2, '2', KeyCode.Alpha2), (Keys.D3, '3', KeyCode.Alpha3), (Keys.F11, 0x40000044, KeyCode.F11),
         (Keys.LeftShift, 0x400000E1, KeyCode.LeftShift), (Keys.LeftAlt, 0x400000E2, KeyCode.LeftAlt),
+        (Keys.RightShift, 0x400000E5, KeyCode.RightShift), (Keys.RightAlt, 0x400000E6, KeyCode.RightAlt),
     ];
 
     private readonly SdlInputWatch.Edge[] edges = new SdlInputWatch.Edge[64];
@@ -33,8 +35,11 @@ public sealed class InputMapper
     private bool havePrevious;
     private bool mouseDown;
     private int fingersDown;
+    private readonly GamepadInput pad = new();
+    private readonly System.Diagnostics.Stopwatch padClock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly PieceCursor cursor = new();
 
-    /// <summary>Set when F11 went down this frame; the host toggles full screen.</summary>
+    /// <summary>Set when F11 or Alt+Enter went down this frame; the host toggles full screen.</summary>
     public bool FullscreenToggled { get; private set; }
 
     public void Poll(GameWindow window, World world, ScreenFit fit)
@@ -58,6 +63,26 @@ public sealed class InputMapper
 
         previousMouse = mouse;
         PollKeys(events);
+        PollPad(events);
+        cursor.Update(world, mouse.LeftButton == ButtonState.Pressed);
+    }
+
+    /// <summary>The first connected gamepad, read once a frame; an unplugged pad lets go of its keys.</summary>
+    private void PollPad(EventSystem events)
+    {
+        var elapsed = (float)padClock.Elapsed.TotalSeconds;
+        padClock.Restart();
+        for (var i = 0; i < 4; i++)
+        {
+            var s = GamePad.GetState((PlayerIndex)i);
+            if (s.IsConnected)
+            {
+                pad.Update(GamepadReading.From(s), elapsed, events.keys);
+                return;
+            }
+        }
+
+        pad.Update(default, elapsed, events.keys);
     }
 
     /// <summary>Ends a press the window will not see the end of (focus lost mid-drag).</summary>
@@ -72,7 +97,7 @@ public sealed class InputMapper
 
     private void PollMouse(EventSystem events, ScreenFit fit, MouseState mouse)
     {
-        var here = fit.WindowToScreen(mouse.X, mouse.Y);
+        var here = SdlInputWatch.Active && SdlInputWatch.TryGetPointer(out var px, out var py) ? fit.WindowToScreen(px, py) : fit.WindowToScreen(mouse.X, mouse.Y);
         if (SdlInputWatch.Active)
         {
             // Every press and release in the order they happened, each where it happened.
@@ -192,7 +217,14 @@ public sealed class InputMapper
     {
         if (down)
         {
-            events.keys.PressKey(code);
+            var keys = events.keys;
+            if (code == KeyCode.Return && (keys.IsHeld(KeyCode.LeftAlt) || keys.IsHeld(KeyCode.RightAlt)))
+            {
+                FullscreenToggled = true;
+                return;
+            }
+
+            keys.PressKey(code);
             FullscreenToggled |= code == KeyCode.F11;
         }
         else

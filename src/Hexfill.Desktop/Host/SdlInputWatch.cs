@@ -13,6 +13,7 @@ public static unsafe class SdlInputWatch
 {
     private const uint KeyDown = 0x300;
     private const uint KeyUp = 0x301;
+    private const uint MouseMotion = 0x400;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const uint TouchMouseId = uint.MaxValue;
@@ -21,6 +22,9 @@ public static unsafe class SdlInputWatch
     private static readonly Edge[] Queue = new Edge[Capacity];
     private static readonly Lock Gate = new();
     private static int count;
+    private static int pointerX;
+    private static int pointerY;
+    private static bool pointerSeen;
 
     /// <summary>
     /// One press or release: of a mouse button (1 left, 2 middle, 3 right, 4 back, 5 forward) and where,
@@ -53,6 +57,21 @@ public static unsafe class SdlInputWatch
         return false;
     }
 
+    /// <summary>
+    /// Where the mouse last moved to in the window, in window pixels. MonoGame's mouse state stops
+    /// following the pointer while a button is held (the window library captures the mouse then), so a
+    /// drag has to be tracked from the motion events themselves.
+    /// </summary>
+    public static bool TryGetPointer(out int x, out int y)
+    {
+        lock (Gate)
+        {
+            x = pointerX;
+            y = pointerY;
+            return pointerSeen;
+        }
+    }
+
     /// <summary>Moves the edges seen since the last call into <paramref name="into"/>, oldest first.</summary>
     public static int Drain(Span<Edge> into)
     {
@@ -70,7 +89,17 @@ public static unsafe class SdlInputWatch
     private static int Watch(IntPtr userData, IntPtr e)
     {
         var type = *(uint*)e;
-        if (type is MouseButtonDown or MouseButtonUp && *(uint*)(e + 12) != TouchMouseId)
+        if (type == MouseMotion && *(uint*)(e + 12) != TouchMouseId)
+        {
+            // SDL_MouseMotionEvent: type, timestamp, windowID, which, state (uint32 each), x, y (int32).
+            lock (Gate)
+            {
+                pointerX = *(int*)(e + 20);
+                pointerY = *(int*)(e + 24);
+                pointerSeen = true;
+            }
+        }
+        else if (type is MouseButtonDown or MouseButtonUp && *(uint*)(e + 12) != TouchMouseId)
         {
             // SDL_MouseButtonEvent: type, timestamp, windowID, which (uint32 each), button, state, clicks, pad (bytes), x, y (int32).
             Add(new Edge(false, *(byte*)(e + 16), type == MouseButtonDown, *(int*)(e + 20), *(int*)(e + 24)));

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -5,23 +6,23 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Hexfill.Desktop.Rendering;
 
 /// <summary>
-/// Collects textured, coloured triangles in window pixels and draws them in as few calls as possible:
-/// a new call only when the texture or the clip rectangle changes, or the buffer is full. Colours are
-/// premultiplied. It is also the glyph sink of the font library, so text joins the same stream.
+/// Collects textured, coloured triangles in window pixels for a whole frame, cut into batches: a new
+/// batch only when the texture or the clip rectangle changes, or a batch reaches the 16-bit index
+/// limit. Colours are premultiplied. It is also the glyph sink of the font library, so text joins the
+/// same stream. The frame is kept, so the next one can tell whether it would draw anything different.
 /// </summary>
 public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
 {
-    private const int MaxVertices = 8192;
-    private const int MaxIndices = MaxVertices * 3 / 2;
+    private const int MaxBatchVertices = 8192;
 
-    private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxVertices];
-    private readonly short[] indices = new short[MaxIndices];
     private readonly BasicEffect effect;
     private readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private int vertexCount;
-    private int indexCount;
+    private Frame current = new();
+    private Frame previous = new();
     private Texture2D? texture;
     private Rectangle scissor;
+    private int batchVertexStart;
+    private int batchIndexStart;
     private bool begun;
 
     public QuadBatcher(GraphicsDevice device)
@@ -32,30 +33,59 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
 
     public GraphicsDevice GraphicsDevice { get; }
 
-    /// <summary>Draw calls submitted since <see cref="Begin"/>.</summary>
-    public int BatchCount { get; private set; }
+    /// <summary>Batches (one draw call each) of the frame last ended.</summary>
+    public int BatchCount => previous.batchCount;
+
+    /// <summary>Whether the frame last ended differs from the one before it.</summary>
+    public bool Changed { get; private set; } = true;
 
     /// <summary>Maps glyph positions laid out by the font library to window pixels.</summary>
     public System.Numerics.Matrix3x2 TextTransform { get; set; } = System.Numerics.Matrix3x2.Identity;
 
-    /// <summary>Starts a frame for a target of the given size in pixels; the clip is the whole target.</summary>
-    public void Begin(int width, int height)
+    public Rectangle Clip => scissor;
+
+    /// <summary>Starts a frame for a target of the given size in pixels, cleared to a colour; the clip is the whole target.</summary>
+    public void Begin(int width, int height, Color clearColor)
     {
-        effect.World = Matrix.Identity;
-        effect.View = Matrix.Identity;
-        effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+        current.Reset(width, height, clearColor);
         scissor = new Rectangle(0, 0, width, height);
-        BatchCount = 0;
-        vertexCount = 0;
-        indexCount = 0;
         texture = null;
+        batchVertexStart = 0;
+        batchIndexStart = 0;
         begun = true;
     }
 
+    /// <summary>Ends the frame and compares it with the last one; nothing reaches the device until <see cref="Submit"/>.</summary>
     public void End()
     {
-        Flush();
+        CloseBatch();
         begun = false;
+        Changed = !current.SameAs(previous);
+        (previous, current) = (current, previous);
+    }
+
+    /// <summary>Draws the frame last ended: the clear, then every batch.</summary>
+    public void Submit()
+    {
+        var f = previous;
+        var device = GraphicsDevice;
+        device.Viewport = new Viewport(0, 0, f.width, f.height);
+        device.Clear(f.clearColor);
+        effect.World = Matrix.Identity;
+        effect.View = Matrix.Identity;
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, f.width, f.height, 0, 0, 1);
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = rasterizer;
+        for (var i = 0; i < f.batchCount; i++)
+        {
+            ref var b = ref f.batches[i];
+            device.SamplerStates[0] = SamplerState.LinearClamp;
+            device.ScissorRectangle = b.scissor;
+            effect.Texture = b.texture;
+            effect.CurrentTechnique.Passes[0].Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, f.vertices, b.vertexStart, b.vertexCount, f.indices, b.indexStart, b.indexCount / 3);
+        }
     }
 
     /// <summary>Clips what follows to a rectangle in target pixels (top-left origin).</summary>
@@ -63,37 +93,26 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     {
         if (clip != scissor)
         {
-            Flush();
+            CloseBatch();
             scissor = clip;
-        }
-    }
-
-    public Rectangle Clip => scissor;
-
-    private void Use(Texture2D tex, int addVertices, int addIndices)
-    {
-        if (!ReferenceEquals(tex, texture) || vertexCount + addVertices > MaxVertices || indexCount + addIndices > MaxIndices)
-        {
-            Flush();
-            texture = tex;
         }
     }
 
     /// <summary>A convex quad with corners in order around its edge.</summary>
     public void AddQuad(Texture2D tex, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d)
     {
-        Use(tex, 4, 6);
-        var v = (short)vertexCount;
-        vertices[vertexCount++] = a;
-        vertices[vertexCount++] = b;
-        vertices[vertexCount++] = c;
-        vertices[vertexCount++] = d;
-        indices[indexCount++] = v;
-        indices[indexCount++] = (short)(v + 1);
-        indices[indexCount++] = (short)(v + 2);
-        indices[indexCount++] = v;
-        indices[indexCount++] = (short)(v + 2);
-        indices[indexCount++] = (short)(v + 3);
+        var v = Use(tex, 4, 6);
+        var f = current;
+        f.vertices[f.vertexCount++] = a;
+        f.vertices[f.vertexCount++] = b;
+        f.vertices[f.vertexCount++] = c;
+        f.vertices[f.vertexCount++] = d;
+        f.indices[f.indexCount++] = v;
+        f.indices[f.indexCount++] = (short)(v + 1);
+        f.indices[f.indexCount++] = (short)(v + 2);
+        f.indices[f.indexCount++] = v;
+        f.indices[f.indexCount++] = (short)(v + 2);
+        f.indices[f.indexCount++] = (short)(v + 3);
     }
 
     /// <summary>A convex polygon drawn as a fan around its first vertex.</summary>
@@ -104,15 +123,15 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
             return;
         }
 
-        Use(tex, fan.Length, (fan.Length - 2) * 3);
-        var v = (short)vertexCount;
-        fan.CopyTo(vertices.AsSpan(vertexCount));
-        vertexCount += fan.Length;
+        var v = Use(tex, fan.Length, (fan.Length - 2) * 3);
+        var f = current;
+        fan.CopyTo(f.vertices.AsSpan(f.vertexCount));
+        f.vertexCount += fan.Length;
         for (var i = 1; i < fan.Length - 1; i++)
         {
-            indices[indexCount++] = v;
-            indices[indexCount++] = (short)(v + i);
-            indices[indexCount++] = (short)(v + i + 1);
+            f.indices[f.indexCount++] = v;
+            f.indices[f.indexCount++] = (short)(v + i);
+            f.indices[f.indexCount++] = (short)(v + i + 1);
         }
     }
 
@@ -128,33 +147,107 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         return new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), v.Color, v.TextureCoordinate);
     }
 
-    public void Flush()
+    /// <summary>Makes room in the open batch (or opens one) and returns the batch-relative index of the first new vertex.</summary>
+    private short Use(Texture2D tex, int addVertices, int addIndices)
     {
-        if (!begun || indexCount == 0 || texture is null)
+        var f = current;
+        if (!ReferenceEquals(tex, texture) || f.vertexCount - batchVertexStart + addVertices > MaxBatchVertices)
         {
-            vertexCount = 0;
-            indexCount = 0;
-            return;
+            CloseBatch();
+            texture = tex;
         }
 
-        var device = GraphicsDevice;
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = rasterizer;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
-        device.ScissorRectangle = scissor;
-        effect.Texture = texture;
-        effect.CurrentTechnique.Passes[0].Apply();
-        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
+        f.Reserve(addVertices, addIndices);
+        return (short)(f.vertexCount - batchVertexStart);
+    }
 
-        BatchCount++;
-        vertexCount = 0;
-        indexCount = 0;
+    private void CloseBatch()
+    {
+        var f = current;
+        if (begun && texture is not null && f.indexCount > batchIndexStart)
+        {
+            f.AddBatch(new Batch(texture, scissor, batchVertexStart, f.vertexCount - batchVertexStart, batchIndexStart, f.indexCount - batchIndexStart));
+        }
+
+        batchVertexStart = f.vertexCount;
+        batchIndexStart = f.indexCount;
     }
 
     public void Dispose()
     {
         effect.Dispose();
         rasterizer.Dispose();
+    }
+
+    private readonly record struct Batch(Texture2D texture, Rectangle scissor, int vertexStart, int vertexCount, int indexStart, int indexCount);
+
+    /// <summary>One frame's triangles and batches; the arrays grow to the busiest frame seen and stay.</summary>
+    private sealed class Frame
+    {
+        public VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[16384];
+        public short[] indices = new short[24576];
+        public Batch[] batches = new Batch[32];
+        public int vertexCount;
+        public int indexCount;
+        public int batchCount;
+        public int width;
+        public int height;
+        public Color clearColor;
+
+        public void Reset(int w, int h, Color clear)
+        {
+            vertexCount = 0;
+            indexCount = 0;
+            batchCount = 0;
+            width = w;
+            height = h;
+            clearColor = clear;
+        }
+
+        public void Reserve(int addVertices, int addIndices)
+        {
+            if (vertexCount + addVertices > vertices.Length)
+            {
+                Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + addVertices));
+            }
+
+            if (indexCount + addIndices > indices.Length)
+            {
+                Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + addIndices));
+            }
+        }
+
+        public void AddBatch(in Batch b)
+        {
+            if (batchCount == batches.Length)
+            {
+                Array.Resize(ref batches, batches.Length * 2);
+            }
+
+            batches[batchCount++] = b;
+        }
+
+        public bool SameAs(Frame other)
+        {
+            if (width != other.width || height != other.height || clearColor != other.clearColor
+                || batchCount != other.batchCount || vertexCount != other.vertexCount || indexCount != other.indexCount)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < batchCount; i++)
+            {
+                // Textures by identity: a swapped atlas or glyph page is a new object.
+                ref var a = ref batches[i];
+                ref var b = ref other.batches[i];
+                if (!ReferenceEquals(a.texture, b.texture) || a.scissor != b.scissor || a.vertexCount != b.vertexCount || a.indexCount != b.indexCount)
+                {
+                    return false;
+                }
+            }
+
+            return MemoryMarshal.AsBytes(vertices.AsSpan(0, vertexCount)).SequenceEqual(MemoryMarshal.AsBytes(other.vertices.AsSpan(0, vertexCount)))
+                && indices.AsSpan(0, indexCount).SequenceEqual(other.indices.AsSpan(0, indexCount));
+        }
     }
 }

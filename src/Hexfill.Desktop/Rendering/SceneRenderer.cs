@@ -40,8 +40,8 @@ public sealed class SceneRenderer : IDisposable
         this.log = log;
     }
 
-    /// <summary>Draw calls of the last frame.</summary>
-    public int BatchCount { get; private set; }
+    /// <summary>Sprite batches (one draw call each) of the last frame built.</summary>
+    public int BatchCount => batcher.BatchCount;
 
     public SpriteAtlas Atlas => atlas;
 
@@ -53,14 +53,18 @@ public sealed class SceneRenderer : IDisposable
         old.Dispose();
     }
 
-    public void Draw(World world, ScreenFit fit)
+    /// <summary>Draws the scene into the current target.</summary>
+    public void Draw(World world, ScreenFit fit) => Draw(world, fit, onlyIfChanged: false);
+
+    /// <summary>
+    /// Builds the frame and draws it, or, with <paramref name="onlyIfChanged"/>, only when it differs from
+    /// the last frame built. True when it was drawn.
+    /// </summary>
+    public bool Draw(World world, ScreenFit fit, bool onlyIfChanged)
     {
-        var device = batcher.GraphicsDevice;
-        device.Viewport = new Viewport(0, 0, fit.WindowWidth, fit.WindowHeight);
-        device.Clear(Premultiplied(world.camera.backgroundColor, 1f));
         worldToWindow = fit.WorldToWindow(world.camera);
         var area = new XnaRectangle(fit.X, fit.Y, fit.Width, fit.Height);
-        batcher.Begin(fit.WindowWidth, fit.WindowHeight);
+        batcher.Begin(fit.WindowWidth, fit.WindowHeight, Premultiplied(world.camera.backgroundColor, 1f));
         world.GetRootsInDrawOrder(roots);
         for (var i = 0; i < roots.Count; i++)
         {
@@ -68,8 +72,17 @@ public sealed class SceneRenderer : IDisposable
         }
 
         batcher.End();
-        BatchCount = batcher.BatchCount;
+        if (onlyIfChanged && !batcher.Changed)
+        {
+            return false;
+        }
+
+        batcher.Submit();
+        return true;
     }
+
+    /// <summary>Draws the last frame built once more, as it was.</summary>
+    public void DrawLastAgain() => batcher.Submit();
 
     private void DrawNode(GameObject go, float alpha, XnaRectangle clip)
     {

@@ -23,6 +23,9 @@ public sealed class InputState
 
     public void ReleaseKey(KeyCode key) => pendingHeld[(int)key] = false;
 
+    /// <summary>Whether the host holds the key down right now, before the next frame has seen it (for chords such as Alt+Enter).</summary>
+    public bool IsHeld(KeyCode key) => pendingHeld[(int)key];
+
     internal void BeginFrame()
     {
         Array.Copy(pendingDown, down, down.Length);

@@ -28,9 +28,10 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
 
     public void Initialise()
     {
-        // A new player's starting gems are not written until the balance first changes.
+        // A new player's starting gems are not written until the balance first changes. The game never
+        // stores a balance below zero, so one that reads so counts as none left.
         currentBalance = PlayerPrefs.HasKey(BalanceKey)
-            ? PlayerPrefs.GetInt(BalanceKey)
+            ? Math.Max(0, PlayerPrefs.GetInt(BalanceKey))
             : ProfileManager.Instance.GetAppSettings().defaultGemsAmount;
         hasInitialised = true;
     }
@@ -49,7 +50,8 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
     {
         if (gemsAmount >= 1)
         {
-            currentBalance += gemsAmount;
+            // Stops at the largest balance instead of wrapping round to a negative one.
+            currentBalance = (int)Math.Min(int.MaxValue, (long)currentBalance + gemsAmount);
         }
 
         SaveCurrencyBalance();
@@ -59,7 +61,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
 
     public bool DeductGems(int gemsAmount)
     {
-        if (currentBalance < gemsAmount)
+        if (gemsAmount < 0 || currentBalance < gemsAmount)
         {
             return false;
         }

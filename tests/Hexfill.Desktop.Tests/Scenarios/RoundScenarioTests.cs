@@ -65,8 +65,19 @@ public sealed class RoundScenarioTests
         Assert.Equal(0, FilledCells(s.Nodes()));
         Assert.Null(s.PrefText("gameProgress_Classic"));
 
-        // Picked up at the middle of the piece and let go over the middle of the empty board.
-        s.Drag(piece, Board + "block-44");
+        // Picked up at its middle and carried over the board: the piece follows the mouse while the
+        // button is held.
+        s.Press(piece, Board + "block-44");
+        var (bx, by) = s.Settled(Board + "block-44");
+        s.WaitFor(() => ScenarioGame.Centre(s.Node(piece)!.Value) is var (x, y) && Math.Abs(x - bx) <= 2 && Math.Abs(y - by) <= 2, 3, "the held piece did not follow the mouse");
+        var lifted = s.Nodes();
+        var firstCell = ScenarioGame.Centre(lifted.First(n => n.GetProperty("path").GetString()!.StartsWith(piece + "/block", StringComparison.Ordinal)));
+
+        // Let go with its first cell over a cell left of the middle.
+        var (tx, ty) = ScenarioGame.Centre(s.Node(Board + "block-43")!.Value);
+        s.MoveTo(bx, by, bx + (tx - firstCell.x), by + (ty - firstCell.y));
+        Thread.Sleep(200);
+        s.Release();
 
         s.WaitFor(() => FilledCells(s.Nodes()) == cells, 5, $"the {cells} cells of the piece did not land on the board");
         s.WaitFor(() => !s.Has(piece), 5, "the placed piece is still in its slot");

@@ -176,22 +176,26 @@ public sealed class ScenarioGame : IDisposable
         Assert.Fail($"clicking \"{suffix}\" did not lead to: {what}\n{Game.Output}");
     }
 
-    /// <summary>Presses on one object, moves in small steps onto another and lets go there.</summary>
-    public void Drag(string from, string to)
+    /// <summary>Presses on one object and moves in small steps onto another, the button still held.</summary>
+    public void Press(string from, string to)
     {
         var (x0, y0) = Settled(from, drawn: false);
         var (x1, y1) = Settled(to);
         Mouse(Number(x0), Number(y0), "mousedown", "1");
+        MoveTo(x0, y0, x1, y1);
+    }
+
+    /// <summary>Moves the held pointer in small steps from one window point to another.</summary>
+    public void MoveTo(int x0, int y0, int x1, int y1)
+    {
         for (var i = 1; i <= 12; i++)
         {
             Mouse(Number(x0 + ((x1 - x0) * i / 12)), Number(y0 + ((y1 - y0) * i / 12)));
             Thread.Sleep(25);
         }
-
-        // Held a moment past the last step, so the release is a drop and not a tap.
-        Thread.Sleep(300);
-        GameProcess.Tool("xdotool", "mouseup", "1");
     }
+
+    public void Release() => GameProcess.Tool("xdotool", "mouseup", "1");
 
     public void Key(string name) => GameProcess.Tool("xdotool", "key", "--window", Window(), name);
 

@@ -30,7 +30,7 @@ public sealed class GameHarness
         random = new SeededRandom(options.seed);
         failOnException = options.failOnException;
         log = new ListLog();
-        resources = new FileResourceLoader(AssetsRoot.Value, log);
+        resources = new FileResourceLoader(options.assetsFolder ?? AssetsRoot.Value, log);
         var sprites = new SpriteCatalog();
         foreach (var s in ArtSprites.Value)
         {

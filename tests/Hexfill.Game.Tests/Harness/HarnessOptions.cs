@@ -17,6 +17,9 @@ public sealed class HarnessOptions
     /// </summary>
     public bool failOnException { get; init; } = true;
 
+    /// <summary>Another assets folder (settings, themes, languages) in place of the game's own.</summary>
+    public string? assetsFolder { get; init; }
+
     public FakeClock? clock { get; init; }
     public IHttpGet? http { get; init; }
     public IAudioOutput? audio { get; init; }

@@ -33,10 +33,10 @@ internal sealed class GameInvariants
         return Gems() ?? Board(world) ?? Slots() ?? Stack() ?? StoredRounds(planted) ?? Score();
     }
 
-    private static string? Gems()
+    private static string? Gems(bool includeStored = true)
     {
         var balance = CurrencyManager.Instance.GetCurrentGemsBalance();
-        var stored = PlayerPrefs.GetInt("currentBalance", 0);
+        var stored = includeStored ? PlayerPrefs.GetInt("currentBalance", 0) : 0;
         return balance < 0 || stored < 0 ? $"gems balance is negative ({balance}, stored {stored})" : null;
     }
 
@@ -102,6 +102,13 @@ internal sealed class GameInvariants
         }
 
         return null;
+    }
+
+    /// <summary>The same rules on the live game only, for stores a test filled with broken values itself.</summary>
+    public string? CheckLive(World world)
+    {
+        world.MakeCurrent();
+        return Gems(includeStored: false) ?? Board(world) ?? Slots() ?? Stack() ?? Score();
     }
 
     private static string? StoredRounds(string? planted)

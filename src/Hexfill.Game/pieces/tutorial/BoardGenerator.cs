@@ -100,11 +100,12 @@ public sealed class BoardGenerator : MonoBehaviour
     }
 
     // Only an open cell takes a piece: its hit area is what a dragged piece's cells are probed against.
+    // A cell still taken when its line opens (dropped on in the second before the step changed) stays shut.
     private static void SetOpen(MainBlock block, bool open)
     {
         if (block.thisCollider is not null)
         {
-            block.thisCollider.enabled = open;
+            block.thisCollider.enabled = open && block.isAvailable;
         }
 
         if (block.backgroundImage is not null)

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Hexfill.EmptyWindow;
+
+/// <summary>
+/// The floor of the stack the game stands on: a MonoGame window set up as the game's (same size, vsync,
+/// variable step) that clears once, shows that frame, says when, and exits.
+/// </summary>
+public sealed class EmptyWindowGame : Game
+{
+    private bool shown;
+
+    public EmptyWindowGame(int width, int height)
+    {
+        _ = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        Window.Title = "Hexfill";
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(new Color(12, 18, 40));
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!shown)
+        {
+            shown = true;
+            Console.WriteLine($"first frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms");
+            Exit();
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Hexfill.EmptyWindow;
+
+internal static class Program
+{
+    /// <summary>Arguments: an optional window size as WIDTHxHEIGHT (the game's default, 540x960, otherwise).</summary>
+    private static int Main(string[] args)
+    {
+        var (width, height) = (540, 960);
+        if (args.Length > 0)
+        {
+            var parts = args[0].Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out width) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out height))
+            {
+                Console.Error.WriteLine("usage: Hexfill.EmptyWindow [WIDTHxHEIGHT]");
+                return 2;
+            }
+        }
+
+        using var game = new EmptyWindowGame(width, height);
+        game.Run();
+        return 0;
+    }
+}
