@@ -106,13 +106,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     {
         var clock = Stopwatch.StartNew();
         fonts = startup.Fonts.GetAwaiter().GetResult();
-        log.Log("T3 " + clock.ElapsedMilliseconds);
         measurer = new FontTextMeasurer(fonts);
-        log.Log("T4 " + clock.ElapsedMilliseconds);
         var atlasImage = startup.Atlas.GetAwaiter().GetResult();
-        log.Log("T5 " + clock.ElapsedMilliseconds);
         renderer = new SceneRenderer(GraphicsDevice, new SpriteAtlas(GraphicsDevice, atlasImage), fonts, log);
-        log.Log("T6 " + clock.ElapsedMilliseconds);
 
         if (!SdlInputWatch.Install())
         {
@@ -120,22 +116,14 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         }
 
         var sprites = new SpriteCatalog();
-        log.Log("T13 " + clock.ElapsedMilliseconds);
         sprites.LoadSvgFolder(startup.ArtFolder, log.Log);
-        log.Log("T14 " + clock.ElapsedMilliseconds);
         Directory.CreateDirectory(startup.DataFolder);
-        log.Log("T15 " + clock.ElapsedMilliseconds);
         store = SqliteKeyValueStore.OpenInFolder(startup.DataFolder, log);
-        log.Log("T16 " + clock.ElapsedMilliseconds);
         audio = MonoGameAudioOutput.Create(log);
-        log.Log("T17 " + clock.ElapsedMilliseconds);
         app = new DesktopApp(() => quitRequested = true, message => { if (world is not null) Toast.Show(world, message); });
-        log.Log("T18 " + clock.ElapsedMilliseconds);
 
         var wallClock = new SystemClock();
-        log.Log("T20 " + clock.ElapsedMilliseconds);
         http = new HttpGet();
-        log.Log("T21 " + clock.ElapsedMilliseconds);
         world = new World(new WorldServices
         {
             store = store,
@@ -151,22 +139,15 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             textMeasurer = measurer,
             sprites = sprites,
         });
-        log.Log("T36 " + clock.ElapsedMilliseconds);
         world.MakeCurrent();
-        log.Log("T37 " + clock.ElapsedMilliseconds);
 
         var bounds = Window.ClientBounds;
-        log.Log("T39 " + clock.ElapsedMilliseconds);
         ApplyFit(bounds.Width > 0 ? bounds.Width : options.WindowWidth, bounds.Height > 0 ? bounds.Height : options.WindowHeight);
-        log.Log("T40 " + clock.ElapsedMilliseconds);
         measurer.PixelsPerUnit = fit.Height / 1920f;
-        log.Log("T41 " + clock.ElapsedMilliseconds);
 
         // The sandbox ad network, the sandbox store and the analytics tables stand in for the phone's services.
         DesktopGameServices.Install(world, store, wallClock, log);
-        log.Log("T44 " + clock.ElapsedMilliseconds);
         buildScene(world);
-        log.Log("T45 " + clock.ElapsedMilliseconds);
         if (options.Automation is { } dir)
         {
             sceneDump = new SceneDump(dir);

@@ -10,20 +10,21 @@ public sealed class RoundScenarioTests
     private const string Board = "GamePlay/Board/BlockRoot/";
     private const string FirstSlot = "GamePlay/ShapesPanel/ShapeContainer1";
 
-    private static int FilledCells(List<JsonElement> nodes)
+    /// <summary>The board cells showing a piece's cell, at the given opacity (a preview is drawn at half).</summary>
+    private static int CellsShown(List<JsonElement> nodes, double alpha)
     {
-        var filled = 0;
+        var shown = 0;
         foreach (var n in nodes)
         {
             var path = n.GetProperty("path").GetString()!;
-            var at = path.IndexOf(Board, StringComparison.Ordinal);
-            if (at >= 0 && path.IndexOf('/', at + Board.Length) < 0 && n.TryGetProperty("sprite", out var s) && !s.GetString()!.EndsWith("/empty", StringComparison.Ordinal))
+            if (path.Contains(Board, StringComparison.Ordinal) && path.EndsWith("/BlockImage", StringComparison.Ordinal)
+                && n.TryGetProperty("sprite", out _) && Math.Abs(n.GetProperty("alpha").GetDouble() - alpha) < 0.02)
             {
-                filled++;
+                shown++;
             }
         }
 
-        return filled;
+        return shown;
     }
 
     /// <summary>The piece in a slot, by its path, and its number of cells.</summary>
@@ -62,7 +63,7 @@ public sealed class RoundScenarioTests
         s.Settled(Board + "block-44");
         var (piece, cells) = PieceIn(s.Nodes(), FirstSlot);
         Assert.InRange(cells, 1, 6);
-        Assert.Equal(0, FilledCells(s.Nodes()));
+        Assert.Equal(0, CellsShown(s.Nodes(), 1) + CellsShown(s.Nodes(), 0.5));
         Assert.Null(s.PrefText("gameProgress_Classic"));
 
         // Picked up at its middle and carried over the board: the piece follows the mouse while the
@@ -76,10 +77,10 @@ public sealed class RoundScenarioTests
         // Let go with its first cell over a cell left of the middle.
         var (tx, ty) = ScenarioGame.Centre(s.Node(Board + "block-43")!.Value);
         s.MoveTo(bx, by, bx + (tx - firstCell.x), by + (ty - firstCell.y));
-        Thread.Sleep(200);
+        s.WaitFor(() => CellsShown(s.Nodes(), 0.5) == cells, 3, $"the board does not preview the {cells} cells where the piece would go");
         s.Release();
 
-        s.WaitFor(() => FilledCells(s.Nodes()) == cells, 5, $"the {cells} cells of the piece did not land on the board");
+        s.WaitFor(() => CellsShown(s.Nodes(), 1) == cells, 5, $"the {cells} cells of the piece did not land on the board");
         s.WaitFor(() => !s.Has(piece), 5, "the placed piece is still in its slot");
         s.WaitFor(() => s.PrefText("gameProgress_Classic") is not null, 4, "no saved round in the database");
 

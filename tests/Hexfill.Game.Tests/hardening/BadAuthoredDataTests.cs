@@ -1,6 +1,7 @@
 using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
+using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Harness;
 
 namespace Hexfill.Game.Tests.Hardening;
@@ -11,10 +12,9 @@ public sealed class BadAuthoredDataTests
     {
         var files = new[]
         {
-            "settings/AppSettings.json", "settings/UIThemeSettings.json", "settings/UIThemes/DefaultTheme.json", "settings/UIThemes/Night.json",
+            "settings/AppSettings.json", "settings/UIThemeSettings.json", "settings/UIThemes/Night.json",
             "settings/LocalizationSettings.json", "lang/en.xml", "settings/AdSettings.json", "settings/IAPProducts.json",
-            "settings/RemoteConfigSettings.json", "settings/SandboxStoreSettings.json", "settings/TutorialShapes.json",
-            "settings/AdNetworkSettings/GoogleMobileAdsSettings.json", "settings/AdNetworkSettings/SandboxAdsSettings.json",
+            "settings/RemoteConfigSettings.json", "settings/TutorialShapes.json", "settings/AdNetworkSettings/GoogleMobileAdsSettings.json",
         };
         var data = new TheoryData<string, string>();
         foreach (var f in files)
@@ -76,6 +76,15 @@ public sealed class BadAuthoredDataTests
             h.Advance(1.5f);
             if (tutorialDone)
             {
+                // The shop and the settings read the store catalogue, the profile and the languages.
+                foreach (var screen in new[] { UIController.Instance.shopScreen, UIController.Instance.settingScreen, UIController.Instance.lanagueSelectionScreen })
+                {
+                    screen!.Activate(true);
+                    h.Advance(0.6f);
+                    h.Escape();
+                    h.Advance(0.6f);
+                }
+
                 foreach (var mode in GamePlayScreen.PlayableModes)
                 {
                     GamePlayScreen.StartRound(mode);

@@ -120,11 +120,21 @@ public sealed class IAPManager : Singleton<IAPManager>, IStoreListener
         }
     }
 
-    /// <summary>The catalogue entry at the index; an index outside the catalogue is a programming error.</summary>
+    /// <summary>
+    /// The catalogue entry at the index. When "IAPProducts" is missing or short the entry is a nameless
+    /// product, which the store never sells, so the shop still opens.
+    /// </summary>
     public ProductInfo GetProductInfoById(int productIndex)
     {
         Initialise();
-        return iapManager!.productInfos[productIndex];
+        var products = iapManager!.productInfos;
+        if (productIndex < 0 || productIndex >= products.Count)
+        {
+            Debug.Log($"IAPProducts has no product {productIndex}; its shop entry sells nothing.");
+            return new ProductInfo();
+        }
+
+        return products[productIndex];
     }
 
     public ProductInfo? GetProductInfoByName(string productName)
