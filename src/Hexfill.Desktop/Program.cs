@@ -30,7 +30,7 @@ internal static class Program
         var log = new ConsoleLog();
         var dataFolder = DataFolder.Resolve(options.DataDir);
         var expected = ScreenFit.For(options.WindowWidth, options.WindowHeight);
-        var startup = new StartupWork(FileResourceLoader.LocateAssets(), dataFolder, expected.Height, log);
+        var startup = new StartupWork(FileResourceLoader.LocateAssets(), dataFolder, expected, log);
         log.Log($"Hexfill starting: data in {dataFolder}");
 
         HexfillGame game;

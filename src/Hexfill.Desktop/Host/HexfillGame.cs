@@ -3,6 +3,7 @@ using Hexfill.Desktop.Art;
 using Hexfill.Desktop.Audio;
 using Hexfill.Desktop.Automation;
 using Hexfill.Desktop.Cli;
+using Hexfill.Desktop.Haptics;
 using Hexfill.Desktop.Rendering;
 using Hexfill.Desktop.Services;
 using Hexfill.Desktop.Storage;
@@ -32,7 +33,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
 
     private readonly DesktopOptions options;
     private readonly StartupWork startup;
-    private readonly Action<World> buildScene;
+    private readonly Task<StartedScene> scene;
     private readonly ILog log;
     private readonly GraphicsDeviceManager graphics;
     private readonly InputMapper input = new();
@@ -62,13 +63,17 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private bool firstFrameLogged;
     private int forcedPresents = 2;
     private double lastPresent;
+    private WindowKeeper? windowKeeper;
 
     public HexfillGame(DesktopOptions options, StartupWork startup, Action<World> buildScene, ILog log)
     {
         this.options = options;
         this.startup = startup;
-        this.buildScene = buildScene;
         this.log = log;
+        app = new DesktopApp(() => quitRequested = true, message => { if (world is not null) Toast.Show(world, message); });
+
+        // The world and its scene are made on a worker thread while the window and the device come up.
+        scene = startup.StartScene(options.Seed, app, buildScene, log);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -106,7 +111,6 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     {
         var clock = Stopwatch.StartNew();
         fonts = startup.Fonts.GetAwaiter().GetResult();
-        measurer = new FontTextMeasurer(fonts);
         var atlasImage = startup.Atlas.GetAwaiter().GetResult();
         renderer = new SceneRenderer(GraphicsDevice, new SpriteAtlas(GraphicsDevice, atlasImage), fonts, log);
 
@@ -115,39 +119,19 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             log.Log("Input: no event watch on the window library; mouse buttons and keys are polled once a frame");
         }
 
-        var sprites = new SpriteCatalog();
-        sprites.LoadSvgFolder(startup.ArtFolder, log.Log);
-        Directory.CreateDirectory(startup.DataFolder);
-        store = SqliteKeyValueStore.OpenInFolder(startup.DataFolder, log);
-        audio = MonoGameAudioOutput.Create(log);
-        app = new DesktopApp(() => quitRequested = true, message => { if (world is not null) Toast.Show(world, message); });
-
-        var wallClock = new SystemClock();
-        http = new HttpGet();
-        world = new World(new WorldServices
-        {
-            store = store,
-            clock = wallClock,
-            http = http,
-            urlOpener = new UrlOpener(log),
-            random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom(),
-            log = log,
-            resources = new FileResourceLoader(startup.AssetsFolder, log),
-            audio = audio,
-            device = new DesktopDevice(),
-            app = app,
-            textMeasurer = measurer,
-            sprites = sprites,
-        });
+        var started = scene.GetAwaiter().GetResult();
+        world = started.World;
+        store = started.Store;
+        windowKeeper = new WindowKeeper(graphics, Window, store, options, log);
+        windowKeeper.Restore();
+        http = started.Http;
+        audio = started.Audio;
+        measurer = started.Measurer;
         world.MakeCurrent();
 
         var bounds = Window.ClientBounds;
         ApplyFit(bounds.Width > 0 ? bounds.Width : options.WindowWidth, bounds.Height > 0 ? bounds.Height : options.WindowHeight);
         measurer.PixelsPerUnit = fit.Height / 1920f;
-
-        // The sandbox ad network, the sandbox store and the analytics tables stand in for the phone's services.
-        DesktopGameServices.Install(world, store, wallClock, log);
-        buildScene(world);
         if (options.Automation is { } dir)
         {
             sceneDump = new SceneDump(dir);
@@ -182,8 +166,10 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         input.Poll(Window, world, fit);
         if (input.FullscreenToggled)
         {
-            graphics.ToggleFullScreen();
+            windowKeeper?.Toggle();
         }
+
+        (world.services.vibrator as GamepadVibrator)?.Update(gameTime.ElapsedGameTime.TotalMilliseconds);
 
         measurer.PixelsPerUnit = MainCanvasScale(world);
         var dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
@@ -338,6 +324,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         }
 
         ApplyFit(b.Width, b.Height);
+        windowKeeper?.NoteResize(b.Width, b.Height);
         log.Log($"Window resized to {b.Width}x{b.Height}: interface {fit.Width}x{fit.Height} at x {fit.X}");
     }
 
@@ -408,6 +395,8 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             TakeScreenshot(() => Screenshot.SaveRedrawn(GraphicsDevice, fit.WindowWidth, fit.WindowHeight, () => renderer.Draw(w, fit), file), file);
         }
 
+        windowKeeper?.Save();
+        (world.services.vibrator as GamepadVibrator)?.Cancel();
         (audio as IDisposable)?.Dispose();
         http?.Dispose();
         store?.Dispose();

@@ -1,21 +1,47 @@
 using Hexfill.Desktop.Art;
+using Hexfill.Desktop.Audio;
+using Hexfill.Desktop.Haptics;
+using Hexfill.Desktop.Services;
+using Hexfill.Desktop.Storage;
 using Hexfill.Desktop.Text;
+using Hexfill.Engine;
 using Hexfill.Engine.Ports;
 
 namespace Hexfill.Desktop.Host;
 
 /// <summary>
 /// What the window needs before its first frame, started on worker threads while the window and the
-/// graphics device come up: the fonts, and the art atlas at the scale the window is expected to have.
+/// graphics device come up: the fonts, the art atlas at the scale the window is expected to have, the
+/// settings database, the sound device, and then the whole world with its scene and its first frame.
+/// The window only uploads the atlas and draws.
 /// </summary>
 public sealed class StartupWork
 {
-    public StartupWork(string assetsFolder, string dataFolder, int expectedFittedHeight, ILog log)
+    private readonly ScreenFit expectedFit;
+    private readonly Task<SqliteKeyValueStore> store;
+    private readonly Task<IAudioOutput> audio;
+    private readonly Task<SpriteCatalog> sprites;
+
+    /// <param name="expectedFit">Where the interface will sit in the window asked for; the window corrects it when it is up.</param>
+    public StartupWork(string assetsFolder, string dataFolder, ScreenFit expectedFit, ILog log)
     {
         AssetsFolder = assetsFolder;
         DataFolder = dataFolder;
-        Fonts = Task.Run(() => FontChain.Load(log));
-        Atlas = StartAtlas(SvgAtlasBuilder.ScaleFor(expectedFittedHeight), log);
+        this.expectedFit = expectedFit;
+        Fonts = Task.Run(() => LoadFonts(log));
+        Atlas = StartAtlas(SvgAtlasBuilder.ScaleFor(expectedFit.Height), log);
+        store = Task.Run(() =>
+        {
+            Directory.CreateDirectory(dataFolder);
+            return SqliteKeyValueStore.OpenInFolder(dataFolder, log);
+        });
+        audio = Task.Run(() => MonoGameAudioOutput.Create(log));
+        sprites = Task.Run(() =>
+        {
+            var catalog = new SpriteCatalog();
+            catalog.LoadSvgFolder(ArtFolder, log.Log);
+            return catalog;
+        });
     }
 
     public string AssetsFolder { get; }
@@ -30,7 +56,111 @@ public sealed class StartupWork
 
     public Task<AtlasImage> Atlas { get; }
 
+    private string FontListFile => Path.Combine(CacheFolder, "fonts.txt");
+
+    /// <summary>
+    /// Asking the system for its fonts takes a good part of a start, so the files found are kept in the
+    /// cache. A warm start loads those at once and asks again a little later, for the start after it.
+    /// </summary>
+    private FontChain LoadFonts(ILog log)
+    {
+        if (ReadFontList(FontListFile) is var (regular, bold))
+        {
+            _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(_ => LocateFonts(log), TaskScheduler.Default);
+            return FontChain.FromFiles(regular, bold, log);
+        }
+
+        var (r, b) = LocateFonts(log);
+        return FontChain.FromFiles(r, b, log);
+    }
+
+    private (IReadOnlyList<string> Regular, IReadOnlyList<string> Bold) LocateFonts(ILog log)
+    {
+        var regular = FontLocator.Locate(bold: false, log);
+        var bold = FontLocator.Locate(bold: true, log);
+        try
+        {
+            Directory.CreateDirectory(CacheFolder);
+            var lines = new List<string>();
+            lines.AddRange(regular.Select(f => "regular\t" + f));
+            lines.AddRange(bold.Select(f => "bold\t" + f));
+            File.WriteAllLines(FontListFile + ".tmp", lines);
+            File.Move(FontListFile + ".tmp", FontListFile, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"Fonts: the list of font files could not be cached: {e.Message}");
+        }
+
+        return (regular, bold);
+    }
+
+    /// <summary>The cached font files, or null when there is no list or a file on it is gone.</summary>
+    private static (List<string> Regular, List<string> Bold)? ReadFontList(string file)
+    {
+        try
+        {
+            var regular = new List<string>();
+            var bold = new List<string>();
+            foreach (var line in File.ReadAllLines(file))
+            {
+                var tab = line.IndexOf('\t', StringComparison.Ordinal);
+                var path = line[(tab + 1)..];
+                if (tab < 0 || !File.Exists(path))
+                {
+                    return null;
+                }
+
+                (line.StartsWith("bold\t", StringComparison.Ordinal) ? bold : regular).Add(path);
+            }
+
+            return regular.Count > 0 || bold.Count > 0 ? (regular, bold) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Builds (or reads from the cache) the atlas for a scale on a worker thread.</summary>
     public Task<AtlasImage> StartAtlas(float scale, ILog log) =>
         Task.Run(() => SvgAtlasBuilder.Build(ArtFolder, scale, CacheFolder, log));
+
+    /// <summary>
+    /// Makes the world on a worker thread once its ports are ready, builds the scene in it and runs its
+    /// first frame (the components wake and start), for the window to pick up when it is up.
+    /// </summary>
+    public Task<StartedScene> StartScene(ulong? seed, IAppLifecycle app, Action<World> buildScene, ILog log) =>
+        Task.Run(() =>
+        {
+            var measurer = new FontTextMeasurer(Fonts.GetAwaiter().GetResult()) { PixelsPerUnit = expectedFit.Height / 1920f };
+            var wallClock = new SystemClock();
+            var http = new HttpGet();
+            var settings = store.GetAwaiter().GetResult();
+            var sound = audio.GetAwaiter().GetResult();
+            var world = new World(new WorldServices
+            {
+                store = settings,
+                clock = wallClock,
+                http = http,
+                urlOpener = new UrlOpener(log),
+                random = seed is { } s ? new SeededRandom(s) : new SeededRandom(),
+                log = log,
+                resources = new FileResourceLoader(AssetsFolder, log),
+                audio = sound,
+                device = new DesktopDevice(),
+                vibrator = new GamepadVibrator(),
+                app = app,
+                textMeasurer = measurer,
+                sprites = sprites.GetAwaiter().GetResult(),
+            });
+            world.MakeCurrent();
+            world.camera.SetScreen(expectedFit.Width, expectedFit.Height);
+
+            // The sandbox ad network, the sandbox store and the analytics tables stand in for the phone's services.
+            DesktopGameServices.Install(world, settings, wallClock, log);
+            buildScene(world);
+            world.Step(1f / 60f);
+            return new StartedScene(world, settings, http, sound, measurer);
+        });
 }

@@ -239,12 +239,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         created = false;
         try
         {
-            var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
+            OwnerOnlyFiles.PrepareDatabase(path);
             var opened = PrefsDatabase.Open(path, load ? values : null, out created);
             openProblemLogged = false;
             return opened;
@@ -272,6 +267,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             var aside = UnreadableDatabase.MoveAside(path, DateTime.UtcNow);
             log.Log($"Stored settings: {FileName} could not be read ({OneLine(reason)}); moved it aside as {Path.GetFileName(aside)} and started a fresh one.");
+            OwnerOnlyFiles.PrepareDatabase(path);
             return PrefsDatabase.Open(path, null, out created);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)

@@ -66,6 +66,7 @@ public sealed class GameProgressTracker : Singleton<GameProgressTracker>
         gamePlay.FinishClearing();
         gamePlay.blockShapeController?.FinishPendingUpdate();
         SaveProgress();
+        Debug.Log("Saved round written at once: the app is leaving");
     }
 
     public static string GetKey(GameMode gameMode) => KeyPrefix + gameMode;

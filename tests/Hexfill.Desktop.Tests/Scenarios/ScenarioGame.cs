@@ -162,7 +162,7 @@ public sealed class ScenarioGame : IDisposable
         {
             var (x, y) = Settled(suffix);
             Mouse(Number(x), Number(y), "click", "1");
-            if (Game.WaitFor(effect, TimeSpan.FromSeconds(3)))
+            if (Game.WaitFor(effect, TimeSpan.FromSeconds(3)) || (Game.HasExited && effect()))
             {
                 return;
             }

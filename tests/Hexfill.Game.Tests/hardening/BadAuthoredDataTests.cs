@@ -25,6 +25,8 @@ public sealed class BadAuthoredDataTests
         }
 
         // The gameplay record itself is there but its catalogue or a mode's board is broken.
+        data.Add("settings/GamePlaySettings.json", "missing");
+        data.Add("settings/GamePlaySettings.json", "truncated");
         data.Add("settings/GamePlaySettings.json", "empty catalogue");
         data.Add("settings/GamePlaySettings.json", "odd board size");
         data.Add("settings/GamePlaySettings.json", "piece without cells");

@@ -1,0 +1,105 @@
+using Hexfill.Desktop.Cli;
+using Hexfill.Engine.Ports;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Hexfill.Desktop.Host;
+
+/// <summary>
+/// Full screen on and off, and the window's size, place and full screen kept in the stored settings:
+/// given back at the next start (unless the command line says otherwise) and written when they change
+/// and when the window closes. Full screen is a borderless window the size of the desktop, so no display
+/// mode is ever switched.
+/// </summary>
+public sealed class WindowKeeper
+{
+    private readonly GraphicsDeviceManager graphics;
+    private readonly GameWindow window;
+    private readonly IKeyValueStore store;
+    private readonly ILog log;
+    private WindowState state;
+
+    public WindowKeeper(GraphicsDeviceManager graphics, GameWindow window, IKeyValueStore store, DesktopOptions options, ILog log)
+    {
+        this.graphics = graphics;
+        this.window = window;
+        this.store = store;
+        this.log = log;
+        state = WindowState.Load(store, options);
+    }
+
+    public WindowState State => state;
+
+    /// <summary>Gives the window what it had last time; nothing changes when that is what it already has.</summary>
+    public void Restore()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        if (state.Fullscreen != graphics.IsFullScreen
+            || (!state.Fullscreen && (state.Width != graphics.PreferredBackBufferWidth || state.Height != graphics.PreferredBackBufferHeight)))
+        {
+            Apply(state.Fullscreen, mode);
+        }
+
+        if (!state.Fullscreen && state.PlaceOn(mode.Width, mode.Height) is { } at)
+        {
+            window.Position = new Point(at.x, at.y);
+        }
+    }
+
+    public void Toggle()
+    {
+        var full = !graphics.IsFullScreen;
+        if (full)
+        {
+            // Remember the windowed size and place to come back to.
+            NoteWindow();
+        }
+
+        Apply(full, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode);
+        state = state with { Fullscreen = full };
+        state.Save(store);
+        var pp = graphics.GraphicsDevice.PresentationParameters;
+        log.Log($"Full screen {(full ? "on" : "off")}: back buffer {pp.BackBufferWidth}x{pp.BackBufferHeight}");
+    }
+
+    /// <summary>A resize by the user; only a windowed size is kept.</summary>
+    public void NoteResize(int width, int height)
+    {
+        if (!graphics.IsFullScreen && width > 0 && height > 0)
+        {
+            state = state with { Width = width, Height = height };
+        }
+    }
+
+    /// <summary>Writes the state as the window closes.</summary>
+    public void Save()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            NoteWindow();
+        }
+
+        state.Save(store);
+    }
+
+    private void NoteWindow()
+    {
+        var b = window.ClientBounds;
+        var p = window.Position;
+        state = state with
+        {
+            Width = b.Width > 0 ? b.Width : state.Width,
+            Height = b.Height > 0 ? b.Height : state.Height,
+            X = p.X,
+            Y = p.Y,
+        };
+    }
+
+    private void Apply(bool full, DisplayMode mode)
+    {
+        graphics.IsFullScreen = full;
+        graphics.PreferredBackBufferWidth = full ? mode.Width : state.Width;
+        graphics.PreferredBackBufferHeight = full ? mode.Height : state.Height;
+        graphics.ApplyChanges();
+    }
+}

@@ -1,0 +1,79 @@
+using Hexfill.Desktop.Storage;
+using Hexfill.Desktop.Tests.Storage;
+
+namespace Hexfill.Desktop.Tests.Hardening;
+
+public sealed class FileModeTests : IDisposable
+{
+    private const UnixFileMode OwnerAll = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode Open = OwnerAll | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_data_folder_is_the_owners_alone_and_the_database_too(bool folderExists, bool databaseExists)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var folder = temp.File("data");
+        var db = Path.Combine(folder, SqliteKeyValueStore.FileName);
+
+        // Made earlier with the usual modes, as the art cache or an older version of the game would.
+        if (folderExists)
+        {
+            Directory.CreateDirectory(folder, Open);
+            File.SetUnixFileMode(folder, Open);
+        }
+
+        if (databaseExists)
+        {
+            using (var old = new SqliteKeyValueStore(db, new RecordingLog()))
+            {
+                old.SetInt("nb_games", 3);
+            }
+
+            File.SetUnixFileMode(db, OwnerReadWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+
+        using var store = new SqliteKeyValueStore(db, new RecordingLog());
+        store.SetString("gameProgress_Classic", "{}");
+        Assert.Equal(OwnerAll, File.GetUnixFileMode(folder));
+        foreach (var file in Directory.GetFiles(folder))
+        {
+            Assert.True(File.GetUnixFileMode(file) == OwnerReadWrite, $"{Path.GetFileName(file)} is {File.GetUnixFileMode(file)}");
+        }
+
+        Assert.Contains(Directory.GetFiles(folder), f => f.EndsWith("-wal", StringComparison.Ordinal));
+        if (databaseExists)
+        {
+            Assert.Equal(3, store.GetInt("nb_games"));
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_of_someone_else_still_gets_a_private_database()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        // A folder we may write in but not change (here: the sticky, shared temp folder's own mode stays).
+        var shared = temp.File("shared");
+        Directory.CreateDirectory(shared, Open | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite | UnixFileMode.StickyBit);
+        var db = Path.Combine(shared, SqliteKeyValueStore.FileName);
+        using var store = new SqliteKeyValueStore(db, new RecordingLog());
+        store.SetInt("currentBalance", 42);
+        Assert.True(store.isPersisting);
+        Assert.Equal(OwnerReadWrite, File.GetUnixFileMode(db));
+    }
+}

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text.Json;
+using Hexfill.Desktop.Tests.Scenarios;
+using Hexfill.Desktop.Tests.Window;
+
+namespace Hexfill.Desktop.Tests.Play;
+
+/// <summary>The keyboard, closing the window and full screen, in the real window with real X input.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class KeyboardWindowTests
+{
+    private const string Board = "GamePlay/Board/BlockRoot/";
+
+    /// <summary>Board cells showing a piece picture: previewed ones still have their hit area, placed ones not.</summary>
+    private static (HashSet<string> previewed, HashSet<string> placed) Cells(List<JsonElement> nodes)
+    {
+        var hit = new HashSet<string>();
+        var showing = new HashSet<string>();
+        foreach (var n in nodes)
+        {
+            var path = n.GetProperty("path").GetString()!;
+            var at = path.IndexOf(Board, StringComparison.Ordinal);
+            if (at < 0)
+            {
+                continue;
+            }
+
+            var rest = path[(at + Board.Length)..];
+            var slash = rest.IndexOf('/', StringComparison.Ordinal);
+            if (slash < 0 && n.TryGetProperty("hit", out _))
+            {
+                hit.Add(rest);
+            }
+            else if (slash > 0 && rest[(slash + 1)..] == "BlockImage" && n.TryGetProperty("sprite", out _))
+            {
+                showing.Add(rest[..slash]);
+            }
+        }
+
+        return ([.. showing.Where(hit.Contains)], [.. showing.Where(c => !hit.Contains(c))]);
+    }
+
+    /// <summary>Takes the first slot's piece with the keys, moves it left and up, and waits for its preview.</summary>
+    private static HashSet<string> PreviewWithKeys(ScenarioGame s)
+    {
+        s.WaitFor(() => s.Has(Board + "block-44") && s.Nodes().Any(n => n.GetProperty("path").GetString()!.Contains("ShapesPanel/ShapeContainer1/", StringComparison.Ordinal)), 20, "no Classic round on screen");
+        s.Settled(Board + "block-44");
+        Thread.Sleep(600);
+        s.Key("1");
+        Thread.Sleep(400);
+        s.Key("Left");
+        s.Key("w");
+        HashSet<string> preview = [];
+        s.WaitFor(() => (preview = Cells(s.Nodes()).previewed).Count > 0, 5, "the keys showed no preview on the board");
+        Thread.Sleep(300);
+        preview = Cells(s.Nodes()).previewed;
+        Assert.Empty(Cells(s.Nodes()).placed);
+        return preview;
+    }
+
+    private static ulong WindowOf(RunningGame game) =>
+        ulong.Parse(GameProcess.Tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0], CultureInfo.InvariantCulture);
+
+    [DisplayFact]
+    public void A_piece_placed_with_the_keyboard_alone_lands_where_its_preview_showed()
+    {
+        using var s = new ScenarioGame().Start(["--mode", "Classic", "--seed", "7"]);
+        var preview = PreviewWithKeys(s);
+
+        s.Key("Return");
+        s.WaitFor(() => Cells(s.Nodes()).placed.SetEquals(preview), 5, $"the piece did not land on {string.Join(", ", preview)}");
+        Assert.Empty(Cells(s.Nodes()).previewed);
+    }
+
+    [DisplayFact]
+    public void Closing_the_window_just_after_a_move_keeps_the_move_for_the_next_start()
+    {
+        using var s = new ScenarioGame().Start(["--mode", "Classic", "--seed", "7"]);
+        var preview = PreviewWithKeys(s);
+        s.Key("Return");
+        s.WaitFor(() => Cells(s.Nodes()).placed.Count == preview.Count, 5, "the piece was not placed");
+
+        // Well inside the second the game waits before it saves a move.
+        Thread.Sleep(200);
+        WindowCloser.Close(WindowOf(s.Game));
+        Assert.Equal(0, s.Game.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.Contains("Saved round written at once", s.Game.Output, StringComparison.Ordinal);
+        var saved = s.PrefText("gameProgress_Classic");
+        Assert.NotNull(saved);
+        using (var doc = JsonDocument.Parse(saved))
+        {
+            var taken = doc.RootElement.GetProperty("gridData").EnumerateArray().Sum(r => r.GetString()!.Split(',').Count(c => c.StartsWith("False-", StringComparison.Ordinal)));
+            Assert.Equal(preview.Count, taken);
+        }
+
+        // The next start of Classic shows the same cells taken.
+        var dump = Path.Combine(s.Folder, "again");
+        using var again = GameProcess.Start(["--data-dir", s.DataDir, "--automation", dump, "--window", "540x960", "--mode", "Classic", "--quit-after-frames", "20000"]);
+        var file = Path.Combine(dump, "scene.json");
+        Assert.True(
+            again.WaitFor(() => Cells(Nodes(file)).placed.SetEquals(preview), TimeSpan.FromSeconds(20)),
+            $"the resumed round does not show {string.Join(", ", preview)}\n{again.Output}");
+    }
+
+    private static List<JsonElement> Nodes(string file)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        return [.. doc.RootElement.GetProperty("nodes").EnumerateArray().Select(n => n.Clone())];
+    }
+
+    private static int DumpWidth(ScenarioGame s)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(s.Folder, "automation", "scene.json")));
+        return doc.RootElement.GetProperty("window").GetProperty("width").GetInt32();
+    }
+
+    [DisplayFact]
+    public void F11_and_alt_enter_toggle_full_screen_and_its_stored_state()
+    {
+        using var s = new ScenarioGame().Start();
+        s.WaitFor(() => s.Has("HomeScreen"), 20, "no home screen");
+        s.Settled("HomeScreen");
+        Assert.Equal(540, DumpWidth(s));
+
+        s.Key("F11");
+        s.WaitFor(() => s.PrefInt("window_fullscreen") == 1, 5, "full screen was not stored");
+        s.WaitFor(() => s.Game.Output.Contains("Full screen on: back buffer", StringComparison.Ordinal), 5, "full screen did not switch on");
+
+        // Without a window manager the X window keeps its size, but the back buffer takes the screen's.
+        var screenWidth = int.Parse(GameProcess.Tool("xdotool", "getdisplaygeometry").Split(' ')[0], CultureInfo.InvariantCulture);
+        s.WaitFor(() => DumpWidth(s) == screenWidth, 5, "the interface was not fitted to the full screen");
+
+        s.Key("alt+Return");
+        s.WaitFor(() => s.PrefInt("window_fullscreen") == 0, 5, "leaving full screen was not stored");
+        s.WaitFor(() => DumpWidth(s) == 540, 5, "the window did not return to its size");
+        Assert.Equal(540, s.PrefInt("window_width"));
+        Assert.Equal(960, s.PrefInt("window_height"));
+
+        // That Enter did not also reach the game: a first Enter would have shown the focus ring.
+        Assert.False(s.Has("FocusRing"));
+    }
+}
