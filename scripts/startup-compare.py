@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
 """Time to the first frame: the game against an empty MonoGame window of the same size.
 
-Builds both in Release, warms the game's art cache once, then starts the two alternately, N times
-each, and reads the line "first frame after N ms" each one prints. It also times each run from the
+Publishes both as the game ships (Release, ready-to-run), warms the game's caches (art atlas, font
+list) once, then starts the two alternately, N times each, and reads the line "first frame after N ms" each one prints. It also times each run from the
 outside (start of the process to that line). Prints the medians and the ratio game / empty window.
 
     scripts/startup-compare.py [--runs 10] [--window 540x960]
@@ -18,12 +18,14 @@ import sys
 import tempfile
 import time
 
+RID = "linux-x64" if sys.platform.startswith("linux") else ("osx-x64" if sys.platform == "darwin" else "win-x64")
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 LINE = re.compile(r"first frame after (\d+) ms")
 
 
-def build(project):
-    subprocess.run(["dotnet", "build", project, "-c", "Release", "--nologo", "-v", "q"], cwd=ROOT, check=True,
+def publish(project, out):
+    subprocess.run(["dotnet", "publish", project, "-c", "Release", "-r", RID, "--self-contained", "false",
+                    "-p:PublishReadyToRun=true", "-o", out, "--nologo", "-v", "q"], cwd=ROOT, check=True,
                    stdout=subprocess.DEVNULL)
 
 
@@ -51,13 +53,15 @@ def main():
     if not os.environ.get("DISPLAY") and not os.environ.get("WAYLAND_DISPLAY"):
         sys.exit("no display: run under xvfb-run or in a desktop session")
 
-    build("src/Hexfill.Desktop")
-    build("bench/Hexfill.EmptyWindow")
-    game_dll = os.path.join(ROOT, "src/Hexfill.Desktop/bin/Release/net10.0/Hexfill.dll")
-    empty_dll = os.path.join(ROOT, "bench/Hexfill.EmptyWindow/bin/Release/net10.0/Hexfill.EmptyWindow.dll")
-    data = tempfile.mkdtemp(prefix="hexfill-startup-")
-    game = ["dotnet", game_dll, "--data-dir", data, "--window", args.window, "--quit-after-frames", "1"]
-    empty = ["dotnet", empty_dll, args.window]
+    work = tempfile.mkdtemp(prefix="hexfill-startup-")
+    publish("src/Hexfill.Desktop", os.path.join(work, "game"))
+    publish("bench/Hexfill.EmptyWindow", os.path.join(work, "empty"))
+    exe = ".exe" if sys.platform == "win32" else ""
+    game_exe = os.path.join(work, "game", "Hexfill" + exe)
+    empty_exe = os.path.join(work, "empty", "Hexfill.EmptyWindow" + exe)
+    data = os.path.join(work, "data")
+    game = [game_exe, "--data-dir", data, "--window", args.window, "--quit-after-frames", "1"]
+    empty = [empty_exe, args.window]
 
     # The first start rasterises the art into the cache; every timed start reads it back.
     run(game)

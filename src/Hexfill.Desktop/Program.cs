@@ -31,12 +31,15 @@ internal static class Program
         var dataFolder = DataFolder.Resolve(options.DataDir);
         var expected = ScreenFit.For(options.WindowWidth, options.WindowHeight);
         var startup = new StartupWork(FileResourceLoader.LocateAssets(), dataFolder, expected, log);
+        var buildScene = options.TestCard ? TestCardBuilder.Build : GameScene(options);
+        startup.BeginScene(options.Seed, buildScene, log);
         log.Log($"Hexfill starting: data in {dataFolder}");
 
+        NativeLibraries.Preload();
         HexfillGame game;
         try
         {
-            game = new HexfillGame(options, startup, options.TestCard ? TestCardBuilder.Build : GameScene(options), log);
+            game = new HexfillGame(options, startup, buildScene, log);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -28,8 +28,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     // A frame that looks like the one on screen is not drawn again, but the window is refreshed this often.
     private const double IdleRefreshSeconds = 1.0;
 
-    // After this long without a change the loop stops spinning for exact frame times.
+    // After this long without a change the loop stops spinning for exact frame times and slows down.
     private const double IdleAfterSeconds = 0.5;
+    private const double IdleFrameSeconds = 0.1;
 
     private readonly DesktopOptions options;
     private readonly StartupWork startup;
@@ -43,7 +44,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private World? world;
     private SceneRenderer? renderer;
     private FontChain? fonts;
-    private FontTextMeasurer? measurer;
+    private DeferredTextMeasurer? measurer;
     private SceneDump? sceneDump;
     private SqliteKeyValueStore? store;
     private HttpGet? http;
@@ -63,6 +64,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private bool firstFrameLogged;
     private int forcedPresents = 2;
     private double lastPresent;
+    private long framesShown;
     private WindowKeeper? windowKeeper;
 
     public HexfillGame(DesktopOptions options, StartupWork startup, Action<World> buildScene, ILog log)
@@ -70,10 +72,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         this.options = options;
         this.startup = startup;
         this.log = log;
-        app = new DesktopApp(() => quitRequested = true, message => { if (world is not null) Toast.Show(world, message); });
-
         // The world and its scene are made on a worker thread while the window and the device come up.
-        scene = startup.StartScene(options.Seed, app, buildScene, log);
+        scene = startup.BeginScene(options.Seed, buildScene, log);
+        startup.ConnectWindow(() => quitRequested = true, message => { if (world is not null) Toast.Show(world, message); });
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -127,6 +128,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         http = started.Http;
         audio = started.Audio;
         measurer = started.Measurer;
+        app = started.App;
         world.MakeCurrent();
 
         var bounds = Window.ClientBounds;
@@ -231,6 +233,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         }
 
         base.EndDraw();
+        framesShown++;
         if (!firstFrameLogged)
         {
             firstFrameLogged = true;
@@ -267,6 +270,14 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
                 if (wait > 0)
                 {
                     Thread.Sleep(TimeSpan.FromSeconds(wait));
+                }
+
+                // At rest the loop slows to a few frames a second, and input from the window wakes it at
+                // once. Runs that count frames keep the full rate, so they end as soon as before.
+                var rest = lastFrameStart + IdleFrameSeconds - pacing.Elapsed.TotalSeconds;
+                if (rest > 0 && options.QuitAfterFrames is null)
+                {
+                    SdlEventWait.Wait(rest);
                 }
             }
             else if (wait > 0.002)
@@ -400,7 +411,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         (audio as IDisposable)?.Dispose();
         http?.Dispose();
         store?.Dispose();
-        log.Log($"Exit after {framesDrawn} frames; the last one took {renderer?.BatchCount ?? 0} draw calls");
+        log.Log($"Exit after {framesDrawn} frames ({framesShown} of them drawn, the others unchanged); the last one took {renderer?.BatchCount ?? 0} draw calls");
     }
 
     protected override void Dispose(bool disposing)

@@ -6,6 +6,14 @@ using Hexfill.Desktop.Storage;
 using Hexfill.Desktop.Text;
 using Hexfill.Engine;
 using Hexfill.Engine.Ports;
+using Hexfill.Game.Board;
+using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Localization;
+using Hexfill.Game.Services.Ads;
+using Hexfill.Game.Services.Ads.Sandbox;
+using Hexfill.Game.Services.Iap;
+using Hexfill.Game.Services.Iap.Sandbox;
+using Hexfill.Game.Services.RemoteConfig;
 
 namespace Hexfill.Desktop.Host;
 
@@ -21,6 +29,11 @@ public sealed class StartupWork
     private readonly Task<SqliteKeyValueStore> store;
     private readonly Task<IAudioOutput> audio;
     private readonly Task<SpriteCatalog> sprites;
+    private readonly FileResourceLoader resources;
+    private readonly Lock windowGate = new();
+    private Action? windowQuit;
+    private Action<string>? windowToast;
+    private bool quitPending;
 
     /// <param name="expectedFit">Where the interface will sit in the window asked for; the window corrects it when it is up.</param>
     public StartupWork(string assetsFolder, string dataFolder, ScreenFit expectedFit, ILog log)
@@ -41,6 +54,24 @@ public sealed class StartupWork
             var catalog = new SpriteCatalog();
             catalog.LoadSvgFolder(ArtFolder, log.Log);
             return catalog;
+        });
+
+        // The loader keeps what it read: the settings the scene reads first are parsed side by side
+        // now, so the scene finds them ready. The themes are not: reading them needs the world.
+        resources = new FileResourceLoader(assetsFolder, log);
+        _ = Task.Run(() => resources.Load<GamePlaySettings>("GamePlaySettings"));
+        _ = Task.Run(() => resources.Load<LocalizationSettings>("LocalizationSettings"));
+        _ = Task.Run(() =>
+        {
+            resources.Load<AppSettings>("AppSettings");
+            resources.Load<AdSettings>("AdSettings");
+            resources.Load<SandboxAdsSettings>("AdNetworkSettings/SandboxAdsSettings");
+        });
+        _ = Task.Run(() =>
+        {
+            resources.Load<IAPProducts>("IAPProducts");
+            resources.Load<SandboxStoreSettings>("SandboxStoreSettings");
+            resources.Load<RemoteConfigSettings>("RemoteConfigSettings");
         });
     }
 
@@ -126,14 +157,60 @@ public sealed class StartupWork
     public Task<AtlasImage> StartAtlas(float scale, ILog log) =>
         Task.Run(() => SvgAtlasBuilder.Build(ArtFolder, scale, CacheFolder, log));
 
+    /// <summary>The world and its scene once started with <see cref="BeginScene"/>; null before.</summary>
+    public Task<StartedScene>? Scene { get; private set; }
+
     /// <summary>
-    /// Makes the world on a worker thread once its ports are ready, builds the scene in it and runs its
-    /// first frame (the components wake and start), for the window to pick up when it is up.
+    /// Makes the world on a worker thread as soon as its ports are ready, builds the scene in it and runs
+    /// its first frame (the components wake and start), for the window to pick up when it is up. The
+    /// game's requests to the window (quit, toast) wait for <see cref="ConnectWindow"/>.
     /// </summary>
-    public Task<StartedScene> StartScene(ulong? seed, IAppLifecycle app, Action<World> buildScene, ILog log) =>
+    public Task<StartedScene> BeginScene(ulong? seed, Action<World> buildScene, ILog log) =>
+        Scene ??= StartScene(seed, new DesktopApp(RequestQuit, ShowToast), buildScene, log);
+
+    /// <summary>Routes the game's quit and toast requests to the window; a quit asked for before is passed on at once.</summary>
+    public void ConnectWindow(Action quit, Action<string> toast)
+    {
+        lock (windowGate)
+        {
+            windowQuit = quit;
+            windowToast = toast;
+            if (!quitPending)
+            {
+                return;
+            }
+        }
+
+        quit();
+    }
+
+    private void RequestQuit()
+    {
+        Action? quit;
+        lock (windowGate)
+        {
+            quit = windowQuit;
+            quitPending = quit is null;
+        }
+
+        quit?.Invoke();
+    }
+
+    private void ShowToast(string message)
+    {
+        Action<string>? toast;
+        lock (windowGate)
+        {
+            toast = windowToast;
+        }
+
+        toast?.Invoke(message);
+    }
+
+    private Task<StartedScene> StartScene(ulong? seed, DesktopApp app, Action<World> buildScene, ILog log) =>
         Task.Run(() =>
         {
-            var measurer = new FontTextMeasurer(Fonts.GetAwaiter().GetResult()) { PixelsPerUnit = expectedFit.Height / 1920f };
+            var measurer = new DeferredTextMeasurer(Fonts) { PixelsPerUnit = expectedFit.Height / 1920f };
             var wallClock = new SystemClock();
             var http = new HttpGet();
             var settings = store.GetAwaiter().GetResult();
@@ -146,7 +223,7 @@ public sealed class StartupWork
                 urlOpener = new UrlOpener(log),
                 random = seed is { } s ? new SeededRandom(s) : new SeededRandom(),
                 log = log,
-                resources = new FileResourceLoader(AssetsFolder, log),
+                resources = resources,
                 audio = sound,
                 device = new DesktopDevice(),
                 vibrator = new GamepadVibrator(),
@@ -161,6 +238,6 @@ public sealed class StartupWork
             DesktopGameServices.Install(world, settings, wallClock, log);
             buildScene(world);
             world.Step(1f / 60f);
-            return new StartedScene(world, settings, http, sound, measurer);
+            return new StartedScene(world, settings, http, sound, measurer, app);
         });
 }

@@ -82,7 +82,8 @@ public sealed class HttpGet : IHttpGet, IDisposable
         {
             return HttpResult<byte[]>.Failure("cancelled");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        // A redirect to an address the client cannot even parse (file:, javascript:) throws UriFormatException.
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException)
         {
             return HttpResult<byte[]>.Failure(e.Message);
         }

@@ -48,9 +48,18 @@ public sealed class UrlOpener(ILog log, Func<ProcessStartInfo, bool>? start = nu
             }
         }
 
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed) || parsed.Scheme is not ("http" or "https") || parsed.Host.Length == 0
-            || !parsed.IsWellFormedOriginalString())
+        Uri? parsed;
+        try
         {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out parsed) || parsed.Scheme is not ("http" or "https") || parsed.Host.Length == 0
+                || !parsed.IsWellFormedOriginalString())
+            {
+                return false;
+            }
+        }
+        catch (IndexOutOfRangeException)
+        {
+            // The runtime's parser itself trips on some addresses ("//" then a direction mark); not one to open.
             return false;
         }
 

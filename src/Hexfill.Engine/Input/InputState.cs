@@ -31,7 +31,11 @@ public sealed class InputState
         Array.Copy(pendingDown, down, down.Length);
         Array.Copy(pendingHeld, held, held.Length);
         Array.Clear(pendingDown);
+        anyKeyDown = Array.IndexOf(down, true) >= 0;
     }
+
+    /// <summary>Whether any key went down this frame, so idle frames can skip looking at each one.</summary>
+    public bool anyKeyDown { get; private set; }
 
     public bool GetKeyDown(KeyCode key) => down[(int)key];
 

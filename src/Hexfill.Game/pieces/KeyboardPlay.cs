@@ -42,8 +42,13 @@ public sealed class KeyboardPlay : MonoBehaviour
     /// <summary>The board cell the held piece's first cell is over.</summary>
     public Block? cursorBlock => cursor;
 
-    /// <summary>Whether this screen is the one being played: it is on top of the screen stack.</summary>
-    public bool isInControl => isActiveAndEnabled && UIController.Instance.Peek() == gameObject.name;
+    /// <summary>
+    /// Whether the keys are this screen's: it is on top of the screen stack and nothing drawn over it (a
+    /// popup of its own) hides all its slots, which would leave the keys to that popup's buttons.
+    /// </summary>
+    public bool isInControl => isOnTop && !SlotsCovered();
+
+    private bool isOnTop => isActiveAndEnabled && UIController.Instance.Peek() == gameObject.name;
 
     /// <summary>Puts the play on a game screen, with that screen's board and slots.</summary>
     public static KeyboardPlay AddTo(GameObject screen, Action? onPause = null)
@@ -64,7 +69,14 @@ public sealed class KeyboardPlay : MonoBehaviour
             Forget();
         }
 
-        if (!isInControl)
+        if (!isOnTop)
+        {
+            PutBack(feedback: false);
+            return;
+        }
+
+        var keyDown = world.eventSystem.keys.anyKeyDown;
+        if (keyDown && SlotsCovered())
         {
             PutBack(feedback: false);
             return;
@@ -83,7 +95,11 @@ public sealed class KeyboardPlay : MonoBehaviour
             return;
         }
 
-        HandleKeys();
+        if (keyDown)
+        {
+            HandleKeys();
+        }
+
         if (held is not null && Time.time <= settleUntil)
         {
             // The lift or the turn is still moving the cells: keep the piece on the cursor and the preview current.
@@ -115,7 +131,8 @@ public sealed class KeyboardPlay : MonoBehaviour
         {
             if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))
             {
-                Pick(NextSlot(lastSlot - 1, 1));
+                // The slot used last, or the first one.
+                Pick(NextSlot(Math.Max(lastSlot, 0) - 1, 1));
             }
 
             return;
@@ -313,6 +330,39 @@ public sealed class KeyboardPlay : MonoBehaviour
         }
 
         piece.ResetShape();
+    }
+
+    private bool SlotsCovered()
+    {
+        if (slots.Count == 0)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < slots.Count; i++)
+        {
+            var slot = slots[i].transform;
+            var hit = world.eventSystem.Raycast(slot.GetWorldBounds().center);
+            if (hit is null || IsUnder(hit.transform, slot) || IsUnder(slot, hit.transform))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsUnder(RectTransform t, RectTransform ancestor)
+    {
+        for (var p = t; p is not null; p = p.parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Forget()

@@ -73,13 +73,16 @@ public sealed class MenuFocus : MonoBehaviour
             focused = null;
         }
 
-        if (!InRound())
+        if (world.eventSystem.keys.anyKeyDown)
         {
-            HandleKeys();
-        }
-        else
-        {
-            focused = null;
+            if (!InRound())
+            {
+                HandleKeys();
+            }
+            else
+            {
+                focused = null;
+            }
         }
 
         ShowRing();

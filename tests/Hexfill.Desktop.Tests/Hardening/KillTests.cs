@@ -20,6 +20,14 @@ public sealed class KillTests(ITestOutputHelper output)
     private const string Board = "GamePlay/Board/BlockRoot/";
     private const string RoundKey = "gameProgress_Classic";
 
+    // The second analytics service's key, as the game's settings hold it: it must never be printed.
+    private static readonly Lazy<string> AnalyticsKey = new(() =>
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Hexfill.Engine.FileResourceLoader.LocateAssets(), "settings", "AppSettings.json")));
+        var key = doc.RootElement.GetProperty("analyticsApiKey").GetString() ?? "";
+        return key.Length >= 8 ? key : "analytics key too short to look for";
+    });
+
     private static int Kills => Environment.GetEnvironmentVariable("HEXFILL_FUZZ_FULL") == "1" ? 50 : 6;
 
     [DisplayFact]
@@ -43,67 +51,84 @@ public sealed class KillTests(ITestOutputHelper output)
                 before = (null, gems);
             }
 
-            using var game = GameProcess.Start(
+            var game = GameProcess.Start(
                 ["--data-dir", data, "--mode", "Classic", "--automation", automation, "--window", "540x960", "--seed", k.ToString(CultureInfo.InvariantCulture), "--quit-after-frames", "20000"]);
-            var driver = new KillDriver(game, Path.Combine(automation, "scene.json"));
-            Assert.True(game.WaitFor(() => driver.RoundShown(), TimeSpan.FromSeconds(30)), $"run {k}: no round on screen\n{game.Output}");
-
-            // The saved round came back: as many cells taken on the board as in the stored text.
-            if (before.round is { } resumed)
+            var killed = false;
+            try
             {
-                Assert.True(game.WaitFor(() => driver.TakenCells() == Taken(resumed), TimeSpan.FromSeconds(5)),
-                    $"run {k}: the board shows {driver.TakenCells()} taken cells, the saved round {Taken(resumed)}\n{game.Output}");
-            }
+                var driver = new KillDriver(game, Path.Combine(automation, "scene.json"));
+                Assert.True(game.WaitFor(() => driver.RoundShown(), TimeSpan.FromSeconds(30)), $"run {k}: no round on screen\n{game.Output}");
 
-            var newest = before.round;
-            var plannedMoves = rng.Next(1, 4);
-            for (var m = 0; m < plannedMoves; m++)
-            {
-                if (driver.TryMove(rng))
+                // The saved round came back: as many cells taken on the board as in the stored text.
+                if (before.round is { } resumed)
                 {
-                    moves++;
+                    Assert.True(game.WaitFor(() => driver.TakenCells() == Taken(resumed), TimeSpan.FromSeconds(5)),
+                        $"run {k}: the board shows {driver.TakenCells()} taken cells, the saved round {Taken(resumed)}\n{game.Output}");
                 }
 
-                // Between moves, and before the kill, watch what reaches the file.
-                var wait = m == plannedMoves - 1 ? rng.Next(0, 2200) : rng.Next(300, 1500);
-                var until = DateTime.UtcNow.AddMilliseconds(wait);
-                while (DateTime.UtcNow < until)
+                // The slots fill with a slide; a press on a moving piece can miss it.
+            Thread.Sleep(1200);
+            var newest = before.round;
+                var plannedMoves = rng.Next(1, 4);
+                for (var m = 0; m < plannedMoves; m++)
                 {
-                    var seen = Read(data).round;
-                    if (seen is not null && seen != newest)
+                    if (driver.TryMove(rng))
                     {
-                        newest = seen;
-                        savesSeen++;
+                        moves++;
                     }
 
-                    Thread.Sleep(40);
+                    // Between moves, and before the kill, watch what reaches the file.
+                    // Half the kills are aimed at the save, a second after the move.
+                var wait = m < plannedMoves - 1 ? rng.Next(300, 1500)
+                    : rng.Next(2) == 0 ? Math.Max(0, rng.Next(850, 1250) - (int)driver.MsSinceLastMove()) : rng.Next(0, 2200);
+                    var until = DateTime.UtcNow.AddMilliseconds(wait);
+                    while (DateTime.UtcNow < until)
+                    {
+                        var seen = Read(data).round;
+                        if (seen is not null && seen != newest)
+                        {
+                            newest = seen;
+                            savesSeen++;
+                        }
+
+                        Thread.Sleep(40);
+                    }
+                }
+
+                // The save follows a move by a second: kills near it are the ones that could tear a write.
+                killedInSaveWindow += driver.MsSinceLastMove() is > 800 and < 1400 ? 1 : 0;
+                Assert.False(game.HasExited, $"run {k}: the game ended by itself\n{game.Output}");
+                game.Dispose(); // SIGKILL
+                killed = true;
+
+                var after = Read(data);
+                Assert.Equal(gems, after.gems);
+                if (after.round is null)
+                {
+                    Assert.True(newest is null, $"run {k}: the saved round was lost");
+                }
+                else
+                {
+                    var parsed = ProgressDataJson.Read(after.round, out var error);
+                    Assert.True(parsed is not null, $"run {k}: the saved round is unreadable ({error})");
+                    Assert.Equal(9, parsed!.gridData.Length);
+
+                    // Never an older save than one already seen in the file: nothing written was lost.
+                    var last = newest is null ? 0 : ProgressDataJson.Read(newest, out _)!.totalShapesPlaced;
+                    Assert.True(parsed.totalShapesPlaced >= last, $"run {k}: the saved round went back from {last} to {parsed.totalShapesPlaced} pieces");
+                }
+
+                Assert.DoesNotContain("moved it aside", game.Output, StringComparison.Ordinal);
+            Assert.DoesNotContain(AnalyticsKey.Value, game.Output, StringComparison.Ordinal);
+                Assert.DoesNotContain("cannot open", game.Output, StringComparison.Ordinal);
+            }
+            finally
+            {
+                if (!killed)
+                {
+                    game.Dispose();
                 }
             }
-
-            // The save follows a move by a second: kills near it are the ones that could tear a write.
-            killedInSaveWindow += driver.MsSinceLastMove() is > 800 and < 1400 ? 1 : 0;
-            Assert.False(game.HasExited, $"run {k}: the game ended by itself\n{game.Output}");
-            game.Dispose(); // SIGKILL
-
-            var after = Read(data);
-            Assert.Equal(gems, after.gems);
-            if (after.round is null)
-            {
-                Assert.True(newest is null, $"run {k}: the saved round was lost");
-            }
-            else
-            {
-                var parsed = ProgressDataJson.Read(after.round, out var error);
-                Assert.True(parsed is not null, $"run {k}: the saved round is unreadable ({error})");
-                Assert.Equal(9, parsed!.gridData.Length);
-
-                // Never an older save than one already seen in the file: nothing written was lost.
-                var last = newest is null ? 0 : ProgressDataJson.Read(newest, out _)!.totalShapesPlaced;
-                Assert.True(parsed.totalShapesPlaced >= last, $"run {k}: the saved round went back from {last} to {parsed.totalShapesPlaced} pieces");
-            }
-
-            Assert.DoesNotContain("moved it aside", game.Output, StringComparison.Ordinal);
-            Assert.DoesNotContain("cannot open", game.Output, StringComparison.Ordinal);
         }
 
         output.WriteLine($"kill test: {Kills} SIGKILLs survived, {moves} moves by real input, {savesSeen} saves seen, {killedInSaveWindow} kills within the save's moment");
@@ -207,6 +232,16 @@ public sealed class KillTests(ITestOutputHelper output)
             return taken;
         }
 
+        private static bool Taken(List<JsonElement> nodes, string cell) =>
+            ScenarioGame.Find(nodes, cell + "/BlockImage") is { } image && image.TryGetProperty("sprite", out _) && image.GetProperty("alpha").GetDouble() > 0.9;
+
+        // Cell names are "block-" + row + column; rows 2 to 6 of the 9 are the inner ones.
+        private static bool Inner(string cell)
+        {
+            var name = cell[(cell.LastIndexOf('/') + 1)..];
+            return name.Length >= 8 && name[6] is >= '2' and <= '6' && name[7] is >= '2' and <= '6';
+        }
+
         // The pieces resting in the slots, by path.
         private static List<string> Pieces(List<JsonElement> nodes)
         {
@@ -229,17 +264,19 @@ public sealed class KillTests(ITestOutputHelper output)
         {
             var nodes = Nodes();
             var pieces = Pieces(nodes);
-            var cells = nodes.Where(n => n.GetProperty("path").GetString()!.StartsWith(Board, StringComparison.Ordinal)
-                && n.GetProperty("path").GetString()!.Count(ch => ch == '/') == 3).ToList();
+            var cells = nodes.Where(n => n.GetProperty("path").GetString() is { } p && p.IndexOf(Board, StringComparison.Ordinal) is var at && at >= 0
+                && !p[(at + Board.Length)..].Contains('/', StringComparison.Ordinal)).ToList();
             if (pieces.Count == 0 || cells.Count == 0)
             {
                 return false;
             }
 
+            // Aim at a free cell away from the edge, where most pieces fit.
+            var free = cells.Where(c => !Taken(nodes, c.GetProperty("path").GetString()!) && Inner(c.GetProperty("path").GetString()!)).ToList();
             var piece = pieces[rng.Next(pieces.Count)];
             var before = TakenCells();
             var (x0, y0) = ScenarioGame.Centre(ScenarioGame.Find(nodes, piece)!.Value);
-            var target = ScenarioGame.Centre(cells[rng.Next(cells.Count)]);
+            var target = ScenarioGame.Centre(free.Count > 0 ? free[rng.Next(free.Count)] : cells[rng.Next(cells.Count)]);
             Mouse(Number(x0), Number(y0), "mousedown", "1");
             MoveTo(x0, y0, target.x, target.y);
             Thread.Sleep(150);
@@ -275,7 +312,8 @@ public sealed class KillTests(ITestOutputHelper output)
         {
             for (var i = 1; i <= 8; i++)
             {
-                Mouse(Number(x0 + ((x1 - x0) * i / 8)), Number(y0 + ((y1 - y0) * i / 8)));
+                // Kept inside the 540x960 window: xdotool reads a negative number as an option.
+                Mouse(Number(Math.Clamp(x0 + ((x1 - x0) * i / 8), 0, 539)), Number(Math.Clamp(y0 + ((y1 - y0) * i / 8), 0, 959)));
                 Thread.Sleep(20);
             }
         }

@@ -139,4 +139,19 @@ public sealed class KeyboardWindowTests
         // That Enter did not also reach the game: a first Enter would have shown the focus ring.
         Assert.False(s.Has("FocusRing"));
     }
+
+    [DisplayFact]
+    public void Without_window_options_the_window_opens_with_its_stored_size_and_place()
+    {
+        using var s = new ScenarioGame().WithPrefs(
+            ("window_width", 600), ("window_height", 800), ("window_x", 100), ("window_y", 50), ("window_fullscreen", 0));
+        var dump = Path.Combine(s.Folder, "dump");
+        using var game = GameProcess.Start(["--data-dir", s.DataDir, "--automation", dump, "--quit-after-frames", "20000"]);
+        var file = Path.Combine(dump, "scene.json");
+        Assert.True(
+            game.WaitFor(() => File.ReadAllText(file).Contains("\"window\":{\"width\":600,\"height\":800}", StringComparison.Ordinal), TimeSpan.FromSeconds(20)),
+            "the window did not open at 600x800\n" + game.Output);
+        var geometry = GameProcess.Tool("xdotool", "getwindowgeometry", WindowOf(game).ToString(CultureInfo.InvariantCulture));
+        Assert.Contains("Position: 100,50", geometry, StringComparison.Ordinal);
+    }
 }

@@ -1,5 +1,4 @@
 using Hexfill.Desktop.Tests.Window;
-using Hexfill.Game.Pieces;
 
 namespace Hexfill.Desktop.Tests.Scenarios;
 
@@ -10,19 +9,8 @@ namespace Hexfill.Desktop.Tests.Scenarios;
 [Collection(WindowCollection.Name)]
 public sealed class ScreensScenarioTests
 {
-    // A Timed round left with three seconds on the clock, and its one rescue already used: it runs out
-    // by itself soon after it is resumed and ends without an offer. A full countdown would take a minute.
-    private static readonly string SavedTimedRound = ProgressDataJson.Write(new ProgressData
-    {
-        currentShapesInfo = [new ShapeInfo(false, "Shape-1", 0f), new ShapeInfo(false, "Shape-2", 0f), new ShapeInfo(false, "Shape-3", 0f)],
-        score = 340,
-        totalLinesCompleted = 1,
-        rescueDone = true,
-        remainingTimer = 3,
-        totalShapesPlaced = 9,
-        totalShapesPlacedSinceLastBomb = 9,
-        totalShapesPlacedCurrentGame = 9,
-    });
+    // Its one rescue already used, the resumed round ends without an offer.
+    private static readonly string SavedTimedRound = SavedRounds.TimedRunningOut(340, rescueDone: true);
 
     private const string Home = "Screens/HomeScreen/Modes/BtnTimed";
     private const string GameOverHome = "Screens/GameOver/ContentGameOver/Panel/BtnHome";

@@ -43,7 +43,7 @@ public sealed class GameHarness
             clock = clock,
             random = random,
             log = log,
-            resources = resources,
+            resources = options.wrapResources?.Invoke(resources) ?? resources,
             sprites = sprites,
             http = options.http ?? NullServices.Instance,
             audio = options.audio ?? NullServices.Instance,

@@ -1,3 +1,4 @@
+using Hexfill.Engine;
 using Hexfill.Engine.Ports;
 using Hexfill.Game.Tests.Fakes;
 
@@ -19,6 +20,9 @@ public sealed class HarnessOptions
 
     /// <summary>Another assets folder (settings, themes, languages) in place of the game's own.</summary>
     public string? assetsFolder { get; init; }
+
+    /// <summary>Wraps the resource loader the world gets, to watch what the game asks for.</summary>
+    public Func<IResourceLoader, IResourceLoader>? wrapResources { get; init; }
 
     public FakeClock? clock { get; init; }
     public IHttpGet? http { get; init; }

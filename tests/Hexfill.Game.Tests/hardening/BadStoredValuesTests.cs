@@ -13,7 +13,7 @@ public sealed class BadStoredValuesTests(ITestOutputHelper output)
     [Fact]
     public void The_game_starts_and_plays_on_any_stored_values()
     {
-        var trials = FuzzSize.Full ? 600 : 80;
+        var trials = FuzzSize.Full ? 600 : 150;
         var rng = new Random(4242);
         var settings = new GameHarness().resources.Load<GamePlaySettings>("GamePlaySettings")!;
         var rounds = new SavedRoundMutator(rng, settings);

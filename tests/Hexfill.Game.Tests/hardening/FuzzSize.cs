@@ -15,10 +15,10 @@ internal static class FuzzSize
     public static int MonkeyFramesPerSeed => Full ? 40_000 : 10_000;
 
     /// <summary>Mutated saved-round texts fed to the reader and to a round start.</summary>
-    public static int MutatedRounds => Full ? 12_000 : 1_500;
+    public static int MutatedRounds => Full ? 12_000 : 10_000;
 
     /// <summary>Of those, how many go through a whole round start in the scene (the rest through the reader and a board fit).</summary>
-    public static int MutatedRoundStarts => Full ? 1_500 : 200;
+    public static int MutatedRoundStarts => Full ? 1_500 : 400;
 
     public static ulong? ReplaySeed =>
         ulong.TryParse(Environment.GetEnvironmentVariable("HEXFILL_FUZZ_SEED"), out var s) ? s : null;

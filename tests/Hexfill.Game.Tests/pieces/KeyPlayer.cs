@@ -14,6 +14,7 @@ namespace Hexfill.Game.Tests.Pieces;
 internal sealed class KeyPlayer
 {
     private readonly SceneFixture f;
+    private KeyboardPlay? current;
 
     public KeyPlayer(SceneFixture fixture, Action<KeyCode>? press = null)
     {
@@ -23,7 +24,16 @@ internal sealed class KeyPlayer
 
     public Action<KeyCode> press { get; }
 
-    public KeyboardPlay play => f.h.Get("GamePlay").GetComponent<KeyboardPlay>()!;
+    /// <summary>The keyboard play of the screen on top: the round's, or the tutorial's while it runs.</summary>
+    public KeyboardPlay play
+    {
+        get
+        {
+            var all = new List<KeyboardPlay>();
+            f.h.Get(Hexfill.Game.App.GameScene.CanvasName).GetComponentsInChildren(all, true);
+            return all.FirstOrDefault(p => p.isInControl) ?? f.h.Get("GamePlay").GetComponent<KeyboardPlay>()!;
+        }
+    }
 
     public MenuFocus focus => f.h.Get(Hexfill.Game.App.GameScene.CanvasName).GetComponent<MenuFocus>()!;
 
@@ -53,49 +63,41 @@ internal sealed class KeyPlayer
     }
 
     /// <summary>The held piece previews a landing for every one of its cells.</summary>
-    public bool Previewing => play.heldShape is { } s && s.activeBlocks.Count > 0 && s.highlightingBlocks.Count == s.activeBlocks.Count;
+    public bool Previewing => (current ?? play).heldShape is { } s && s.activeBlocks.Count > 0 && s.highlightingBlocks.Count == s.activeBlocks.Count;
 
     /// <summary>
-    /// Takes each slot's piece in turn and walks it over the whole board, row by row, dropping it at the
-    /// first place it previews. False when no piece fits anywhere.
+    /// Takes each slot's piece in turn and walks it over the whole board, row by row, in each of its
+    /// orientations where it may turn, dropping it at the first place it previews. False when no piece
+    /// fits anywhere.
     /// </summary>
     public bool PlaceAnyPiece()
     {
-        var rows = GamePlay.Instance.allRows.Count;
+        var keys = current = play;
+        var rows = keys.board!.allRows.Count;
         for (var attempt = 0; attempt < 3; attempt++)
         {
             // Tab takes the piece of the next slot: a gamepad has no number keys.
             press(KeyCode.Tab);
-            if (play.heldShape is null)
+            if (keys.heldShape is null)
             {
                 continue;
             }
 
             f.h.Advance(0.35f);
-            for (var i = 0; i < rows; i++)
+            var turns = keys.heldShape!.CanTurn ? 6 : 1;
+            for (var turn = 0; turn < turns; turn++)
             {
-                press(KeyCode.UpArrow);
-            }
-
-            for (var r = 0; r < rows; r++)
-            {
-                for (var i = 0; i < rows; i++)
+                if (turn > 0)
                 {
-                    press(KeyCode.LeftArrow);
+                    press(KeyCode.R);
+                    f.h.Advance(0.3f);
                 }
 
-                for (var i = 0; i < rows; i++)
+                if (Sweep(rows))
                 {
-                    if (Previewing)
-                    {
-                        press(KeyCode.Return);
-                        return true;
-                    }
-
-                    press(KeyCode.RightArrow);
+                    press(KeyCode.Return);
+                    return true;
                 }
-
-                press(KeyCode.DownArrow);
             }
 
             press(KeyCode.Escape);
@@ -103,6 +105,62 @@ internal sealed class KeyPlayer
         }
 
         return false;
+    }
+
+    /// <summary>Walks the held piece over every cell, row by row; true when it stopped where it previews.</summary>
+    private bool Sweep(int rows)
+    {
+        for (var i = 0; i < rows; i++)
+        {
+            press(KeyCode.UpArrow);
+        }
+
+        for (var r = 0; r < rows; r++)
+        {
+            for (var i = 0; i < rows; i++)
+            {
+                press(KeyCode.LeftArrow);
+            }
+
+            for (var i = 0; i < rows; i++)
+            {
+                if (Previewing)
+                {
+                    return true;
+                }
+
+                press(KeyCode.RightArrow);
+            }
+
+            press(KeyCode.DownArrow);
+        }
+
+        return false;
+    }
+
+    /// <summary>From the home screen of a first start, chooses Classic and plays the tutorial through; the moves made.</summary>
+    public int PlayTutorialIntoClassic()
+    {
+        Assert.True(FocusOn("BtnClassic"), "the Classic button never took the focus");
+        press(KeyCode.Return);
+        f.Settle();
+        var moves = 0;
+        for (var guard = 0; guard < 60 && f.ui.Peek() != "GamePlay"; guard++)
+        {
+            if (play.isInControl && PlaceAnyPiece())
+            {
+                moves++;
+            }
+            else if (!play.isInControl)
+            {
+                // The tutorial's closing popup: the first Enter shows the focus, the next one presses.
+                press(KeyCode.Return);
+            }
+
+            f.h.Advance(1.2f);
+        }
+
+        return moves;
     }
 
     /// <summary>From the home screen, starts Classic and plays it to the game-over screen; the number of moves made.</summary>

@@ -99,10 +99,14 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
-    public void Tab_takes_the_next_piece_and_puts_the_held_one_back()
+    public void Enter_and_tab_take_pieces_and_put_the_held_one_back()
     {
         var (f, keys) = InRound(GameMode.Classic);
         var slots = f.h.Get("GamePlay").GetComponent<KeyboardPlay>()!.slots;
+
+        // With nothing held, Enter takes the first slot's piece.
+        keys.Tap(KeyCode.Return);
+        Assert.Same(slots[0].blockShape, keys.play.heldShape);
         keys.Tap(KeyCode.Alpha3);
         keys.Tap(KeyCode.Tab);
         Assert.Same(slots[0].blockShape, keys.play.heldShape);
@@ -139,6 +143,19 @@ public sealed class KeyboardPlayTests
         Assert.Equal("GameOver", f.ui.Peek());
         Assert.True(moves >= 5, $"only {moves} moves were made");
         Assert.True(f.h.store.GetInt("bestScore_Classic", 0) > 0);
+        Assert.Empty(f.Exceptions);
+    }
+
+    [Fact]
+    public void On_a_first_start_the_keyboard_plays_the_tutorial_through_to_a_classic_round()
+    {
+        var f = new SceneFixture(tutorialDone: false);
+        f.Settle();
+        var moves = new KeyPlayer(f).PlayTutorialIntoClassic();
+        Assert.Equal("GamePlay", f.ui.Peek());
+        Assert.Equal(GameMode.Classic, f.round.currentGameMode);
+        Assert.True(moves >= 2, $"only {moves} tutorial moves were made");
+        Assert.Equal(1, f.h.store.GetInt("tutorialShown", 0));
         Assert.Empty(f.Exceptions);
     }
 }

@@ -7,14 +7,13 @@ namespace Hexfill.Game.Tests.Pieces;
 public sealed class SaveOnLeaveTests
 {
     /// <summary>
-    /// A Blast round (its slots close up and refill after a move) where one single-cell piece completes the
+    /// An Advance round (its slots close up and refill after a move) where one single-cell piece completes the
     /// middle row, whose nine cells then empty one after another. Returns the fixture just after the drop.
     /// </summary>
     private static RoundFixture MoveThatClearsARow()
     {
         var f = new RoundFixture();
-        f.Start(GameMode.Blast);
-        f.supply.nextBombMoves = 100;
+        f.Start(GameMode.Advance);
         for (var c = 0; c < f.play.allRows[4].Count; c++)
         {
             if (c != 4)
@@ -37,13 +36,13 @@ public sealed class SaveOnLeaveTests
         // What the save a second after the move holds.
         var settled = MoveThatClearsARow();
         settled.h.Advance(1.5f);
-        var expected = settled.h.store.GetString("gameProgress_Blast");
+        var expected = settled.h.store.GetString("gameProgress_Advance");
         Assert.Contains("True-", expected, StringComparison.Ordinal);
 
         // The same move, left 0.05 s later: the row is still emptying and the slots not yet refilled.
         var f = MoveThatClearsARow();
         f.h.Advance(0.05f);
-        Assert.False(GameProgressTracker.Instance.HasGameProgress(GameMode.Blast));
+        Assert.False(GameProgressTracker.Instance.HasGameProgress(GameMode.Advance));
         if (how == "closed")
         {
             f.h.world.NotifyQuit();
@@ -53,12 +52,12 @@ public sealed class SaveOnLeaveTests
             f.h.Pause(true);
         }
 
-        Assert.Equal(expected, f.h.store.GetString("gameProgress_Blast"));
+        Assert.Equal(expected, f.h.store.GetString("gameProgress_Advance"));
 
         // The waiting save was the one written: it does not come again, and the row is not emptied twice.
-        f.h.store.DeleteKey("gameProgress_Blast");
+        f.h.store.DeleteKey("gameProgress_Advance");
         f.h.Advance(1.5f);
-        Assert.False(f.h.store.HasKey("gameProgress_Blast"));
+        Assert.False(f.h.store.HasKey("gameProgress_Advance"));
         Assert.Equal(1, f.ui.totalLinesCompleted);
     }
 
