@@ -17,7 +17,7 @@ import sys
 import tempfile
 import time
 
-from gameproc import cpu_seconds, xdo
+from gameproc import cpu_seconds, window_origin, xdo
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 
@@ -27,15 +27,16 @@ def measure(dll, data, extra, seconds, busy):
                             stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     try:
         time.sleep(6)
+        ox, oy = window_origin()
         if busy:
             # Press on the middle slot and keep circling over the board.
-            xdo("mousemove", 270, 806)
+            xdo("mousemove", ox + 270, oy + 800)
             xdo("mousedown", 1)
         start_cpu, start = cpu_seconds(game.pid), time.time()
         while time.time() - start < seconds:
             if busy:
                 a = (time.time() - start) * 2.0
-                xdo("mousemove", int(270 + 150 * math.cos(a)), int(430 + 150 * math.sin(a)))
+                xdo("mousemove", ox + int(270 + 150 * math.cos(a)), oy + int(430 + 150 * math.sin(a)))
                 time.sleep(0.01)
             else:
                 time.sleep(0.5)

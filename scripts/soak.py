@@ -16,7 +16,7 @@ import subprocess
 import tempfile
 import time
 
-from gameproc import cpu_seconds, rss_mb, xdo
+from gameproc import cpu_seconds, rss_mb, window_origin, xdo
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 
@@ -34,6 +34,7 @@ def main():
     game = subprocess.Popen(["dotnet", dll, "--data-dir", data, "--window", "540x960", "--mode", "classic"],
                             stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     time.sleep(3)
+    ox, oy = window_origin()
     width, height = 540, 960
     start = time.time()
     next_report = start
@@ -50,14 +51,14 @@ def main():
                 sx = width * (0.2 + 0.3 * rng.randrange(3)) + rng.uniform(-15, 15)
                 sy = height * 0.84 + rng.uniform(-15, 15)
                 tx, ty = width * rng.uniform(0.1, 0.9), height * rng.uniform(0.25, 0.65)
-                xdo("mousemove", int(sx), int(sy))
+                xdo("mousemove", ox + int(sx), oy + int(sy))
                 xdo("mousedown", 1)
                 for i in range(1, 9):
-                    xdo("mousemove", int(sx + (tx - sx) * i / 8), int(sy + (ty - sy) * i / 8))
+                    xdo("mousemove", ox + int(sx + (tx - sx) * i / 8), oy + int(sy + (ty - sy) * i / 8))
                     time.sleep(0.016)
                 xdo("mouseup", 1)
             elif roll < 0.97:
-                xdo("mousemove", rng.randrange(width), rng.randrange(height))
+                xdo("mousemove", ox + rng.randrange(width), oy + rng.randrange(height))
                 xdo("click", 1)
             else:
                 xdo("key", "Escape")

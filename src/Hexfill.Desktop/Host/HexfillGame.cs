@@ -64,6 +64,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private bool firstFrameLogged;
     private int forcedPresents = 2;
     private double lastPresent;
+    private double lastChange;
     private long framesShown;
     private WindowKeeper? windowKeeper;
 
@@ -189,6 +190,11 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         var lastFrame = quitRequested || (options.QuitAfterFrames is { } q && framesDrawn + 1 >= q);
         var force = forcedPresents > 0 || lastFrame || now - lastPresent >= IdleRefreshSeconds;
         presentThisFrame = renderer.Draw(world, fit, onlyIfChanged: !force);
+        if (renderer.LastFrameChanged)
+        {
+            lastChange = now;
+        }
+
         if (presentThisFrame)
         {
             lastPresent = now;
@@ -263,7 +269,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         {
             var period = 1.0 / target;
             var wait = lastFrameStart + period - pacing.Elapsed.TotalSeconds;
-            var idle = sinceStart.Elapsed.TotalSeconds - lastPresent > IdleAfterSeconds;
+            var idle = sinceStart.Elapsed.TotalSeconds - lastChange > IdleAfterSeconds;
             if (idle)
             {
                 // Nothing is shown anyway: a coarse sleep is exact enough and costs no processor time.

@@ -3,39 +3,59 @@ using System.Runtime.InteropServices;
 namespace Hexfill.Desktop.Host;
 
 /// <summary>
-/// Waits for the next window event or a timeout, whichever comes first, without taking the event off
-/// the queue: a loop at rest sleeps, and input still wakes it at once.
+/// Waits for the next event from the window system (input, window changes, quit) or a timeout, whichever
+/// comes first, without taking the event off the queue: a loop at rest sleeps, and input still wakes it
+/// within a few milliseconds.
 /// </summary>
 public static unsafe class SdlEventWait
 {
-    private static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int> WaitEventTimeout = Load();
+    private const int PeekEvent = 1;
 
-    /// <summary>Returns when an event is queued or after <paramref name="seconds"/>; sleeps the time out without the window library.</summary>
-    public static void Wait(double seconds)
-    {
-        var ms = Math.Max(1, (int)(seconds * 1000));
-        if (WaitEventTimeout is not null)
-        {
-            // A null event leaves what arrives in the queue for MonoGame to handle.
-            WaitEventTimeout(IntPtr.Zero, ms);
-        }
-        else
-        {
-            Thread.Sleep(ms);
-        }
-    }
+    // From the quit event up to the last system event; the library's own bookkeeping events lie above.
+    private const uint FirstEvent = 0x100;
+    private const uint LastEvent = 0x1FFF;
+    private const int SliceMs = 4;
 
-    private static delegate* unmanaged[Cdecl]<IntPtr, int, int> Load()
+    private static readonly delegate* unmanaged[Cdecl]<void> PumpEvents;
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, uint, uint, int> PeepEvents;
+
+    static SdlEventWait()
     {
         foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
         {
             if (NativeLibrary.TryLoad(name, typeof(SdlEventWait).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib)
-                && NativeLibrary.TryGetExport(lib, "SDL_WaitEventTimeout", out var wait))
+                && NativeLibrary.TryGetExport(lib, "SDL_PumpEvents", out var pump)
+                && NativeLibrary.TryGetExport(lib, "SDL_PeepEvents", out var peep))
             {
-                return (delegate* unmanaged[Cdecl]<IntPtr, int, int>)wait;
+                PumpEvents = (delegate* unmanaged[Cdecl]<void>)pump;
+                PeepEvents = (delegate* unmanaged[Cdecl]<IntPtr, int, int, uint, uint, int>)peep;
+                return;
             }
         }
+    }
 
-        return null;
+    /// <summary>Returns when an event is queued or after <paramref name="seconds"/>; only sleeps without the window library.</summary>
+    public static void Wait(double seconds)
+    {
+        var until = Environment.TickCount64 + Math.Max(1, (long)(seconds * 1000));
+        while (true)
+        {
+            if (PumpEvents is not null)
+            {
+                PumpEvents();
+                if (PeepEvents(IntPtr.Zero, 1, PeekEvent, FirstEvent, LastEvent) > 0)
+                {
+                    return;
+                }
+            }
+
+            var left = until - Environment.TickCount64;
+            if (left <= 0)
+            {
+                return;
+            }
+
+            Thread.Sleep((int)Math.Min(left, SliceMs));
+        }
     }
 }

@@ -43,6 +43,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Sprite batches (one draw call each) of the last frame built.</summary>
     public int BatchCount => batcher.BatchCount;
 
+    /// <summary>Whether the last frame built differs from the one before it.</summary>
+    public bool LastFrameChanged => batcher.Changed;
+
     public SpriteAtlas Atlas => atlas;
 
     /// <summary>Swaps in an atlas rasterised for a new window scale; the old one is disposed.</summary>

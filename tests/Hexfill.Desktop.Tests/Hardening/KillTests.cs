@@ -67,8 +67,8 @@ public sealed class KillTests(ITestOutputHelper output)
                 }
 
                 // The slots fill with a slide; a press on a moving piece can miss it.
-            Thread.Sleep(1200);
-            var newest = before.round;
+                Thread.Sleep(1200);
+                var newest = before.round;
                 var plannedMoves = rng.Next(1, 4);
                 for (var m = 0; m < plannedMoves; m++)
                 {
@@ -79,8 +79,8 @@ public sealed class KillTests(ITestOutputHelper output)
 
                     // Between moves, and before the kill, watch what reaches the file.
                     // Half the kills are aimed at the save, a second after the move.
-                var wait = m < plannedMoves - 1 ? rng.Next(300, 1500)
-                    : rng.Next(2) == 0 ? Math.Max(0, rng.Next(850, 1250) - (int)driver.MsSinceLastMove()) : rng.Next(0, 2200);
+                    var wait = m < plannedMoves - 1 ? rng.Next(300, 1500)
+                        : rng.Next(2) == 0 ? Math.Max(0, rng.Next(850, 1250) - (int)driver.MsSinceLastMove()) : rng.Next(0, 2200);
                     var until = DateTime.UtcNow.AddMilliseconds(wait);
                     while (DateTime.UtcNow < until)
                     {
@@ -119,7 +119,7 @@ public sealed class KillTests(ITestOutputHelper output)
                 }
 
                 Assert.DoesNotContain("moved it aside", game.Output, StringComparison.Ordinal);
-            Assert.DoesNotContain(AnalyticsKey.Value, game.Output, StringComparison.Ordinal);
+                Assert.DoesNotContain(AnalyticsKey.Value, game.Output, StringComparison.Ordinal);
                 Assert.DoesNotContain("cannot open", game.Output, StringComparison.Ordinal);
             }
             finally
@@ -290,6 +290,8 @@ public sealed class KillTests(ITestOutputHelper output)
                 MoveTo(target.x, target.y, target.x + (target.x - fx), target.y + (target.y - fy));
             }
 
+            // A frame or two for the game to see the piece where it was carried, then let go.
+            Thread.Sleep(120);
             GameProcess.Tool("xdotool", "mouseup", "1");
             lastMove = DateTime.UtcNow;
             return game.WaitFor(() => TakenCells() > before, TimeSpan.FromSeconds(1.5));

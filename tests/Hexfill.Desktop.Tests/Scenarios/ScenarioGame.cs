@@ -19,6 +19,7 @@ public sealed class ScenarioGame : IDisposable
     private readonly TempFolder temp = new();
     private RunningGame? game;
     private string window = "";
+    private bool held;
 
     public ScenarioGame()
     {
@@ -142,13 +143,13 @@ public sealed class ScenarioGame : IDisposable
         {
             var id = Game.Id.ToString(CultureInfo.InvariantCulture);
             WaitFor(() => (window = GameProcess.Tool("xdotool", "search", "--pid", id).Split('\n')[0]).Length > 0, 10, "the game's window was not found");
-            GameProcess.Tool("xdotool", "windowraise", window);
         }
 
         return window;
     }
 
-    private void Mouse(params string[] args) => GameProcess.Tool("xdotool", ["mousemove", "--window", Window(), .. args]);
+    // Raised before every input: a window opened later on the same display would otherwise catch it.
+    private void Mouse(params string[] args) => GameProcess.Tool("xdotool", ["windowraise", Window(), "mousemove", "--window", Window(), .. args]);
 
     private static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -182,6 +183,7 @@ public sealed class ScenarioGame : IDisposable
         var (x0, y0) = Settled(from, drawn: false);
         var (x1, y1) = Settled(to);
         Mouse(Number(x0), Number(y0), "mousedown", "1");
+        held = true;
         MoveTo(x0, y0, x1, y1);
     }
 
@@ -195,9 +197,13 @@ public sealed class ScenarioGame : IDisposable
         }
     }
 
-    public void Release() => GameProcess.Tool("xdotool", "mouseup", "1");
+    public void Release()
+    {
+        GameProcess.Tool("xdotool", "mouseup", "1");
+        held = false;
+    }
 
-    public void Key(string name) => GameProcess.Tool("xdotool", "key", "--window", Window(), name);
+    public void Key(string name) => GameProcess.Tool("xdotool", "windowraise", Window(), "key", "--window", Window(), name);
 
     // ---- the database ----
 
@@ -256,6 +262,12 @@ public sealed class ScenarioGame : IDisposable
 
     public void Dispose()
     {
+        // A test that failed mid-drag must not leave the display's button down for the next one.
+        if (held)
+        {
+            Release();
+        }
+
         game?.Dispose();
         temp.Dispose();
     }

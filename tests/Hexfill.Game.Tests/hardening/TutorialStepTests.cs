@@ -9,8 +9,7 @@ public sealed class TutorialStepTests
     // Found by the monkey: in the second between clearing the diagonal and opening the row, a piece can still
     // land on the diagonal; the row then opens its hit area over the taken crossing cell, and a later piece
     // can be dropped on top of it.
-    // The fix, in pieces/tutorial/BoardGenerator.SetOpen: "block.thisCollider.enabled = open && block.isAvailable;".
-    [Fact(Skip = "Fault in the tutorial's board, left to its owner: opening a line must leave taken cells closed")]
+    [Fact]
     public void Opening_the_second_line_leaves_a_taken_cell_closed()
     {
         var scene = new JourneyScene().Launch();
