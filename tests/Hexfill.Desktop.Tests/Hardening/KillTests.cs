@@ -37,7 +37,7 @@ public sealed class KillTests(ITestOutputHelper output)
         var data = temp.File("data");
         var automation = temp.File("automation");
         var rng = new Random(8);
-        int moves = 0, savesSeen = 0, killedInSaveWindow = 0;
+        int moves = 0, attempts = 0, savesSeen = 0, killedInSaveWindow = 0;
         for (var k = 0; k < Kills; k++)
         {
             // The balance this run starts from is written last, by us; the game must keep it.
@@ -72,9 +72,15 @@ public sealed class KillTests(ITestOutputHelper output)
                 var plannedMoves = rng.Next(1, 4);
                 for (var m = 0; m < plannedMoves; m++)
                 {
-                    if (driver.TryMove(rng))
+                    // A drop that does not fit returns the piece; a player tries again.
+                    for (var attempt = 0; attempt < 3; attempt++)
                     {
-                        moves++;
+                        attempts++;
+                        if (driver.TryMove(rng))
+                        {
+                            moves++;
+                            break;
+                        }
                     }
 
                     // Between moves, and before the kill, watch what reaches the file.
@@ -131,7 +137,7 @@ public sealed class KillTests(ITestOutputHelper output)
             }
         }
 
-        output.WriteLine($"kill test: {Kills} SIGKILLs survived, {moves} moves by real input, {savesSeen} saves seen, {killedInSaveWindow} kills within the save's moment");
+        output.WriteLine($"kill test: {Kills} SIGKILLs survived, {moves} moves by real input ({attempts} drags), {savesSeen} saves seen, {killedInSaveWindow} kills within the save's moment");
         Assert.True(moves > 0, "no move was ever made, so no save was put at risk");
     }
 
