@@ -31,19 +31,39 @@ def main():
                    check=True, stdout=subprocess.DEVNULL)
     dll = os.path.join(ROOT, "src/Hexfill.Desktop/bin/Release/net10.0/Hexfill.dll")
     data = tempfile.mkdtemp(prefix="hexfill-soak-")
-    game = subprocess.Popen(["dotnet", dll, "--data-dir", data, "--window", "540x960", "--mode", "classic"],
-                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    time.sleep(3)
+    log_path = os.path.join(data, "game.log")
+
+    def launch():
+        log = open(log_path, "a")
+        proc = subprocess.Popen(["dotnet", dll, "--data-dir", data, "--window", "540x960", "--mode", "classic"],
+                                stdout=log, stderr=subprocess.STDOUT)
+        time.sleep(3)
+        return proc
+
+    game = launch()
     ox, oy = window_origin()
     width, height = 540, 960
     start = time.time()
+    game_start = start
     next_report = start
     moves = 0
+    restarts = 0
     try:
-        while time.time() - start < args.minutes * 60 and game.poll() is None:
+        while time.time() - start < args.minutes * 60:
+            if game.poll() is not None:
+                # Random clicks can answer the quit prompt: note it and start the game again.
+                print(f"{(time.time() - start) / 60:5.1f} min: the game exited (code {game.returncode}) after "
+                      f"{time.time() - game_start:.0f} s; started again (its log: {log_path})", flush=True)
+                restarts += 1
+                game = launch()
+                ox, oy = window_origin()
+                game_start = time.time()
             if time.time() >= next_report:
-                print(f"{(time.time() - start) / 60:5.1f} min: resident {rss_mb(game.pid):6.1f} MB, "
-                      f"processor {cpu_seconds(game.pid):6.1f} s, {moves} input events", flush=True)
+                try:
+                    print(f"{(time.time() - start) / 60:5.1f} min: resident {rss_mb(game.pid):6.1f} MB, "
+                          f"processor {cpu_seconds(game.pid):6.1f} s, {moves} input events", flush=True)
+                except FileNotFoundError:
+                    continue  # it just exited; the next turn starts it again
                 next_report += 30
             roll = rng.random()
             if roll < 0.7:
@@ -64,8 +84,9 @@ def main():
                 xdo("key", "Escape")
             moves += 1
             time.sleep(rng.uniform(0.05, 0.4))
-        print(f"end {(time.time() - start) / 60:.1f} min: resident {rss_mb(game.pid):.1f} MB, "
-              f"processor {cpu_seconds(game.pid):.1f} s, {moves} input events; still running: {game.poll() is None}")
+        print(f"end {(time.time() - start) / 60:.1f} min: resident {rss_mb(game.pid):.1f} MB after "
+              f"{(time.time() - game_start) / 60:.1f} min of this process, processor {cpu_seconds(game.pid):.1f} s, "
+              f"{moves} input events, {restarts} restarts")
     finally:
         game.terminate()
         game.wait(timeout=30)

@@ -296,12 +296,11 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
     public void OnPauseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (!ButtonGate.Pass())
         {
             return;
         }
 
-        UIFeedback.Instance.PlayButtonPressEffect();
         if (currentGameMode == GameMode.Timed && timeModeProgresssBar is not null)
         {
             var left = timeModeProgresssBar.remainingTime;

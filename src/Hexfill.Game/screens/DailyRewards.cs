@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Player;
-using Hexfill.Game.Presentation.Audio;
 
 namespace Hexfill.Game.Screens;
 
@@ -77,13 +76,10 @@ public sealed class DailyRewards : MonoBehaviour
 
     private void Close()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (ButtonGate.Pass())
         {
-            return;
+            gameObject.Deactivate();
         }
-
-        UIFeedback.Instance.PlayButtonPressEffect();
-        gameObject.Deactivate();
     }
 
     /// <summary>Builds the screen "DailyRewardScreen", hidden: a panel with the title, seven tiles (four over three) and Continue.</summary>

@@ -20,7 +20,7 @@ public sealed class FiveStarsRedirectScreen : MonoBehaviour
 
     public void OnSubmitButtonPressed()
     {
-        if (!ReviewAppScreen.Gate())
+        if (!ButtonGate.Pass())
         {
             return;
         }
@@ -33,7 +33,7 @@ public sealed class FiveStarsRedirectScreen : MonoBehaviour
 
     public void OnCloseButtonPressed()
     {
-        if (ReviewAppScreen.Gate())
+        if (ButtonGate.Pass())
         {
             gameObject.Deactivate();
         }

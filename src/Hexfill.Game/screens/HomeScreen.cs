@@ -2,6 +2,7 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Services.Analytics;
 
 namespace Hexfill.Game.Screens;
@@ -78,42 +79,26 @@ public sealed class HomeScreen : MonoBehaviour
         UIController.Instance.selectModeScreen?.Activate(true);
     }
 
-    public void OnClassicModeButtonPressed()
-    {
-        if (!InputManager.Instance.canInput(0.25f, true))
-        {
-            return;
-        }
-
-        LogModeSelected(Analytics.MODE_CLASSIC_VALUE);
-        UIFeedback.Instance.PlayButtonPressEffect();
-        UIController.Instance.LoadGamePlay(GameMode.Classic);
-    }
+    public void OnClassicModeButtonPressed() => StartMode(GameMode.Classic, Analytics.MODE_CLASSIC_VALUE);
 
     public void OnTimeModeButtonPressed() => StartMode(GameMode.Timed);
 
-    public void OnBlastModeButtonPressed()
-    {
-        if (!InputManager.Instance.canInput(0.25f, true))
-        {
-            return;
-        }
-
-        LogModeSelected(Analytics.MODE_EXPLOSITION_VALUE);
-        UIFeedback.Instance.PlayButtonPressEffect();
-        UIController.Instance.LoadGamePlay(GameMode.Blast);
-    }
+    public void OnBlastModeButtonPressed() => StartMode(GameMode.Blast, Analytics.MODE_EXPLOSITION_VALUE);
 
     public void OnAdvanceModeButtonPressed() => StartMode(GameMode.Advance);
 
-    private static void StartMode(GameMode mode)
+    private static void StartMode(GameMode mode, string? analyticsMode = null)
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (!ButtonGate.Pass())
         {
             return;
         }
 
-        UIFeedback.Instance.PlayButtonPressEffect();
+        if (analyticsMode is not null)
+        {
+            LogModeSelected(analyticsMode);
+        }
+
         UIController.Instance.LoadGamePlay(mode);
     }
 
@@ -138,7 +123,7 @@ public sealed class HomeScreen : MonoBehaviour
         // The title block hangs from the top edge, so taller windows open up space below it, not above.
         var header = UiKit.Node("Header", t, new Vector2(1000, 480), new Vector2(0, -170));
         UiKit.Anchor(header, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        UiKit.Picture("Logo", header.transform, "ui/logo", new Vector2(600, 188), new Vector2(0, 110));
+        UiKit.Picture("Logo", header.transform, "ui/logo", new Vector2(600, 188), new Vector2(0, 110)).AddSpriteTag("logo");
         UiKit.Label("Title", header.transform, "HEXFILL", 136f, UiPalette.Title, new Vector2(900, 160), new Vector2(0, -70));
         UiKit.TagLabel("Subtitle", header.transform, "txtHomeSubtitle", "Fill the hexagon, clear the lines", UiKit.SmallSize,
             UiPalette.TextDim, new Vector2(900, 60), new Vector2(0, -170));

@@ -86,7 +86,8 @@ public sealed class NewsScreen : MonoBehaviour
             image.texture = new Texture2D("news", result.Body, width, height);
         }
 
-        imageParent?.Activate(true);
+        // The frame belongs to the news screen; on the stack it would hide the screen from the back key.
+        imageParent?.Activate(false);
     }
 
     public void OnPlayButtonPressed()

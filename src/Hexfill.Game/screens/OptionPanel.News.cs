@@ -32,7 +32,8 @@ public sealed partial class OptionPanel
 
         if (hasNewsToPrint())
         {
-            pastille.Activate(true);
+            // A badge is no screen: kept off the stack, so the back key still sees the home screen on top.
+            pastille.Activate(false);
         }
         else
         {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Player;
-using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Services.Analytics;
 
 namespace Hexfill.Game.Screens;
@@ -19,7 +18,7 @@ public sealed class ReviewAppScreen : MonoBehaviour
 
     public void OnSubmitButtonPressed()
     {
-        if (!Gate())
+        if (!ButtonGate.Pass())
         {
             return;
         }
@@ -40,21 +39,10 @@ public sealed class ReviewAppScreen : MonoBehaviour
 
     public void OnCloseButtonPressed()
     {
-        if (Gate())
+        if (ButtonGate.Pass())
         {
             gameObject.Deactivate();
         }
-    }
-
-    internal static bool Gate()
-    {
-        if (!InputManager.Instance.canInput(0.25f, true))
-        {
-            return false;
-        }
-
-        UIFeedback.Instance.PlayButtonPressEffect();
-        return true;
     }
 
     /// <summary>Builds "ReviewAppScreen", hidden: the question, five stars in ten halves, Submit and Close.</summary>

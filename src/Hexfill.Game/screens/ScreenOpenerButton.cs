@@ -1,5 +1,4 @@
 using Hexfill.Engine;
-using Hexfill.Game.Presentation.Audio;
 
 namespace Hexfill.Game.Screens;
 
@@ -45,12 +44,9 @@ public abstract class ScreenOpenerButton : MonoBehaviour
 
     protected void Open()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (ButtonGate.Pass())
         {
-            return;
+            Target?.Activate(true);
         }
-
-        UIFeedback.Instance.PlayButtonPressEffect();
-        Target?.Activate(true);
     }
 }

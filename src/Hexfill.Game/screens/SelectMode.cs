@@ -30,12 +30,10 @@ public sealed class SelectMode : MonoBehaviour
 
     private static void StartMode(GameMode mode)
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (!ButtonGate.Pass())
         {
             return;
         }
-
-        UIFeedback.Instance.PlayButtonPressEffect();
 
         // The round's screen goes on top; this dialog stays where it is underneath.
         UIController.Instance.LoadGamePlay(mode);

@@ -109,16 +109,15 @@ public static class UiKit
     /// <summary>Lets the theme recolour an image by its colour tag.</summary>
     public static Image Themed(Image image, string colorTag)
     {
-        var tag = image.gameObject.AddComponent<ImageColorTag>();
-        tag.colorTag = colorTag;
+        // The tag is named only after the component woke, so an element built on a shown layer is painted here.
+        image.AddColorTag(colorTag);
         return image;
     }
 
     /// <summary>Lets the theme recolour a label by its colour tag.</summary>
     public static Text Themed(Text label, string colorTag)
     {
-        var tag = label.gameObject.AddComponent<TextColorTag>();
-        tag.colorTag = colorTag;
+        label.AddColorTag(colorTag);
         return label;
     }
 
@@ -238,7 +237,8 @@ public static class UiKit
     }
 
     /// <summary>A clipped, scrolling vertical list; returns the content its items go under.</summary>
-    public static RectTransform ScrollList(RectTransform parent, Vector2 size, Vector2 position, float spacing, float padding)
+    public static RectTransform ScrollList(RectTransform parent, Vector2 size, Vector2 position, float spacing, float padding,
+        float? sidePadding = null)
     {
         var viewport = Node("Viewport", parent, size, position);
         viewport.AddComponent<RectMask2D>();
@@ -251,8 +251,8 @@ public static class UiKit
         layout.spacing = spacing;
         layout.paddingTop = padding;
         layout.paddingBottom = padding;
-        layout.paddingLeft = padding;
-        layout.paddingRight = padding;
+        layout.paddingLeft = sidePadding ?? padding;
+        layout.paddingRight = sidePadding ?? padding;
         var scroll = viewport.AddComponent<ScrollRect>();
         scroll.content = content.transform;
         scroll.viewport = viewport.transform;

@@ -81,6 +81,9 @@ public sealed class KillTests(ITestOutputHelper output)
                             moves++;
                             break;
                         }
+
+                        // The refused piece slides back into its slot first.
+                        Thread.Sleep(600);
                     }
 
                     // Between moves, and before the kill, watch what reaches the file.
@@ -285,7 +288,9 @@ public sealed class KillTests(ITestOutputHelper output)
             var target = ScenarioGame.Centre(free.Count > 0 ? free[rng.Next(free.Count)] : cells[rng.Next(cells.Count)]);
             Mouse(Number(x0), Number(y0), "mousedown", "1");
             MoveTo(x0, y0, target.x, target.y);
-            Thread.Sleep(150);
+
+            // Long enough for the scene dump to show the lifted piece where it is now.
+            Thread.Sleep(300);
 
             // Once lifted, line the piece's first cell up with the target.
             var lifted = Nodes();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
-using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Presentation.Tween;
 using Hexfill.Game.Screens;
 
@@ -152,12 +151,11 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     /// <summary>The pop-up's button: on to the round the player chose before the tutorial.</summary>
     public void ContinueGamePlay()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (!ButtonGate.Pass())
         {
             return;
         }
 
-        UIFeedback.Instance.PlayButtonPressEffect();
         var ui = UIController.Instance;
         ui.LoadGamePlay(ui.cachedSelectedMode);
 

@@ -1,5 +1,4 @@
 using Hexfill.Engine;
-using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Presentation.Localization;
@@ -39,16 +38,12 @@ public sealed class LangaugeSelection : MonoBehaviour
 
     public GameObject? GetLanguageButton(LocalizedLanguage lang, bool isActive)
     {
-        var copy = Resources.Instantiate(languageButtonTemplate, languageListContent);
+        var copy = UiKit.ListItem(languageButtonTemplate, languageListContent, lang.languageName);
         if (copy is null)
         {
             return null;
         }
 
-        copy.name = lang.languageName;
-        copy.transform.localScale = System.Numerics.Vector3.One;
-        copy.transform.anchoredPosition3D = System.Numerics.Vector3.Zero;
-        copy.transform.SetAsLastSibling();
         copy.GetComponent<LanguageButton>()?.SetLanaguage(lang, isActive);
         copy.SetActive(true);
         return copy;
@@ -56,12 +51,9 @@ public sealed class LangaugeSelection : MonoBehaviour
 
     public void OnCloseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (ButtonGate.Pass())
         {
-            return;
+            gameObject.Deactivate();
         }
-
-        UIFeedback.Instance.PlayButtonPressEffect();
-        gameObject.Deactivate();
     }
 }

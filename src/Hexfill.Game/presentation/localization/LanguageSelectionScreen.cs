@@ -33,25 +33,11 @@ public static class LanguageSelectionScreen
 
         var close = UiKit.RoundButton("Close", panel.transform, "icons/close", new Vector2((PanelSize.X / 2f) - 100f, top), 110f);
 
-        var viewport = UiKit.Node("Viewport", panel.transform, new Vector2(ButtonSize.X + 40f, PanelSize.Y - 250f), new Vector2(0, -75));
-        viewport.AddComponent<RectMask2D>();
-        var content = new GameObject("Content", world, viewport.transform);
-        UiKit.Anchor(content, new Vector2(0.5f, 1f));
-        content.transform.anchorMin = new Vector2(0, 1);
-        content.transform.anchorMax = new Vector2(1, 1);
-        content.transform.sizeDelta = Vector2.Zero;
-        var layout = content.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 18f;
-        layout.paddingTop = 8f;
-        layout.paddingBottom = 8f;
-        layout.paddingLeft = 20f;
-        layout.paddingRight = 20f;
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.content = content.transform;
-        scroll.viewport = viewport.transform;
+        var content = UiKit.ScrollList(panel.transform, new Vector2(ButtonSize.X + 40f, PanelSize.Y - 250f), new Vector2(0, -75), 18f, 8f,
+            sidePadding: 20f);
 
         var selection = screen.AddComponent<LangaugeSelection>();
-        selection.languageListContent = content.transform;
+        selection.languageListContent = content;
         close.onClick += selection.OnCloseButtonPressed;
         return screen;
     }

@@ -1,5 +1,4 @@
 using Hexfill.Engine;
-using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Presentation.Theme;
@@ -72,12 +71,9 @@ public sealed class SelectTheme : MonoBehaviour
 
     public void OnCloseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (ButtonGate.Pass())
         {
-            return;
+            gameObject.Deactivate();
         }
-
-        UIFeedback.Instance.PlayButtonPressEffect();
-        gameObject.Deactivate();
     }
 }
