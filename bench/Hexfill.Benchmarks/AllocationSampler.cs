@@ -4,7 +4,8 @@ namespace Hexfill.Benchmarks;
 
 /// <summary>
 /// Listens to the runtime's allocation ticks (one about every 100 kB allocated) and counts them by type,
-/// so a frame that allocates points at what it allocates.
+/// so a frame that allocates points at what it allocates. The ticks come from every thread, the
+/// runtime's own included, so a few stray ones next to a zero-byte frame are not the frame's.
 /// </summary>
 internal sealed class AllocationSampler : EventListener
 {

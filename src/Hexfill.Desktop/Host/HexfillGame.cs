@@ -121,6 +121,8 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             log.Log("Input: no event watch on the window library; mouse buttons and keys are polled once a frame");
         }
 
+        var pp = GraphicsDevice.PresentationParameters;
+        renderer.WarmUp(pp.BackBufferWidth, pp.BackBufferHeight);
         var started = scene.GetAwaiter().GetResult();
         world = started.World;
         store = started.Store;

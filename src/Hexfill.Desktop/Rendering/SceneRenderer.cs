@@ -84,6 +84,25 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Draws one quad of each atlas into the back buffer and clears it again, so the device compiles its
+    /// shader and takes in the textures before the first real frame, while the window waits for the scene.
+    /// </summary>
+    public void WarmUp(int width, int height)
+    {
+        batcher.Begin(width, height, XnaColor.Black);
+        Quad(atlas.White, Matrix4x4.Identity, new Rect(0, 0, 1, 1), 0, 0, 1, 1, XnaColor.White);
+        if (fonts.Get(16, isBold: true) is { } font)
+        {
+            batcher.TextTransform = Matrix3x2.Identity;
+            font.DrawText(batcher, "0", new XnaVector2(0, 0), XnaColor.White);
+        }
+
+        batcher.End();
+        batcher.Submit();
+        batcher.GraphicsDevice.Clear(XnaColor.Black);
+    }
+
     /// <summary>Draws the last frame built once more, as it was.</summary>
     public void DrawLastAgain() => batcher.Submit();
 

@@ -4,6 +4,7 @@ using Hexfill.Engine;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Theme;
+using Hexfill.Game.Screens;
 using Hexfill.Game.Services.Analytics;
 
 namespace Hexfill.Game.Board;
@@ -174,16 +175,5 @@ public sealed class BoardGenerator : MonoBehaviour
         }
     }
 
-    public void ResetGame()
-    {
-        if (blockRoot is null)
-        {
-            return;
-        }
-
-        for (var i = blockRoot.childCount - 1; i >= 0; i--)
-        {
-            Destroy(blockRoot.GetChild(i).gameObject);
-        }
-    }
+    public void ResetGame() => blockRoot?.ClearAllChild();
 }

@@ -22,17 +22,6 @@ public static class BoardLayout
         return rowId < half ? half + rowId : n - 1 - rowId + half;
     }
 
-    public static int CellCount(int n)
-    {
-        var total = 0;
-        for (var i = 0; i < n; i++)
-        {
-            total += RowLength(i, n);
-        }
-
-        return total;
-    }
-
     /// <summary>Index of the "/" diagonal through cell (row, column), numbered from the left edge.</summary>
     public static int ColumnIdL(int row, int column, int n) => row < Half(n) ? column : column + row - Half(n) + 1;
 

@@ -202,6 +202,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
         }
 
         isEnding = true;
+        UIController.Instance.HideTip();
         AudioController.Instance.PlayEndGame();
         var play = gamePlay ?? GamePlay.Instance;
         play.FadeOutAllBoardBlocks();
@@ -328,6 +329,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     {
         StopAllCoroutines();
         CancelInvoke();
+        UIController.Instance.HideTip();
         progressData = null;
         totalLinesCompleted = 0;
         rescueDone = false;

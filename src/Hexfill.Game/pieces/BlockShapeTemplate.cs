@@ -33,8 +33,6 @@ public sealed class BlockShapeTemplate
         }
     }
 
-    public int cellCount => positionCount - hiddenPositions.Length;
-
     /// <summary>
     /// Builds the piece: a root with the piece component, a transparent hit image for presses and a group
     /// alpha, and one child image per layout position. The cells themselves catch no presses.

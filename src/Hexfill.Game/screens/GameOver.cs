@@ -251,7 +251,7 @@ public sealed class GameOver : MonoBehaviour
         screen.txtScore = UiKit.Label("TxtScore", panel, "0", 150f, UiPalette.Title, new Vector2(760, 180), new Vector2(0, 290));
 
         var best = UiKit.Node("BestScore", panel, new Vector2(600, 110), new Vector2(0, 135));
-        UiKit.AddImage(best, "ui/pill", UiPalette.PanelHeader, sliced: true);
+        UiKit.Themed(UiKit.AddImage(best, "ui/pill", UiPalette.PanelHeader, sliced: true), "PanelHeader");
         UiKit.Picture("Trophy", best.transform, "icons/trophy", new Vector2(70, 70), new Vector2(-210, 0), UiPalette.Accent);
         UiKit.TagLabel("BestCaption", best.transform, "txtBestScore", "Best", UiKit.SmallSize, UiPalette.TextDim, new Vector2(140, 70),
             new Vector2(-100, 0));

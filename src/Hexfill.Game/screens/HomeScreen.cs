@@ -87,9 +87,10 @@ public sealed class HomeScreen : MonoBehaviour
 
     public void OnAdvanceModeButtonPressed() => StartMode(GameMode.Advance);
 
+    // Classic and Blast log the choice before the press feedback.
     private static void StartMode(GameMode mode, string? analyticsMode = null)
     {
-        if (!ButtonGate.Pass())
+        if (!InputManager.Instance.canInput(0.25f, true))
         {
             return;
         }
@@ -99,6 +100,7 @@ public sealed class HomeScreen : MonoBehaviour
             LogModeSelected(analyticsMode);
         }
 
+        UIFeedback.Instance.PlayButtonPressEffect();
         UIController.Instance.LoadGamePlay(mode);
     }
 

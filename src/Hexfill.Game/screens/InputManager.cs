@@ -31,9 +31,7 @@ public sealed class InputManager : Singleton<InputManager>
         var available = touchAvailable;
         if (available && disableOnAvailable)
         {
-            SetTouch(false);
-            CancelInvoke(EnableTouch);
-            Invoke(EnableTouch, delay);
+            DisableTouchForDelay(delay);
         }
 
         return available;

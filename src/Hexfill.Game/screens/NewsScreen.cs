@@ -142,12 +142,12 @@ public sealed class NewsScreen : MonoBehaviour
         var panel = UiKit.Panel(go.transform, new Vector2(940, 1320), Vector2.Zero).transform;
         var screen = go.AddComponent<NewsScreen>();
         var header = UiKit.Node("Header", panel, new Vector2(940, 160), new Vector2(0, 580));
-        UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true);
+        UiKit.Themed(UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true), "PanelHeader");
         UiKit.Picture("Icon", header.transform, "icons/news", new Vector2(84, 84), new Vector2(-250, 0), UiPalette.Accent);
         UiKit.TagLabel("Title", header.transform, "txtNewsTitle", "News", UiKit.HeadingSize, UiPalette.Title, new Vector2(440, 110), new Vector2(40, 0));
 
         var frame = UiKit.Node("ImageParent", panel, new Vector2(820, 460), new Vector2(0, 230));
-        UiKit.AddImage(frame, "ui/card", UiPalette.PanelHeader, sliced: true);
+        UiKit.Themed(UiKit.AddImage(frame, "ui/card", UiPalette.PanelHeader, sliced: true), "PanelHeader");
         var picture = UiKit.Node("Image", frame.transform, new Vector2(780, 420), Vector2.Zero);
         screen.image = picture.AddComponent<RawImage>();
         screen.image.raycastTarget = false;

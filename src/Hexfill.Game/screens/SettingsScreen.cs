@@ -27,7 +27,8 @@ public sealed class SettingsScreen : MonoBehaviour
         vibrationToggleButton?.SetActive(settings.enableVibrations);
         if (txtVersion is not null)
         {
-            txtVersion.text = "Version " + Application.version + (ProfileManager.Instance.IsAppAdFree() ? " - Premium" : "");
+            // "Version 1.2 - Premium" in English; the line follows the language like every other text.
+            UiKit.Localize(txtVersion, ProfileManager.Instance.IsAppAdFree() ? "txtVersionPremium" : "txtVersion", Application.version);
         }
     }
 
@@ -119,7 +120,7 @@ public sealed class SettingsScreen : MonoBehaviour
         var panel = UiKit.Panel(go.transform, new Vector2(940f, 1560f), new Vector2(0f, -10f)).transform;
 
         var header = UiKit.Node("Header", panel, new Vector2(940f, 170f), new Vector2(0f, 695f));
-        UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true);
+        UiKit.Themed(UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true), "PanelHeader");
         UiKit.Picture("Icon", header.transform, "icons/settings", new Vector2(86f, 86f), new Vector2(-200f, 0f), UiPalette.Accent);
         UiKit.TagLabel("Title", header.transform, "txtSettings", "Settings", UiKit.TitleSize, UiPalette.Title, new Vector2(420f, 120f),
             new Vector2(50f, 0f));

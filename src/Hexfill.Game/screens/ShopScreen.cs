@@ -112,7 +112,7 @@ public sealed class ShopScreen : MonoBehaviour
         shop.mainContentRect = panel.transform;
 
         var header = TopNode("Header", panel.transform, new Vector2(940f, 170f), 0f);
-        UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true);
+        UiKit.Themed(UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true), "PanelHeader");
         UiKit.Picture("Icon", header.transform, "icons/shop", new Vector2(86f, 86f), new Vector2(-170f, 0f), UiPalette.Accent);
         UiKit.TagLabel("Title", header.transform, "txtShop", "Shop", UiKit.TitleSize, UiPalette.Title, new Vector2(360f, 120f), new Vector2(50f, 0f));
         var close = UiKit.RoundButton("BtnClose", header.transform, "icons/close", new Vector2(405f, 0f), 110f, UiPalette.ButtonSecondary);
@@ -138,7 +138,10 @@ public sealed class ShopScreen : MonoBehaviour
         {
             var info = IAPManager.Instance.GetProductInfoById(i + 1);
             var amount = info.rewardAmount.ToString(CultureInfo.InvariantCulture);
-            Card(items.transform, "BtnGems" + (i + 1).ToString(CultureInfo.InvariantCulture), packs[i], "", amount + " gems", "", "", i + 1, shop);
+            var name = "BtnGems" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            // Shown until the store names its products, in the store's language from then on.
+            var title = LocalizationExtentions.Format(Texts.Get("txtGemsAmount", "{0} gems"), amount);
+            Card(items.transform, name, packs[i], "", title, "", "", i + 1, shop);
         }
 
         var restoreRow = UiKit.Node("BtnRestore", items.transform, new Vector2(CardWidth, 120f), Vector2.Zero);

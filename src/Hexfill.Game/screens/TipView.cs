@@ -34,7 +34,11 @@ public sealed class TipView : MonoBehaviour
         Invoke(HideTip, duration);
     }
 
-    public void HideTip() => gameObject.Deactivate();
+    public void HideTip()
+    {
+        CancelInvoke(HideTip);
+        gameObject.Deactivate();
+    }
 
     /// <summary>Builds the tip layer: a click-through full-screen object holding the bubble.</summary>
     public static GameObject Build(RectTransform canvas)
@@ -42,7 +46,7 @@ public sealed class TipView : MonoBehaviour
         var go = UiKit.Screen(ObjectName, canvas, overlay: false);
         var view = go.AddComponent<TipView>();
         var bubble = UiKit.Node("TipContent", go.transform, new Vector2(860, 190), Vector2.Zero);
-        UiKit.AddImage(bubble, "ui/panel", UiPalette.PanelHeader, sliced: true);
+        UiKit.Themed(UiKit.AddImage(bubble, "ui/panel", UiPalette.PanelHeader, sliced: true), "PanelHeader");
         UiKit.Picture("Icon", bubble.transform, "icons/info", new Vector2(84, 84), new Vector2(-360, 0), UiPalette.Accent);
         view.tipContent = bubble.transform;
         view.txtTip = UiKit.Label("TxtTip", bubble.transform, "", UiKit.BodySize, UiPalette.BodyText, new Vector2(680, 160), new Vector2(50, 0));

@@ -395,6 +395,16 @@ public sealed partial class UIController : Singleton<UIController>
         PlayerPrefs.SetInt("timeTip", 1);
     }
 
+    /// <summary>Takes the tip away, with any tip still due: a round that ends must leave its ribbon and dialogs clear.</summary>
+    public void HideTip()
+    {
+        CancelInvoke(ShowTimeModeTip2);
+        if (tipView is { activeSelf: true } tip)
+        {
+            tip.GetComponent<TipView>()?.HideTip();
+        }
+    }
+
     public void ShowBombPlaceTip() => ShowTipWithTextIdAtPosition(new Vector2(0, 1200), new Vector2(0.5f, 0f), "txtBombTip", 4.5f);
 
     public void ClearCache() => GC.Collect();

@@ -95,6 +95,15 @@ public static class UiKit
         localized.txtTag = tag;
     }
 
+    /// <summary>Keeps a label in the player's language as the tag's text with <paramref name="value"/> for its {0}.</summary>
+    public static void Localize(Text label, string tag, string value)
+    {
+        var formatted = label.gameObject.GetComponent<LocalizedTextFormatted>() ?? label.gameObject.AddComponent<LocalizedTextFormatted>();
+        formatted.thisText = label;
+        formatted.formattedValue1 = value;
+        formatted.txtTag = tag;
+    }
+
     /// <summary>Keeps a button's caption in the player's language.</summary>
     public static Button Localize(Button button, string tag)
     {
@@ -236,7 +245,10 @@ public static class UiKit
             TextAnchor.MiddleLeft);
     }
 
-    /// <summary>A clipped, scrolling vertical list; returns the content its items go under.</summary>
+    /// <summary>
+    /// A clipped, scrolling vertical list, padded by <paramref name="padding"/> (by <paramref name="sidePadding"/> left and right when
+    /// given); returns the content its items go under.
+    /// </summary>
     public static RectTransform ScrollList(RectTransform parent, Vector2 size, Vector2 position, float spacing, float padding,
         float? sidePadding = null)
     {

@@ -14,10 +14,10 @@ internal static class FuzzSize
     /// <summary>Frames each monkey seed runs at least.</summary>
     public static int MonkeyFramesPerSeed => Full ? 40_000 : 10_000;
 
-    /// <summary>Mutated saved-round texts fed to the reader and to a round start.</summary>
+    /// <summary>Mutated saved-round texts fed to the reader.</summary>
     public static int MutatedRounds => Full ? 12_000 : 10_000;
 
-    /// <summary>Of those, how many go through a whole round start in the scene (the rest through the reader and a board fit).</summary>
+    /// <summary>Further mutated texts, each stored and taken through a whole round start in the scene.</summary>
     public static int MutatedRoundStarts => Full ? 1_500 : 400;
 
     public static ulong? ReplaySeed =>

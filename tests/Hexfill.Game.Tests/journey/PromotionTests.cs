@@ -146,6 +146,37 @@ public sealed class PromotionTests
         Assert.False(panel.hasNewsToPrint());
     }
 
+    // The badge and the picture frame are shown over their screens without becoming screens themselves,
+    // so the back key keeps acting on the home screen and the news screen under them.
+    [Fact]
+    public void Back_key_still_works_under_the_badge_and_the_picture_frame()
+    {
+        var scene = Scene(sessions: 1);
+        var panel = scene.h.Get("OptionPanel").GetComponent<OptionPanel>()!;
+        panel.checkHasNewsNotif();
+        Assert.True(panel.pastille!.activeSelf);
+        Assert.Equal([UIController.HomeScreenName], scene.ui.screenStack);
+
+        scene.h.Advance(0.4f);
+        scene.h.Escape();
+        Assert.True(scene.Shown(scene.ui.commonMessageScreen));
+        scene.h.Advance(0.4f);
+        scene.h.Escape();
+        scene.h.Advance(0.4f);
+        Assert.False(scene.Shown(scene.ui.commonMessageScreen));
+        Assert.Equal(UIController.HomeScreenName, scene.ui.Peek());
+
+        Assert.True(scene.h.ClickButton(panel.newsButton!.GetComponent<Button>()!));
+        var news = scene.ui.newsScreen!.GetComponent<NewsScreen>()!;
+        SpinUntil(() => news.imageParent!.activeSelf, scene);
+        Assert.Equal(UIController.NewsScreenName, scene.ui.Peek());
+        scene.h.Advance(0.4f);
+        scene.h.Escape();
+        scene.h.Advance(0.4f);
+        Assert.False(scene.Shown(scene.ui.newsScreen));
+        Assert.Equal([UIController.HomeScreenName], scene.ui.screenStack);
+    }
+
     [Theory]
     [InlineData(Promoting, "https://play.google.com/store/apps/details?id=com.maker.nova", "txtNewsContent2Play", "Play")]
     [InlineData("""{"OTHER_APP_ENABLE": true, "OTHER_APP_CODE": "WEB", "OTHER_APP_URI": "https://maker.example/web"}""",

@@ -216,6 +216,37 @@ public sealed class NavigationTests
         Assert.False(tip.activeSelf);
     }
 
+    // A Timed round that ends, or is left, while its tips run must not leave a tip over what comes next.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Timed_tips_leave_with_the_round(bool roundEnds)
+    {
+        var f = new SceneFixture();
+        var tip = f.h.Get("TipView");
+        f.ui.LoadGamePlay(GameMode.Timed);
+        f.Settle();
+        Assert.True(tip.activeSelf);
+
+        if (roundEnds)
+        {
+            f.round.TryRescueGame(GameOverReason.TIME_OVER);
+        }
+        else
+        {
+            f.ui.OpenHomeScreenFromPauseGame();
+        }
+
+        f.Settle();
+        Assert.False(tip.activeSelf);
+
+        // The second tip was due 5 s into the round; it stays away through the ending and the dialog after it.
+        f.h.Advance(5f);
+        Assert.False(tip.activeSelf);
+        Assert.Equal(roundEnds, f.ui.rescueGameScreen!.activeSelf || f.ui.gameOverScreen!.activeSelf);
+        Assert.Empty(f.Exceptions);
+    }
+
     [Fact]
     public void Choosing_a_mode_starts_the_round_once_the_tutorial_is_done()
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Presentation.Theme;
+using Hexfill.Game.Screens;
 using MainBlock = Hexfill.Game.Board.Block;
 
 namespace Hexfill.Game.Pieces.Tutorial;
@@ -114,16 +115,5 @@ public sealed class BoardGenerator : MonoBehaviour
         }
     }
 
-    public void ResetGame()
-    {
-        if (blockRoot is null)
-        {
-            return;
-        }
-
-        for (var i = blockRoot.childCount - 1; i >= 0; i--)
-        {
-            Destroy(blockRoot.GetChild(i).gameObject);
-        }
-    }
+    public void ResetGame() => blockRoot?.ClearAllChild();
 }

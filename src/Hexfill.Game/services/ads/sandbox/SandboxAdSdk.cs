@@ -91,7 +91,7 @@ public sealed class SandboxAdSdk : IAdNetworkSdk
         var ads = settings.houseAds;
         if (ads.Count == 0)
         {
-            return new SandboxHouseAd { title = "Hexfill", message = "Clear the lines, beat your best score." };
+            return new SandboxHouseAd { title = "Hexfill", message = "Clear the lines, beat your best score.", messageTag = "txtAdHexfill" };
         }
 
         var ad = ads[nextHouseAd % ads.Count];

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Hexfill.Engine;
+using Hexfill.Game.Presentation.Localization;
+using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Services.Ads.Sandbox;
 
@@ -37,7 +39,7 @@ public sealed class SandboxAdView : MonoBehaviour
         if (remaining <= 0f)
         {
             ad.EarnReward();
-            countdown.text = "Reward earned - close the advert to collect it";
+            countdown.text = Texts.Get("txtAdRewardEarned", "Reward earned - close the advert to collect it");
             return;
         }
 
@@ -55,7 +57,8 @@ public sealed class SandboxAdView : MonoBehaviour
         if (seconds != shownSeconds)
         {
             shownSeconds = seconds;
-            countdown.text = "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
+            var format = Texts.Get("txtAdRewardIn", "Reward in {0} s");
+            countdown.text = LocalizationExtentions.Format(format, seconds.ToString(CultureInfo.CurrentCulture));
         }
     }
 }

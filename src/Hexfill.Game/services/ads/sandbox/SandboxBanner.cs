@@ -104,7 +104,7 @@ public sealed class SandboxBanner : IBannerView
         rect.pivot = new Vector2(0.5f, y);
         rect.sizeDelta = new Vector2(0f, height);
         rect.anchoredPosition = Vector2.Zero;
-        UiKit.AddImage(view, "ui/white", UiPalette.PanelHeader, sliced: true, raycast: true);
+        UiKit.Themed(UiKit.AddImage(view, "ui/white", UiPalette.PanelHeader, sliced: true, raycast: true), "PanelHeader");
 
         // A house advert leads back into the game, so its page opens and closes at once.
         view.AddComponent<Button>().onClick += () =>
@@ -113,8 +113,10 @@ public sealed class SandboxBanner : IBannerView
             OnAdFullScreenContentClosed?.Invoke();
         };
         UiKit.Picture("Icon", rect, houseAd.icon, new Vector2(height * 0.7f, height * 0.7f), new Vector2(-440f, 0f), UiPalette.Accent);
-        UiKit.Label("Title", rect, houseAd.title, 44f, UiPalette.Title, new Vector2(760f, 56f), new Vector2(20f, 24f), TextAnchor.MiddleLeft).bestFit = true;
-        UiKit.Label("Message", rect, houseAd.message, 32f, UiPalette.TextDim, new Vector2(760f, 44f), new Vector2(20f, -28f), TextAnchor.MiddleLeft).bestFit = true;
-        UiKit.Label("AdMark", rect, "AD", 26f, UiPalette.Accent, new Vector2(60f, 36f), new Vector2(500f, 36f));
+        UiKit.TagLabel("Title", rect, houseAd.titleTag, houseAd.title, 44f, UiPalette.Title, new Vector2(760f, 56f), new Vector2(20f, 24f))
+            .alignment = TextAnchor.MiddleLeft;
+        UiKit.TagLabel("Message", rect, houseAd.messageTag, houseAd.message, 32f, UiPalette.TextDim, new Vector2(760f, 44f), new Vector2(20f, -28f))
+            .alignment = TextAnchor.MiddleLeft;
+        UiKit.TagLabel("AdMark", rect, "txtAdMark", "AD", 26f, UiPalette.Accent, new Vector2(60f, 36f), new Vector2(500f, 36f));
     }
 }

@@ -136,15 +136,17 @@ public sealed class SandboxFullScreenAd : IInterstitialAd, IRewardedAd
     {
         var parent = sdk.Root();
         view = UiKit.Stretch(rewarded ? RewardedName : InterstitialName, parent);
-        UiKit.AddImage(view, "ui/white", UiPalette.Background, sliced: true, raycast: true);
+        UiKit.Themed(UiKit.AddImage(view, "ui/white", UiPalette.Background, sliced: true, raycast: true), "Background");
         var panel = UiKit.Panel(view.transform, new Vector2(940f, 1240f), new Vector2(0f, 40f)).transform;
-        UiKit.Label("AdMark", panel, rewarded ? "REWARDED AD" : "AD", 34f, UiPalette.Accent, new Vector2(400f, 50f), new Vector2(0f, 560f));
+        UiKit.TagLabel("AdMark", panel, rewarded ? "txtAdRewarded" : "txtAdMark", rewarded ? "REWARDED AD" : "AD", 34f, UiPalette.Accent,
+            new Vector2(400f, 50f), new Vector2(0f, 560f));
         UiKit.Picture("Icon", panel, houseAd.icon, new Vector2(360f, 360f), new Vector2(0f, 260f), UiPalette.Accent);
-        UiKit.Label("Title", panel, houseAd.title, UiKit.TitleSize, UiPalette.Title, new Vector2(840f, 120f), new Vector2(0f, -10f)).bestFit = true;
-        var message = UiKit.Label("Message", panel, houseAd.message, UiKit.BodySize, UiPalette.PanelText, new Vector2(820f, 200f),
+        UiKit.TagLabel("Title", panel, houseAd.titleTag, houseAd.title, UiKit.TitleSize, UiPalette.Title, new Vector2(840f, 120f),
+            new Vector2(0f, -10f));
+        UiKit.TagLabel("Message", panel, houseAd.messageTag, houseAd.message, UiKit.BodySize, UiPalette.PanelText, new Vector2(820f, 200f),
             new Vector2(0f, -170f));
-        message.bestFit = true;
-        var play = UiKit.TextButton("BtnPlay", panel, "Play now", UiPalette.ButtonPrimary, new Vector2(560f, 150f), new Vector2(0f, -440f));
+        var play = UiKit.Localize(UiKit.TextButton("BtnPlay", panel, Texts.Get("txtAdPlayNow", "Play now"), UiPalette.ButtonPrimary,
+            new Vector2(560f, 150f), new Vector2(0f, -440f)), "txtAdPlayNow");
         play.onClick += Clicked;
 
         var runner = view.AddComponent<SandboxAdView>();

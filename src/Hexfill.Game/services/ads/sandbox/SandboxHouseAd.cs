@@ -5,5 +5,9 @@ public sealed class SandboxHouseAd
 {
     public string title = "";
     public string message = "";
+
+    // The adverts speak the player's language: the tags' texts, the English above when a tag is not set.
+    public string titleTag = "";
+    public string messageTag = "";
     public string icon = "icons/play";
 }

@@ -1,5 +1,6 @@
 using Hexfill.Engine;
 using Hexfill.Game.Platform;
+using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Services.Iap.Sandbox;
 
@@ -34,7 +35,9 @@ public sealed class SandboxStoreService : IStoreService, IStoreController, IStor
         foreach (var definition in definitions)
         {
             var item = FindItem(definition.id);
-            var metadata = new StoreProductMetadata(item?.price ?? "", item?.title ?? definition.id, item?.description ?? "");
+            var metadata = item is null
+                ? new StoreProductMetadata("", definition.id, "")
+                : new StoreProductMetadata(item.price, Texts.Get(item.titleTag, item.title), Texts.Get(item.descriptionTag, item.description));
 
             // A product the shelf does not list cannot be bought, as with a store that does not know the id.
             products[definition.id] = new StoreProduct(definition, metadata, availableToPurchase: item is not null);

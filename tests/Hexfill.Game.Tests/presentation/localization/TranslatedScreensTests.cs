@@ -1,0 +1,85 @@
+using Hexfill.Engine;
+using Hexfill.Game.Platform;
+using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Localization;
+using Hexfill.Game.Screens;
+using Hexfill.Game.Services.Ads.Sandbox;
+using Hexfill.Game.Tests.Screens;
+
+namespace Hexfill.Game.Tests.Presentation.Localization;
+
+/// <summary>Texts built in code (with numbers in them, or from the advert settings) follow the stored language.</summary>
+public sealed class TranslatedScreensTests
+{
+    private static SceneFixture InLanguage(string code)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("currentLang", code);
+        return new SceneFixture(store);
+    }
+
+    private static string TextAt(GameObject root, string path) => root.Find(path)!.GetComponent<Text>()!.text;
+
+    [Theory]
+    [InlineData("EN", false, "Version {0}")]
+    [InlineData("EN", true, "Version {0} - Premium")]
+    [InlineData("ES", false, "Versión {0}")]
+    [InlineData("RU", true, "Версия {0} - Премиум")]
+    public void Settings_version_line(string code, bool premium, string expected)
+    {
+        var f = InLanguage(code);
+        if (premium)
+        {
+            ProfileManager.Instance.SetAppAsAdFree();
+        }
+
+        var settings = f.ui.settingScreen!;
+        settings.Activate(true);
+        f.h.Frame();
+        Assert.Equal(string.Format(expected, Application.version), TextAt(settings, "Panel/TxtVersion"));
+    }
+
+    [Fact]
+    public void Shop_pack_titles_follow_the_language_and_its_changes()
+    {
+        var f = InLanguage("ES");
+        var shop = f.ui.shopScreen!;
+        shop.Activate(true);
+        f.h.Frame();
+        var title = shop.transform.FindDeep("BtnGems1")!.Find("TxtTitle")!.gameObject.GetComponent<Text>()!;
+        Assert.Matches(@"^\d+ gemas$", title.text);
+
+        var languages = LocalizationManager.Instance;
+        languages.SetLocalizedLanguage(languages.FindLanguage("PL"));
+        Assert.Matches(@"^Klejnoty: \d+$", title.text);
+    }
+
+    [Fact]
+    public void Sandbox_adverts_speak_the_players_language()
+    {
+        var f = InLanguage("FR");
+        var sdk = new SandboxAdSdk(f.h.world, f.h.resources.Load<SandboxAdsSettings>("AdNetworkSettings/SandboxAdsSettings"));
+        var banner = sdk.CreateBanner("banner", AdPosition.Bottom);
+        banner.LoadAd(new AdRequest());
+        banner.Show();
+        IRewardedAd? rewarded = null;
+        sdk.LoadRewarded("rewarded", new AdRequest(), (ad, _) => rewarded = ad);
+        f.h.Advance(1f);
+
+        // The house adverts take turns: the banner got the first, the video the second.
+        var strip = f.h.Get(SandboxAdSdk.RootName + "/" + SandboxBanner.ObjectName);
+        Assert.Equal("Mode Bombes", TextAt(strip, "Title"));
+        Assert.StartsWith("Effacez les lignes autour des bombes", TextAt(strip, "Message"), StringComparison.Ordinal);
+        Assert.Equal("PUB", TextAt(strip, "AdMark"));
+
+        rewarded!.Show(_ => { });
+        f.h.Frame();
+        var video = f.h.Get(SandboxAdSdk.RootName + "/" + SandboxFullScreenAd.RewardedName);
+        Assert.Equal("Thème Sunset", TextAt(video, "Panel/Title"));
+        Assert.Equal("PUB AVEC RÉCOMPENSE", TextAt(video, "Panel/AdMark"));
+        Assert.Equal("Jouer maintenant", TextAt(video, "Panel/BtnPlay/Text"));
+        Assert.Equal("Récompense dans 5\u00a0s", TextAt(video, "Countdown"));
+        f.h.Advance(5.2f);
+        Assert.StartsWith("Récompense obtenue", TextAt(video, "Countdown"), StringComparison.Ordinal);
+    }
+}
