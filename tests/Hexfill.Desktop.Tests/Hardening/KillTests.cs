@@ -189,6 +189,12 @@ public sealed class KillTests(ITestOutputHelper output)
         c.CommandText = "INSERT OR REPLACE INTO prefs (key, int_value, text_value) VALUES ('currentBalance', $v, NULL)";
         c.Parameters.AddWithValue("$v", gems);
         c.ExecuteNonQuery();
+
+        // Every start is a new session; keep the review prompt and the daily reward from covering the board.
+        c.CommandText = "INSERT OR REPLACE INTO prefs (key, int_value, text_value) VALUES ('AppRated', 1, NULL), ('lastRewardDay', 1, NULL), " +
+            "('lastRewardCollectionDate', NULL, $today)";
+        c.Parameters.AddWithValue("$today", Hexfill.Game.Player.Prefs.DateTimeText(DateTime.UtcNow));
+        c.ExecuteNonQuery();
     }
 
     private static void DeleteRound(string data)

@@ -5,6 +5,7 @@ using Hexfill.Game.Presentation.Localization;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Services.Ads.Sandbox;
 using Hexfill.Game.Tests.Screens;
+using Hexfill.Game.Tests.Services;
 
 namespace Hexfill.Game.Tests.Presentation.Localization;
 
@@ -20,9 +21,8 @@ public sealed class TranslatedScreensTests
 
     private static string TextAt(GameObject root, string path) => root.Find(path)!.GetComponent<Text>()!.text;
 
+    // English is checked with the settings' other entries; here the line follows another language.
     [Theory]
-    [InlineData("EN", false, "Version {0}")]
-    [InlineData("EN", true, "Version {0} - Premium")]
     [InlineData("ES", false, "Versión {0}")]
     [InlineData("RU", true, "Версия {0} - Премиум")]
     public void Settings_version_line(string code, bool premium, string expected)
@@ -40,18 +40,20 @@ public sealed class TranslatedScreensTests
     }
 
     [Fact]
-    public void Shop_pack_titles_follow_the_language_and_its_changes()
+    public void Shop_pack_titles_before_and_after_the_store_names_them()
     {
-        var f = InLanguage("ES");
+        var store = new MemoryKeyValueStore();
+        store.SetString("currentLang", "ES");
+        var f = new ServicesFixture(store: store);
         var shop = f.ui.shopScreen!;
-        shop.Activate(true);
-        f.h.Frame();
-        var title = shop.transform.FindDeep("BtnGems1")!.Find("TxtTitle")!.gameObject.GetComponent<Text>()!;
-        Assert.Matches(@"^\d+ gemas$", title.text);
+        var card = shop.transform.FindDeep("BtnGems1")!;
+        Assert.Matches(@"^\d+ gemas$", TextAt(card.gameObject, "TxtTitle"));
 
-        var languages = LocalizationManager.Instance;
-        languages.SetLocalizedLanguage(languages.FindLanguage("PL"));
-        Assert.Matches(@"^Klejnoty: \d+$", title.text);
+        f.h.Advance(0.5f);
+        shop.Activate(true);
+        f.h.Advance(0.2f);
+        Assert.Equal("Bolsa de gemas", TextAt(card.gameObject, "TxtTitle"));
+        Assert.StartsWith("500 gemas para salvar", TextAt(card.gameObject, "TxtDescription"), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -117,6 +117,8 @@ public sealed class SandboxBanner : IBannerView
             .alignment = TextAnchor.MiddleLeft;
         UiKit.TagLabel("Message", rect, houseAd.messageTag, houseAd.message, 32f, UiPalette.TextDim, new Vector2(760f, 44f), new Vector2(20f, -28f))
             .alignment = TextAnchor.MiddleLeft;
-        UiKit.TagLabel("AdMark", rect, "txtAdMark", "AD", 26f, UiPalette.Accent, new Vector2(60f, 36f), new Vector2(500f, 36f));
+        // Wide enough for the longer words some languages use, kept to the right edge.
+        UiKit.TagLabel("AdMark", rect, "txtAdMark", "AD", 26f, UiPalette.Accent, new Vector2(160f, 36f), new Vector2(450f, 36f))
+            .alignment = TextAnchor.MiddleRight;
     }
 }
