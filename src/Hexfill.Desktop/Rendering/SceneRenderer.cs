@@ -85,19 +85,14 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws one quad of each atlas into the back buffer and clears it again, so the device compiles its
-    /// shader and takes in the textures before the first real frame, while the window waits for the scene.
+    /// Draws one quad of the art atlas into the back buffer and clears it again, so the device compiles
+    /// its shader and takes in the texture before the first real frame, while the window waits for the
+    /// scene. The fonts are left alone: the scene is measuring text with them on another thread.
     /// </summary>
     public void WarmUp(int width, int height)
     {
         batcher.Begin(width, height, XnaColor.Black);
         Quad(atlas.White, Matrix4x4.Identity, new Rect(0, 0, 1, 1), 0, 0, 1, 1, XnaColor.White);
-        if (fonts.Get(16, isBold: true) is { } font)
-        {
-            batcher.TextTransform = Matrix3x2.Identity;
-            font.DrawText(batcher, "0", new XnaVector2(0, 0), XnaColor.White);
-        }
-
         batcher.End();
         batcher.Submit();
         batcher.GraphicsDevice.Clear(XnaColor.Black);
