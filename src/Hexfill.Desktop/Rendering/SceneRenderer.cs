@@ -422,7 +422,7 @@ public sealed class SceneRenderer : IDisposable
 
         // Glyphs are rasterised at the size they cover on screen, measured along the object's y axis.
         var unitPixels = MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22));
-        var font = fonts.Get(text.resolvedFontSize * unitPixels, text.fontStyle == FontStyle.Bold);
+        var font = fonts.Get(text.resolvedFontSize * unitPixels, text.fontStyle == FontStyle.Bold, text.text);
         if (font is null || unitPixels <= 0)
         {
             return;

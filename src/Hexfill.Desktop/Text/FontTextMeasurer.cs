@@ -20,7 +20,7 @@ public sealed class FontTextMeasurer(FontChain fonts) : ITextMeasurer
 
     public Vector2 Measure(string text, float fontSize, bool bold)
     {
-        var font = fonts.Get(fontSize * pixelsPerUnit, bold);
+        var font = fonts.Get(fontSize * pixelsPerUnit, bold, text);
         if (font is null)
         {
             return new Vector2(text.Length * fontSize * 0.5f, fontSize * 1.2f);

@@ -55,6 +55,29 @@ public class FontChainTests
     }
 
     [Fact]
+    public void Fallback_fonts_are_read_only_when_a_text_needs_a_glyph_the_fonts_so_far_lack()
+    {
+        var log = new RecordingLog();
+        var primary = FirstTrueType();
+        var chain = FontChain.FromFiles([], [primary, "/no/such/fallback.ttf", primary], log);
+        bool Tried() => log.Lines.Any(l => l.Contains("/no/such/fallback.ttf", StringComparison.Ordinal));
+
+        Assert.True(chain.HasFonts, string.Join("\n", log.Lines));
+        Assert.NotNull(chain.Get(30, isBold: true, "Hexfill Ёж 123"));
+        Assert.False(Tried());
+
+        // The first font has no CJK: the chain reads on, skipping the broken file, and still gives its font.
+        Assert.NotNull(chain.Get(30, isBold: true, "日本"));
+        Assert.True(Tried());
+        Assert.Contains(log.Lines, l => l.Contains("read " + Path.GetFileName(primary) + " for U+65E5", StringComparison.Ordinal));
+
+        // Once looked up, a missing character does not send the chain reading again.
+        var lines = log.Lines.Count;
+        chain.Get(30, isBold: true, "本日");
+        Assert.Equal(lines, log.Lines.Count);
+    }
+
+    [Fact]
     public void The_first_font_of_a_collection_loads_like_the_font_itself()
     {
         var original = File.ReadAllBytes(FirstTrueType());
