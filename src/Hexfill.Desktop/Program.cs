@@ -28,9 +28,16 @@ internal static class Program
         }
 
         var log = new ConsoleLog();
+        var assets = FileResourceLoader.LocateAssets();
+        if (!options.TestCard && MissingGameplay(assets, log) is { } problem)
+        {
+            Console.Error.WriteLine("hexfill: " + problem);
+            return 1;
+        }
+
         var dataFolder = DataFolder.Resolve(options.DataDir);
         var expected = ScreenFit.For(options.WindowWidth, options.WindowHeight);
-        var startup = new StartupWork(FileResourceLoader.LocateAssets(), dataFolder, expected, log);
+        var startup = new StartupWork(assets, dataFolder, expected, log);
         var buildScene = options.TestCard ? TestCardBuilder.Build : GameScene(options);
         startup.BeginScene(options.Seed, buildScene, log);
         log.Log($"Hexfill starting: data in {dataFolder}");
@@ -61,6 +68,23 @@ internal static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// Why no round could be played with the installed data, or null when the gameplay settings read
+    /// and hold pieces. Everything else the game can do without; this it cannot.
+    /// </summary>
+    internal static string? MissingGameplay(string assetsFolder, Hexfill.Engine.Ports.ILog log)
+    {
+        var settings = new FileResourceLoader(assetsFolder, log).Load<Hexfill.Game.Board.GamePlaySettings>("GamePlaySettings");
+        if (settings is null)
+        {
+            return $"the gameplay settings (settings/GamePlaySettings.json under {assetsFolder}) are missing or unreadable; reinstall the game";
+        }
+
+        return settings.standardBlockShapesInfo.Length == 0
+            ? $"the gameplay settings under {assetsFolder} hold no pieces; reinstall the game"
+            : null;
     }
 
     /// <summary>Why no window can be opened here, or null when a display is available.</summary>
