@@ -14,7 +14,8 @@ public sealed class HttpGet : IHttpGet, IDisposable
 
     public HttpGet(HttpMessageHandler? handler = null)
     {
-        client = handler is null ? new HttpClient() : new HttpClient(handler);
+        // Redirects are followed by hand so that only http and https addresses are ever contacted.
+        client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
 
         // Each call brings its own limit.
         client.Timeout = Timeout.InfiniteTimeSpan;
@@ -43,7 +44,25 @@ public sealed class HttpGet : IHttpGet, IDisposable
         limit.CancelAfter(timeout);
         try
         {
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            for (var hops = 0; IsRedirect(response) && response.Headers.Location is { } location; hops++)
+            {
+                response.Dispose();
+                if (hops == MaxRedirects)
+                {
+                    return HttpResult<byte[]>.Failure("too many redirects");
+                }
+
+                if (!Uri.TryCreate(uri, location, out var next) || (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps))
+                {
+                    return HttpResult<byte[]>.Failure("redirect to a non-http address");
+                }
+
+                uri = next;
+                response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            }
+
+            using var answer = response;
             var status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
             {
@@ -88,6 +107,11 @@ public sealed class HttpGet : IHttpGet, IDisposable
             return HttpResult<byte[]>.Failure(e.Message);
         }
     }
+
+    private const int MaxRedirects = 5;
+
+    private static bool IsRedirect(HttpResponseMessage response) =>
+        (int)response.StatusCode is 301 or 302 or 303 or 307 or 308;
 
     public void Dispose() => client.Dispose();
 }

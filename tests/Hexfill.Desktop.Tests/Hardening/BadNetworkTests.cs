@@ -36,10 +36,8 @@ public sealed class BadNetworkTests
         Assert.True(server.BodyBytesSent < HugeBytes, $"{server.BodyBytesSent} body bytes were sent before the client let go");
     }
 
-    // The client follows a redirect to ftp://host/ by speaking HTTP to port 21 of that host. The fix, in
-    // Services/HttpGet: a handler with AllowAutoRedirect off, following at most a few 3xx answers whose
-    // Location is an absolute http or https address.
-    [Fact(Skip = "Fault in HttpGet, left to its owner: redirects to other schemes are followed")]
+    // A client that follows redirects by itself would speak HTTP to the ftp port of that host.
+    [Fact]
     public async Task A_redirect_to_another_scheme_is_not_followed()
     {
         using var target = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
