@@ -30,10 +30,13 @@ public sealed class RawTextureCache(GraphicsDevice device) : IDisposable
         return tex;
     }
 
+    private const int MaxSide = 4096;
+
     private Texture2D? Decode(Engine.Texture2D picture)
     {
+        // A small file may declare a huge picture: refuse anything larger than a texture should be.
         var bounds = SKBitmap.DecodeBounds(picture.encoded);
-        if (bounds.Width <= 0 || bounds.Height <= 0)
+        if (bounds.Width <= 0 || bounds.Height <= 0 || bounds.Width > MaxSide || bounds.Height > MaxSide)
         {
             return null;
         }
