@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using FontStashSharp;
 using Hexfill.Engine.Ports;
 
@@ -13,40 +12,14 @@ namespace Hexfill.Desktop.Text;
 /// </summary>
 public sealed class FontChain : IDisposable
 {
-    private readonly FontSystem? regular;
-    private readonly FontSystem? bold;
-    private readonly Queue<string> regularPending;
-    private readonly Queue<string> boldPending;
-    private readonly Dictionary<int, DynamicSpriteFont> regularSizes = [];
-    private readonly Dictionary<int, DynamicSpriteFont> boldSizes = [];
+    private readonly StyleFonts? regular;
+    private readonly StyleFonts? bold;
 
-    // Codepoints already looked up in a style, found or not, so a text is checked once per character.
-    private readonly HashSet<int> regularChecked = [];
-    private readonly HashSet<int> boldChecked = [];
-    private readonly List<string> regularLoaded;
-    private readonly List<string> boldLoaded;
-    private readonly ILog log;
-    private readonly Lock gate = new();
-
-    // What each font system's files cover, so a missing character is known before it is drawn.
-    private static readonly ConditionalWeakTable<FontSystem, List<FontCoverage>> Coverage = [];
-
-    private FontChain(FontSystem? regular, FontSystem? bold, Queue<string> regularPending, Queue<string> boldPending,
-        List<string> regularLoaded, List<string> boldLoaded, ILog log)
+    private FontChain(StyleFonts? regular, StyleFonts? bold)
     {
         // A style without a font of its own borrows the other, fallbacks included.
         this.regular = regular ?? bold;
         this.bold = bold ?? regular;
-        this.regularPending = regular is null ? boldPending : regularPending;
-        this.boldPending = bold is null ? regularPending : boldPending;
-        this.regularLoaded = regular is null ? boldLoaded : regularLoaded;
-        this.boldLoaded = bold is null ? regularLoaded : boldLoaded;
-        if (ReferenceEquals(this.regular, this.bold))
-        {
-            boldChecked = regularChecked;
-        }
-
-        this.log = log;
     }
 
     /// <summary>Lines are this many ems apart, or the font's own spacing when that is wider.</summary>
@@ -64,154 +37,38 @@ public sealed class FontChain : IDisposable
 
     public static FontChain FromFiles(IReadOnlyList<string> regularFiles, IReadOnlyList<string> boldFiles, ILog log)
     {
-        var regularLoaded = new List<string>();
-        var boldLoaded = new List<string>();
-        var regularPending = new Queue<string>();
-        var boldPending = new Queue<string>();
-        var chain = new FontChain(Build(regularFiles, regularLoaded, regularPending, log), Build(boldFiles, boldLoaded, boldPending, log),
-            regularPending, boldPending, regularLoaded, boldLoaded, log);
+        var regularFonts = StyleFonts.Open(regularFiles, log);
+        var boldFonts = StyleFonts.Open(boldFiles, log);
+        var chain = new FontChain(regularFonts, boldFonts);
         if (!chain.HasFonts)
         {
             log.Log("Fonts: no usable font found on this machine; text is not drawn (install fonts-dejavu-core or any TrueType font)");
         }
         else
         {
-            log.Log($"Fonts: regular {Describe(regularLoaded)}; bold {Describe(boldLoaded)}; fallbacks read when needed: {regularPending.Count + (ReferenceEquals(regularPending, boldPending) ? 0 : boldPending.Count)}");
+            var waiting = (regularFonts?.Pending ?? 0) + (boldFonts?.Pending ?? 0);
+            log.Log($"Fonts: regular {Describe(regularFonts)}; bold {Describe(boldFonts)}; {waiting} fallback(s) read when a text needs them");
         }
 
         return chain;
     }
 
-    private static string Describe(List<string> files) =>
-        files.Count == 0 ? "(none)" : string.Join(", ", files.ConvertAll(f => Path.GetFileName(f)));
-
-    /// <summary>Reads the first file of a chain that loads; the files after it wait in <paramref name="pending"/>.</summary>
-    private static FontSystem? Build(IReadOnlyList<string> files, List<string> loaded, Queue<string> pending, ILog log)
-    {
-        FontSystem? system = null;
-        foreach (var file in files)
-        {
-            if (system is not null)
-            {
-                pending.Enqueue(file);
-                continue;
-            }
-
-            var candidate = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, PremultiplyAlpha = true });
-            Coverage.AddOrUpdate(candidate, []);
-            if (TryAdd(candidate, file, loaded, log))
-            {
-                system = candidate;
-            }
-            else
-            {
-                candidate.Dispose();
-            }
-        }
-
-        return system;
-    }
-
-    private static bool TryAdd(FontSystem system, string file, List<string> loaded, ILog log)
-    {
-        try
-        {
-            var bytes = FontCollection.FirstFont(File.ReadAllBytes(file));
-            system.AddFont(bytes);
-            if (Coverage.TryGetValue(system, out var maps))
-            {
-                maps.Add(FontCoverage.Of(bytes));
-            }
-
-            loaded.Add(file);
-            return true;
-        }
-        catch (Exception e)
-        {
-            log.Log($"Fonts: {file} could not be loaded and was skipped: {e.Message}");
-            return false;
-        }
-    }
+    private static string Describe(StyleFonts? fonts) =>
+        fonts is null ? "(none)" : string.Join(", ", fonts.Loaded.ConvertAll(f => Path.GetFileName(f)));
 
     /// <summary>
-    /// The font at a pixel size for drawing or measuring <paramref name="text"/>: fallbacks not read yet
-    /// are read, in chain order, until every character of the text has a glyph or none are left.
+    /// The font at a pixel size for drawing or measuring <paramref name="text"/>, with the fallbacks its
+    /// characters need read first: a glyph looked up before its font is read would stay missing.
     /// </summary>
     public DynamicSpriteFont? Get(float pixelSize, bool isBold, string text)
     {
-        EnsureGlyphs(text, isBold);
+        (isBold ? bold : regular)?.EnsureGlyphs(text);
         return Get(pixelSize, isBold);
     }
 
-    private void EnsureGlyphs(string text, bool isBold)
-    {
-        var system = isBold ? bold : regular;
-        if (system is null)
-        {
-            return;
-        }
-
-        var seen = isBold ? boldChecked : regularChecked;
-        lock (gate)
-        {
-            var pending = isBold ? boldPending : regularPending;
-            foreach (var rune in text.EnumerateRunes())
-            {
-                // Glyphs are looked up once per style; afterwards only this set is asked.
-                if (!seen.Add(rune.Value) || rune.Value < ' ' || Covers(system, rune.Value))
-                {
-                    continue;
-                }
-
-                while (pending.Count > 0 && !Covers(system, rune.Value))
-                {
-                    var file = pending.Dequeue();
-                    if (TryAdd(system, file, isBold ? boldLoaded : regularLoaded, log))
-                    {
-                        log.Log($"Fonts: read {Path.GetFileName(file)} for U+{rune.Value:X4}");
-                    }
-                }
-            }
-        }
-    }
-
-    private static bool Covers(FontSystem system, int codepoint)
-    {
-        if (!Coverage.TryGetValue(system, out var maps))
-        {
-            return false;
-        }
-
-        foreach (var map in maps)
-        {
-            if (map.Contains(codepoint))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     /// <summary>The font at a pixel size (rounded to whole pixels, at least 1), or null without fonts.</summary>
-    public DynamicSpriteFont? Get(float pixelSize, bool isBold)
-    {
-        var system = isBold ? bold : regular;
-        if (system is null)
-        {
-            return null;
-        }
-
-        var px = Math.Max(1, (int)MathF.Round(pixelSize));
-        var cache = isBold ? boldSizes : regularSizes;
-        if (!cache.TryGetValue(px, out var font))
-        {
-            font = system.GetFont(px);
-            cache[px] = font;
-        }
-
-        return font;
-    }
+    public DynamicSpriteFont? Get(float pixelSize, bool isBold) =>
+        (isBold ? bold : regular)?.Get(Math.Max(1, (int)MathF.Round(pixelSize)));
 
     public void Dispose()
     {

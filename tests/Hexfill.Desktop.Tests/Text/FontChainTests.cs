@@ -62,7 +62,6 @@ public class FontChainTests
         var chain = FontChain.FromFiles([], [primary, "/no/such/fallback.ttf", primary], log);
         bool Tried() => log.Lines.Any(l => l.Contains("/no/such/fallback.ttf", StringComparison.Ordinal));
 
-        Assert.True(chain.HasFonts, string.Join("\n", log.Lines));
         Assert.NotNull(chain.Get(30, isBold: true, "Hexfill Ёж 123"));
         Assert.False(Tried());
 
@@ -75,6 +74,24 @@ public class FontChainTests
         var lines = log.Lines.Count;
         chain.Get(30, isBold: true, "本日");
         Assert.Equal(lines, log.Lines.Count);
+    }
+
+    [Theory]
+    [InlineData('A', true)]
+    [InlineData(0x0401, true)] // Ё
+    [InlineData(0x65E5, false)] // 日
+    [InlineData(0x20000, false)] // a CJK extension, beyond the basic plane
+    public void A_fonts_character_map_tells_which_characters_it_has(int codepoint, bool expected)
+    {
+        Assert.Equal(expected, FontCoverage.Of(File.ReadAllBytes(FirstTrueType())).Contains(codepoint));
+    }
+
+    [Fact]
+    public void A_damaged_font_covers_nothing_rather_than_failing()
+    {
+        var font = File.ReadAllBytes(FirstTrueType())[..400];
+        Assert.False(FontCoverage.Of(font).Contains('A'));
+        Assert.False(FontCoverage.Of([1, 2, 3]).Contains('A'));
     }
 
     [Fact]
