@@ -29,11 +29,9 @@ internal static class Program
 
         var log = new ConsoleLog();
         var assets = FileResourceLoader.LocateAssets();
-        if (!options.TestCard && MissingGameplay(assets, log) is { } problem)
-        {
-            Console.Error.WriteLine("hexfill: " + problem);
-            return 1;
-        }
+
+        // Checked on a worker while the window opens, so it costs the start nothing.
+        var gameplayCheck = options.TestCard ? Task.FromResult<string?>(null) : Task.Run(() => MissingGameplay(assets, log));
 
         var dataFolder = DataFolder.Resolve(options.DataDir);
         var expected = ScreenFit.For(options.WindowWidth, options.WindowHeight);
@@ -56,6 +54,12 @@ internal static class Program
 
         using (game)
         {
+            if (gameplayCheck.GetAwaiter().GetResult() is { } problem)
+            {
+                Console.Error.WriteLine("hexfill: " + problem);
+                return 1;
+            }
+
             try
             {
                 game.Run();
