@@ -11,7 +11,7 @@ public sealed class HttpGetTests : IDisposable
         .Route("/ok", Region)
         .Route("/error", "no", status: 503)
         .Route("/big", new string('x', 5000))
-        .Route("/slow", "late", delayMs: 3000);
+        .Route("/slow", "late", delayMs: 6000);
 
     private readonly HttpGet http = new();
 
@@ -29,7 +29,8 @@ public sealed class HttpGetTests : IDisposable
     [InlineData("/slow", false, "timed out")]
     public async Task Get_never_throws_and_says_why_it_failed(string path, bool ok, string? error)
     {
-        var result = await http.GetTextAsync(server.baseAddress + path, TimeSpan.FromSeconds(0.5), maxBytes: 1000);
+        // Generous enough that a busy machine still answers the quick routes in time.
+        var result = await http.GetTextAsync(server.baseAddress + path, TimeSpan.FromSeconds(2), maxBytes: 1000);
         Assert.Equal(ok, result.Ok);
         Assert.Equal(error, result.Error);
         Assert.Equal(ok ? Region : null, result.Body);
