@@ -12,5 +12,7 @@ public static class PerWorld<T>
 {
     private static readonly ConditionalWeakTable<World, T> Table = [];
 
-    public static T Current => Table.GetValue(World.Current ?? throw new InvalidOperationException("No world."), static _ => new T());
+    public static T Current => Of(World.Current ?? throw new InvalidOperationException("No world."));
+
+    public static T Of(World world) => Table.GetValue(world, static _ => new T());
 }

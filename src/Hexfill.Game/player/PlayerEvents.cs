@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using Hexfill.Engine;
+using Hexfill.Game.App;
 
 namespace Hexfill.Game.Player;
 
@@ -9,14 +9,11 @@ namespace Hexfill.Game.Player;
 /// </summary>
 internal sealed class PlayerEvents
 {
-    private static readonly ConditionalWeakTable<World, PlayerEvents> PerWorld = [];
-
     public Action<bool>? soundStatusChanged;
     public Action<bool>? musicStatusChanged;
     public Action<bool>? vibrationStatusChanged;
     public Action<bool>? notificationStatusChanged;
     public Action<int>? currencyUpdated;
 
-    public static PlayerEvents Current =>
-        PerWorld.GetValue(World.Current ?? throw new InvalidOperationException("No world."), static _ => new PlayerEvents());
+    public static PlayerEvents Current => PerWorld<PlayerEvents>.Current;
 }

@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using Hexfill.Engine;
+using Hexfill.Game.App;
 
 namespace Hexfill.Game.Services.Ads;
 
@@ -9,8 +9,6 @@ namespace Hexfill.Game.Services.Ads;
 /// </summary>
 internal sealed class AdEvents
 {
-    private static readonly ConditionalWeakTable<World, AdEvents> PerWorld = [];
-
     public Action? sdkInitialised;
     public Action? bannerLoaded;
     public Action<string>? bannerLoadFailed;
@@ -25,8 +23,7 @@ internal sealed class AdEvents
     public Action<string>? rewardedAdRewarded;
     public Action<bool, bool>? consentVerified;
 
-    public static AdEvents Current =>
-        PerWorld.GetValue(World.Current ?? throw new InvalidOperationException("No world."), static _ => new AdEvents());
+    public static AdEvents Current => PerWorld<AdEvents>.Current;
 
-    public static AdEvents Of(World world) => PerWorld.GetValue(world, static _ => new AdEvents());
+    public static AdEvents Of(World world) => PerWorld<AdEvents>.Of(world);
 }
