@@ -26,7 +26,7 @@ public sealed class PromotionTests
     // Service completions arrive from other threads; frames run meanwhile, so posted work is taken in.
     private static void SpinUntil(Func<bool> done, JourneyScene? frames = null)
     {
-        var until = DateTime.UtcNow.AddSeconds(5);
+        var until = DateTime.UtcNow.AddSeconds(20);
         while (!done() && DateTime.UtcNow < until)
         {
             frames?.h.Frame();

@@ -23,9 +23,17 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     public bool hasLanguageChanged;
     public Dictionary<string, string> localizedTags = new(StringComparer.Ordinal);
 
-    public static event Action<LocalizedLanguage, bool>? OnLocalizationInitializedEvent;
+    public static event Action<LocalizedLanguage, bool>? OnLocalizationInitializedEvent
+    {
+        add => PresentationEvents.Current.localizationInitialized += value;
+        remove => PresentationEvents.Current.localizationInitialized -= value;
+    }
 
-    public static event Action<LocalizedLanguage>? OnLanguageChangedEvent;
+    public static event Action<LocalizedLanguage>? OnLanguageChangedEvent
+    {
+        add => PresentationEvents.Current.languageChanged += value;
+        remove => PresentationEvents.Current.languageChanged -= value;
+    }
 
     // Found only through Instance: no registration of its own.
     protected override void Awake() => Invoke(Initialise, 0.1f);
@@ -59,7 +67,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
 
         // Set before the event, so a listener that looks a text up does not start a second initialisation.
         hasInitialised = true;
-        OnLocalizationInitializedEvent?.Invoke(currentLanguage, isLocalizationSupported);
+        PresentationEvents.Of(world).localizationInitialized?.Invoke(currentLanguage, isLocalizationSupported);
     }
 
     public LocalizedLanguage? GetCurrentLanguage()
@@ -138,7 +146,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         currentLanguage = lang;
         hasLanguageChanged |= InitLocalizedContent();
         PlayerPrefs.SetString(PREF_CURRENT_LANG, lang.languageCode);
-        OnLanguageChangedEvent?.Invoke(currentLanguage);
+        PresentationEvents.Of(world).languageChanged?.Invoke(currentLanguage);
     }
 
     /// <summary>

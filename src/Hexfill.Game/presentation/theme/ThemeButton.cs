@@ -44,9 +44,9 @@ public sealed class ThemeButton : MonoBehaviour
         }
     }
 
-    protected override void OnEnable() => ThemeManager.OnThemeChangedEvent += OnThemeChangedFromAnyWorld;
+    protected override void OnEnable() => ThemeManager.OnThemeChangedEvent += OnThemeChangedWhileAlive;
 
-    protected override void OnDisable() => ThemeManager.OnThemeChangedEvent -= OnThemeChangedFromAnyWorld;
+    protected override void OnDisable() => ThemeManager.OnThemeChangedEvent -= OnThemeChangedWhileAlive;
 
     private string UnlockKey => ThemeManager.THEME_UNLOCK_STATUS_PREFIX + (currentSelectedTheme?.themeName ?? "");
 
@@ -173,9 +173,9 @@ public sealed class ThemeButton : MonoBehaviour
     }
 
     // The event is class-wide; only a change in this button's own world concerns it.
-    private void OnThemeChangedFromAnyWorld(string themeName)
+    private void OnThemeChangedWhileAlive(string themeName)
     {
-        if (IsAlive && World.Current == gameObject.world)
+        if (IsAlive)
         {
             OnThemeChanged(themeName);
         }

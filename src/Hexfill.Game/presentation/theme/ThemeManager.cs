@@ -23,8 +23,17 @@ public sealed class ThemeManager : Singleton<ThemeManager>
     public bool hasInitialised;
     public bool UIThemeEnabled;
 
-    public static event Action<string>? OnThemeInitializedEvent;
-    public static event Action<string>? OnThemeChangedEvent;
+    public static event Action<string>? OnThemeInitializedEvent
+    {
+        add => PresentationEvents.Current.themeInitialized += value;
+        remove => PresentationEvents.Current.themeInitialized -= value;
+    }
+
+    public static event Action<string>? OnThemeChangedEvent
+    {
+        add => PresentationEvents.Current.themeChanged += value;
+        remove => PresentationEvents.Current.themeChanged -= value;
+    }
 
     // Found only through Instance: the creation step replaces the registration.
     protected override void Awake()
@@ -73,7 +82,7 @@ public sealed class ThemeManager : Singleton<ThemeManager>
         currentUITheme = config?.uiTheme;
         uiThemeSettings = null;
         hasInitialised = true;
-        OnThemeInitializedEvent?.Invoke(currentThemeName);
+        PresentationEvents.Of(world).themeInitialized?.Invoke(currentThemeName);
     }
 
     /// <summary>Applies and stores a theme. The caller has checked that it is unlocked.</summary>
@@ -82,7 +91,7 @@ public sealed class ThemeManager : Singleton<ThemeManager>
         currentUITheme = themeSetting.uiTheme;
         currentThemeName = themeSetting.themeName;
         PlayerPrefs.SetString(CURRENT_THEME_KEY, currentThemeName);
-        OnThemeChangedEvent?.Invoke(currentThemeName);
+        PresentationEvents.Of(world).themeChanged?.Invoke(currentThemeName);
         BoardThemeRepaint.Repaint(world);
     }
 

@@ -113,8 +113,12 @@ public sealed class Analytics : Singleton<Analytics>
     public const string ANALYTICS_QI_NB_MOVES_RELAX_PREFIX = "nb_moves_relax";
     public const string ANALYTICS_QI_NB_MOVES_GENIUS_PREFIX = "nb_moves_genius";
 
-    /// <summary>Gates the first service only.</summary>
-    public static bool sendAnalytics = true;
+    /// <summary>Gates the first service only (one switch per world, so side-by-side worlds keep their own).</summary>
+    public static bool sendAnalytics
+    {
+        get => PerWorld<Switch>.Current.on;
+        set => PerWorld<Switch>.Current.on = value;
+    }
 
     // Found only through Instance.
     protected override void Awake() => sendAnalytics = true;
@@ -203,4 +207,9 @@ public sealed class Analytics : Singleton<Analytics>
         Board.GameMode.Classic => USER_BEST_SCORE_CLASSIC,
         _ => "",
     };
+
+    private sealed class Switch
+    {
+        public bool on = true;
+    }
 }
