@@ -28,7 +28,7 @@ public sealed class KillTests(ITestOutputHelper output)
         return key.Length >= 8 ? key : "analytics key too short to look for";
     });
 
-    private static int Kills => Environment.GetEnvironmentVariable("HEXFILL_FUZZ_FULL") == "1" ? 50 : 6;
+    private static int Kills => Environment.GetEnvironmentVariable("HEXFILL_FUZZ_FULL") == "1" ? 200 : 50;
 
     [DisplayFact]
     public void Killed_at_random_moments_the_game_loses_and_damages_nothing()
@@ -37,7 +37,7 @@ public sealed class KillTests(ITestOutputHelper output)
         var data = temp.File("data");
         var automation = temp.File("automation");
         var rng = new Random(8);
-        int moves = 0, attempts = 0, savesSeen = 0, killedInSaveWindow = 0;
+        int moves = 0, attempts = 0, savesSeen = 0, killedInSaveWindow = 0, roundsEnded = 0;
         for (var k = 0; k < Kills; k++)
         {
             // The balance this run starts from is written last, by us; the game must keep it.
@@ -82,8 +82,8 @@ public sealed class KillTests(ITestOutputHelper output)
                             break;
                         }
 
-                        // The refused piece slides back into its slot first.
-                        Thread.Sleep(600);
+                        // A piece put back slides into its slot first.
+                        Thread.Sleep(400);
                     }
 
                     // Between moves, and before the kill, watch what reaches the file.
@@ -112,9 +112,11 @@ public sealed class KillTests(ITestOutputHelper output)
 
                 var after = Read(data);
                 Assert.Equal(gems, after.gems);
+                // The board filled up and the round ended in this run: its save goes, as it should.
+                var ended = driver.RoundOver();
                 if (after.round is null)
                 {
-                    Assert.True(newest is null, $"run {k}: the saved round was lost");
+                    Assert.True(newest is null || ended, $"run {k}: the saved round was lost\n{game.Output}");
                 }
                 else
                 {
@@ -125,6 +127,13 @@ public sealed class KillTests(ITestOutputHelper output)
                     // Never an older save than one already seen in the file: nothing written was lost.
                     var last = newest is null ? 0 : ProgressDataJson.Read(newest, out _)!.totalShapesPlaced;
                     Assert.True(parsed.totalShapesPlaced >= last, $"run {k}: the saved round went back from {last} to {parsed.totalShapesPlaced} pieces");
+                }
+
+                if (ended)
+                {
+                    // Start the next run afresh.
+                    roundsEnded++;
+                    DeleteRound(data);
                 }
 
                 Assert.DoesNotContain("moved it aside", game.Output, StringComparison.Ordinal);
@@ -140,7 +149,7 @@ public sealed class KillTests(ITestOutputHelper output)
             }
         }
 
-        output.WriteLine($"kill test: {Kills} SIGKILLs survived, {moves} moves by real input ({attempts} drags), {savesSeen} saves seen, {killedInSaveWindow} kills within the save's moment");
+        output.WriteLine($"kill test: {Kills} SIGKILLs survived, {moves} moves by real key presses ({attempts} tries), {savesSeen} saves seen, {killedInSaveWindow} kills within the save's moment, {roundsEnded} rounds ended by a full board");
         Assert.True(moves > 0, "no move was ever made, so no save was put at risk");
     }
 
@@ -206,7 +215,7 @@ public sealed class KillTests(ITestOutputHelper output)
         c.ExecuteNonQuery();
     }
 
-    /// <summary>Plays the running game with xdotool, finding pieces and cells in the scene dump.</summary>
+    /// <summary>Plays the running game with keys sent by xdotool, finding pieces and cells in the scene dump.</summary>
     private sealed class KillDriver(RunningGame game, string dumpFile)
     {
         private string window = "";
@@ -229,6 +238,13 @@ public sealed class KillTests(ITestOutputHelper output)
             return ScenarioGame.Find(nodes, Board + "block-44") is not null && Pieces(nodes).Count > 0;
         }
 
+        /// <summary>
+        /// Whether the round ended in this run: its end message was shown (it stays set), which comes 3.5 s
+        /// before the saved round is deleted and the rescue offer or the game over opens.
+        /// </summary>
+        public bool RoundOver() => File.Exists(dumpFile) && Nodes().Any(n => n.GetProperty("path").GetString()!.EndsWith("InGameMessage/MessageView/txtMessageText", StringComparison.Ordinal)
+            && n.TryGetProperty("text", out var text) && text.GetString() is { Length: > 0 });
+
         public double MsSinceLastMove() => (DateTime.UtcNow - lastMove).TotalMilliseconds;
 
         public int TakenCells()
@@ -245,16 +261,6 @@ public sealed class KillTests(ITestOutputHelper output)
             }
 
             return taken;
-        }
-
-        private static bool Taken(List<JsonElement> nodes, string cell) =>
-            ScenarioGame.Find(nodes, cell + "/BlockImage") is { } image && image.TryGetProperty("sprite", out _) && image.GetProperty("alpha").GetDouble() > 0.9;
-
-        // Cell names are "block-" + row + column; rows 2 to 6 of the 9 are the inner ones.
-        private static bool Inner(string cell)
-        {
-            var name = cell[(cell.LastIndexOf('/') + 1)..];
-            return name.Length >= 8 && name[6] is >= '2' and <= '6' && name[7] is >= '2' and <= '6';
         }
 
         // The pieces resting in the slots, by path.
@@ -274,69 +280,65 @@ public sealed class KillTests(ITestOutputHelper output)
             return pieces;
         }
 
-        /// <summary>Drags a random piece so its first cell lies on a random board cell; true when it landed.</summary>
+        /// <summary>
+        /// Takes a random slot's piece with the keys, walks it in a spiral from where the cursor is until
+        /// the board previews a fit, and drops it with Enter; true when it landed (it left its slot). A
+        /// piece with no fit nearby stays held: the next try takes another slot's piece, which puts it back.
+        /// Escape would do that too, but with nothing held it is the back key and opens the pause.
+        /// </summary>
         public bool TryMove(Random rng)
         {
-            var nodes = Nodes();
-            var pieces = Pieces(nodes);
-            var cells = nodes.Where(n => n.GetProperty("path").GetString() is { } p && p.IndexOf(Board, StringComparison.Ordinal) is var at && at >= 0
-                && !p[(at + Board.Length)..].Contains('/', StringComparison.Ordinal)).ToList();
-            if (pieces.Count == 0 || cells.Count == 0)
+            var pieces = Pieces(Nodes());
+            if (pieces.Count == 0)
             {
                 return false;
             }
 
-            // Aim at a free cell away from the edge, where most pieces fit.
-            var free = cells.Where(c => !Taken(nodes, c.GetProperty("path").GetString()!) && Inner(c.GetProperty("path").GetString()!)).ToList();
             var piece = pieces[rng.Next(pieces.Count)];
             var before = TakenCells();
-            var (x0, y0) = ScenarioGame.Centre(ScenarioGame.Find(nodes, piece)!.Value);
-            var target = ScenarioGame.Centre(free.Count > 0 ? free[rng.Next(free.Count)] : cells[rng.Next(cells.Count)]);
-            Mouse(Number(x0), Number(y0), "mousedown", "1");
-            MoveTo(x0, y0, target.x, target.y);
-
-            // Long enough for the scene dump to show the lifted piece where it is now.
-            Thread.Sleep(300);
-
-            // Once lifted, line the piece's first cell up with the target.
-            var lifted = Nodes();
-            var first = lifted.FirstOrDefault(n => n.GetProperty("path").GetString()!.StartsWith(piece + "/block", StringComparison.Ordinal));
-            if (first.ValueKind == JsonValueKind.Object)
+            Key(piece[piece.IndexOf("ShapeContainer", StringComparison.Ordinal) + "ShapeContainer".Length].ToString());
+            Thread.Sleep(350);
+            var turn = rng.Next(4);
+            for (int leg = 1, steps = 0; steps < 40 && !Previewed(); leg++)
             {
-                var (fx, fy) = ScenarioGame.Centre(first);
-                MoveTo(target.x, target.y, target.x + (target.x - fx), target.y + (target.y - fy));
+                // Legs of 1, 1, 2, 2, 3, 3... cells, each a quarter turn from the last.
+                for (var i = 0; i < (leg + 1) / 2 && steps < 40 && !Previewed(); i++, steps++)
+                {
+                    Key(Arrows[(turn + leg) % 4]);
+                    Thread.Sleep(110);
+                }
             }
 
-            // A frame or two for the game to see the piece where it was carried, then let go.
-            Thread.Sleep(120);
-            GameProcess.Tool("xdotool", "mouseup", "1");
+            if (!game.WaitFor(Previewed, TimeSpan.FromSeconds(0.3)))
+            {
+                return false;
+            }
+
+            Key("Return");
             lastMove = DateTime.UtcNow;
-            return game.WaitFor(() => TakenCells() > before, TimeSpan.FromSeconds(1.5));
+
+            // A slot refilled with the same shape keeps the path, but the board changed (lines may clear it).
+            return game.WaitFor(() => !Pieces(Nodes()).Contains(piece) || TakenCells() != before, TimeSpan.FromSeconds(1.5));
         }
+
+        // In spiral order: a quarter turn each.
+        private static readonly string[] Arrows = ["Left", "Up", "Right", "Down"];
+
+        // A preview shows the piece's picture on free cells, which keep their hit areas until it lands.
+        private bool Previewed() => ScenarioGame.BoardCells(Nodes()).previewed.Count > 0;
 
         private string Window()
         {
             if (window.Length == 0)
             {
                 window = GameProcess.Tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
-                GameProcess.Tool("xdotool", "windowraise", window);
             }
 
             return window;
         }
 
-        private void Mouse(params string[] args) => GameProcess.Tool("xdotool", ["mousemove", "--window", Window(), .. args]);
+        // Raised before every key: a window opened later on the same display would otherwise catch it.
+        private void Key(string name) => GameProcess.Tool("xdotool", "windowraise", Window(), "key", "--window", Window(), name);
 
-        private void MoveTo(int x0, int y0, int x1, int y1)
-        {
-            for (var i = 1; i <= 8; i++)
-            {
-                // Kept inside the 540x960 window: xdotool reads a negative number as an option.
-                Mouse(Number(Math.Clamp(x0 + ((x1 - x0) * i / 8), 0, 539)), Number(Math.Clamp(y0 + ((y1 - y0) * i / 8), 0, 959)));
-                Thread.Sleep(20);
-            }
-        }
-
-        private static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
     }
 }

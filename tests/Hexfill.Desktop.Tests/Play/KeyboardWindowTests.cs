@@ -11,35 +11,6 @@ public sealed class KeyboardWindowTests
 {
     private const string Board = "GamePlay/Board/BlockRoot/";
 
-    /// <summary>Board cells showing a piece picture: previewed ones still have their hit area, placed ones not.</summary>
-    private static (HashSet<string> previewed, HashSet<string> placed) Cells(List<JsonElement> nodes)
-    {
-        var hit = new HashSet<string>();
-        var showing = new HashSet<string>();
-        foreach (var n in nodes)
-        {
-            var path = n.GetProperty("path").GetString()!;
-            var at = path.IndexOf(Board, StringComparison.Ordinal);
-            if (at < 0)
-            {
-                continue;
-            }
-
-            var rest = path[(at + Board.Length)..];
-            var slash = rest.IndexOf('/', StringComparison.Ordinal);
-            if (slash < 0 && n.TryGetProperty("hit", out _))
-            {
-                hit.Add(rest);
-            }
-            else if (slash > 0 && rest[(slash + 1)..] == "BlockImage" && n.TryGetProperty("sprite", out _))
-            {
-                showing.Add(rest[..slash]);
-            }
-        }
-
-        return ([.. showing.Where(hit.Contains)], [.. showing.Where(c => !hit.Contains(c))]);
-    }
-
     /// <summary>Takes the first slot's piece with the keys, moves it left and up, and waits for its preview.</summary>
     private static HashSet<string> PreviewWithKeys(ScenarioGame s)
     {
@@ -51,10 +22,10 @@ public sealed class KeyboardWindowTests
         s.Key("Left");
         s.Key("w");
         HashSet<string> preview = [];
-        s.WaitFor(() => (preview = Cells(s.Nodes()).previewed).Count > 0, 5, "the keys showed no preview on the board");
+        s.WaitFor(() => (preview = ScenarioGame.BoardCells(s.Nodes()).previewed).Count > 0, 5, "the keys showed no preview on the board");
         Thread.Sleep(300);
-        preview = Cells(s.Nodes()).previewed;
-        Assert.Empty(Cells(s.Nodes()).placed);
+        preview = ScenarioGame.BoardCells(s.Nodes()).previewed;
+        Assert.Empty(ScenarioGame.BoardCells(s.Nodes()).placed);
         return preview;
     }
 
@@ -68,8 +39,8 @@ public sealed class KeyboardWindowTests
         var preview = PreviewWithKeys(s);
 
         s.Key("Return");
-        s.WaitFor(() => Cells(s.Nodes()).placed.SetEquals(preview), 5, $"the piece did not land on {string.Join(", ", preview)}");
-        Assert.Empty(Cells(s.Nodes()).previewed);
+        s.WaitFor(() => ScenarioGame.BoardCells(s.Nodes()).placed.SetEquals(preview), 5, $"the piece did not land on {string.Join(", ", preview)}");
+        Assert.Empty(ScenarioGame.BoardCells(s.Nodes()).previewed);
     }
 
     [DisplayFact]
@@ -78,7 +49,7 @@ public sealed class KeyboardWindowTests
         using var s = new ScenarioGame().Start(["--mode", "Classic", "--seed", "7"]);
         var preview = PreviewWithKeys(s);
         s.Key("Return");
-        s.WaitFor(() => Cells(s.Nodes()).placed.Count == preview.Count, 5, "the piece was not placed");
+        s.WaitFor(() => ScenarioGame.BoardCells(s.Nodes()).placed.Count == preview.Count, 5, "the piece was not placed");
 
         // Well inside the second the game waits before it saves a move.
         Thread.Sleep(200);
@@ -98,7 +69,7 @@ public sealed class KeyboardWindowTests
         using var again = GameProcess.Start(["--data-dir", s.DataDir, "--automation", dump, "--window", "540x960", "--mode", "Classic", "--quit-after-frames", "20000"]);
         var file = Path.Combine(dump, "scene.json");
         Assert.True(
-            again.WaitFor(() => Cells(Nodes(file)).placed.SetEquals(preview), TimeSpan.FromSeconds(20)),
+            again.WaitFor(() => ScenarioGame.BoardCells(Nodes(file)).placed.SetEquals(preview), TimeSpan.FromSeconds(20)),
             $"the resumed round does not show {string.Join(", ", preview)}\n{again.Output}");
     }
 

@@ -16,6 +16,9 @@ public sealed class ScenarioGame : IDisposable
     // A safety net only: a scenario ends the game itself or kills it when done.
     private const string FrameCap = "20000";
 
+    /// <summary>The parent of the board's cells in the scene dump.</summary>
+    public const string BoardRoot = "GamePlay/Board/BlockRoot/";
+
     private readonly TempFolder temp = new();
     private RunningGame? game;
     private string window = "";
@@ -73,6 +76,35 @@ public sealed class ScenarioGame : IDisposable
 
     /// <summary>The first object whose path is, or ends with, the given names.</summary>
     public JsonElement? Node(string suffix) => Find(Nodes(), suffix);
+
+    /// <summary>Board cells showing a piece picture: previewed ones still have their hit area, placed ones not.</summary>
+    public static (HashSet<string> previewed, HashSet<string> placed) BoardCells(List<JsonElement> nodes)
+    {
+        var hit = new HashSet<string>();
+        var showing = new HashSet<string>();
+        foreach (var n in nodes)
+        {
+            var path = n.GetProperty("path").GetString()!;
+            var at = path.IndexOf(BoardRoot, StringComparison.Ordinal);
+            if (at < 0)
+            {
+                continue;
+            }
+
+            var rest = path[(at + BoardRoot.Length)..];
+            var slash = rest.IndexOf('/', StringComparison.Ordinal);
+            if (slash < 0 && n.TryGetProperty("hit", out _))
+            {
+                hit.Add(rest);
+            }
+            else if (slash > 0 && rest[(slash + 1)..] == "BlockImage" && n.TryGetProperty("sprite", out _))
+            {
+                showing.Add(rest[..slash]);
+            }
+        }
+
+        return ([.. showing.Where(hit.Contains)], [.. showing.Where(c => !hit.Contains(c))]);
+    }
 
     public static JsonElement? Find(List<JsonElement> nodes, string suffix)
     {
