@@ -30,7 +30,7 @@ internal static class Program
         var log = new ConsoleLog();
         var assets = FileResourceLoader.LocateAssets();
 
-        // Checked on a worker while the window opens, so it costs the start nothing.
+        // Checked on a worker while the window opens and looked at before the window shows, so it costs the start nothing.
         var gameplayCheck = options.TestCard ? Task.FromResult<string?>(null) : Task.Run(() => MissingGameplay(assets, log));
 
         var dataFolder = DataFolder.Resolve(options.DataDir);
@@ -44,7 +44,7 @@ internal static class Program
         HexfillGame game;
         try
         {
-            game = new HexfillGame(options, startup, buildScene, log);
+            game = new HexfillGame(options, startup, buildScene, gameplayCheck, log);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -54,15 +54,14 @@ internal static class Program
 
         using (game)
         {
-            if (gameplayCheck.GetAwaiter().GetResult() is { } problem)
-            {
-                Console.Error.WriteLine("hexfill: " + problem);
-                return 1;
-            }
-
             try
             {
                 game.Run();
+                if (game.StartProblem is { } problem)
+                {
+                    Console.Error.WriteLine("hexfill: " + problem);
+                    return 1;
+                }
             }
             catch (NoSuitableGraphicsDeviceException e)
             {

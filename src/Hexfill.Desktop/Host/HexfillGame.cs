@@ -35,6 +35,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private readonly DesktopOptions options;
     private readonly StartupWork startup;
     private readonly Task<StartedScene> scene;
+    private readonly Task<string?> installCheck;
     private readonly ILog log;
     private readonly GraphicsDeviceManager graphics;
     private readonly InputMapper input = new();
@@ -68,9 +69,11 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private long framesShown;
     private WindowKeeper? windowKeeper;
 
-    public HexfillGame(DesktopOptions options, StartupWork startup, Action<World> buildScene, ILog log)
+    /// <param name="installCheck">Why the installed data cannot run the game, or null; the window closes before it shows when there is a reason.</param>
+    public HexfillGame(DesktopOptions options, StartupWork startup, Action<World> buildScene, Task<string?> installCheck, ILog log)
     {
         this.options = options;
+        this.installCheck = installCheck;
         this.startup = startup;
         this.log = log;
         // The world and its scene are made on a worker thread while the window and the device come up.
@@ -109,8 +112,18 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
 
     public SceneRenderer? Renderer => renderer;
 
+    /// <summary>Why the game closed before its window showed (the installed data cannot run it), or null.</summary>
+    public string? StartProblem { get; private set; }
+
     protected override void LoadContent()
     {
+        if (installCheck.GetAwaiter().GetResult() is { } problem)
+        {
+            StartProblem = problem;
+            Exit();
+            return;
+        }
+
         var clock = Stopwatch.StartNew();
         fonts = startup.Fonts.GetAwaiter().GetResult();
         var atlasImage = startup.Atlas.GetAwaiter().GetResult();

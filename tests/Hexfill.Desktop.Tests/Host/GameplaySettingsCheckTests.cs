@@ -1,9 +1,11 @@
 using Hexfill.Desktop.Tests.Storage;
+using Hexfill.Desktop.Tests.Window;
 using Hexfill.Engine;
 
 namespace Hexfill.Desktop.Tests.Host;
 
 /// <summary>Without gameplay settings no round can be played, so the program refuses to start with a message.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class GameplaySettingsCheckTests
 {
     [Theory]
@@ -28,4 +30,34 @@ public sealed class GameplaySettingsCheckTests
     [Fact]
     public void The_shipped_settings_pass() =>
         Assert.Null(Program.MissingGameplay(FileResourceLoader.LocateAssets(), new RecordingLog()));
+
+    [DisplayFact]
+    public void The_program_with_broken_gameplay_settings_exits_with_the_message_and_no_window_frame()
+    {
+        // A copy of the installed game whose gameplay settings hold no pieces (the native libraries are shared).
+        using var folder = new TempFolder();
+        var built = Path.GetDirectoryName(GameProcess.ProgramFile)!;
+        var install = Path.Combine(folder.path, "game");
+        Directory.CreateDirectory(install);
+        foreach (var file in Directory.GetFiles(built))
+        {
+            File.Copy(file, Path.Combine(install, Path.GetFileName(file)));
+        }
+
+        Directory.CreateSymbolicLink(Path.Combine(install, "runtimes"), Path.Combine(built, "runtimes"));
+        foreach (var file in Directory.GetFiles(Path.Combine(built, "assets"), "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(install, Path.GetRelativePath(built, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        File.WriteAllText(Path.Combine(install, "assets", "settings", "GamePlaySettings.json"), "{\"standardBlockShapesInfo\": []}");
+
+        var run = GameProcess.Run(["--data-dir", Path.Combine(folder.path, "data"), "--quit-after-frames", "30"], program: Path.Combine(install, "Hexfill.dll"));
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("hexfill: the gameplay settings under " + Path.Combine(install, "assets") + " hold no pieces", run.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("first frame after", run.Output, StringComparison.Ordinal);
+    }
 }

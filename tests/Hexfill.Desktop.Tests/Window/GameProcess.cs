@@ -16,9 +16,9 @@ public static class GameProcess
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <summary>Runs the game with the arguments and waits for it to exit (killed after a minute).</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? program = null)
     {
-        using var p = System.Diagnostics.Process.Start(Info(args, environment)) ?? throw new InvalidOperationException("the game did not start");
+        using var p = System.Diagnostics.Process.Start(Info(args, environment, program)) ?? throw new InvalidOperationException("the game did not start");
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
@@ -34,16 +34,20 @@ public static class GameProcess
     public static RunningGame Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null) =>
         new(System.Diagnostics.Process.Start(Info(args, environment)) ?? throw new InvalidOperationException("the game did not start"));
 
-    private static ProcessStartInfo Info(IEnumerable<string> args, IDictionary<string, string?>? environment)
+    /// <summary>The game's build output (Hexfill.dll), found beside the tests.</summary>
+    public static string ProgramFile => Program.Value;
+
+    private static ProcessStartInfo Info(IEnumerable<string> args, IDictionary<string, string?>? environment, string? program = null)
     {
+        program ??= Program.Value;
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(Program.Value)!,
+            WorkingDirectory = Path.GetDirectoryName(program)!,
         };
-        info.ArgumentList.Add(Program.Value);
+        info.ArgumentList.Add(program);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
