@@ -15,7 +15,15 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        var options = DesktopCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
+        // The command line is read on a worker while this thread loads the window library and connects
+        // to the display, the slowest step before the window; with no display that is left to the end.
+        var parse = Task.Run(() => (DesktopCommandLine.Parse(args, Console.Out, Console.Error, out var code), code));
+        if (MissingDisplay() is null)
+        {
+            SdlEarlyInit.Run(NativeLibraries.Preload());
+        }
+
+        var (options, exitCode) = parse.GetAwaiter().GetResult();
         if (options is null)
         {
             return exitCode;
@@ -40,7 +48,6 @@ internal static class Program
         startup.BeginScene(options.Seed, buildScene, log);
         log.Log($"Hexfill starting: data in {dataFolder}");
 
-        NativeLibraries.Preload();
         HexfillGame game;
         try
         {

@@ -21,14 +21,14 @@ public static class DesktopCommandLine
     public static DesktopOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the settings database and caches", HelpName = "DIR", CustomParser = r => Path(r, "--data-dir") };
-        var window = new Option<(int w, int h)?>("--window") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH", CustomParser = WindowSize };
+        var window = new Option<string?>("--window") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH", CustomParser = Checked(t => TryWindowSize(t, out _, out _, out var e) ? null : e) };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen" };
-        var seed = new Option<ulong?>("--seed") { Description = "Seed every random generator: the same seed and moves give the same round", HelpName = "N", CustomParser = Seed };
-        var quitAfter = new Option<int?>("--quit-after-frames") { Description = "Exit cleanly after N drawn frames", HelpName = "N", CustomParser = FrameCount };
+        var seed = new Option<string?>("--seed") { Description = "Seed every random generator: the same seed and moves give the same round", HelpName = "N", CustomParser = Checked(t => TrySeed(t, out _, out var e) ? null : e) };
+        var quitAfter = new Option<string?>("--quit-after-frames") { Description = "Exit cleanly after N drawn frames", HelpName = "N", CustomParser = Checked(t => TryFrameCount(t, out _, out var e) ? null : e) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame drawn before the exit as a PNG", HelpName = "FILE", CustomParser = r => Path(r, "--screenshot") };
         var automation = new Option<string?>("--automation") { Description = "Keep DIR/scene.json current for test drivers", HelpName = "DIR", CustomParser = r => Path(r, "--automation") };
         var testCard = new Option<bool>("--test-card") { Description = "Show the renderer's test card instead of the game" };
-        var mode = new Option<GameMode?>("--mode") { Description = "Show the game screen and start a round of this mode at once", HelpName = string.Join('|', GamePlayScreen.PlayableModes), CustomParser = Mode };
+        var mode = new Option<string?>("--mode") { Description = "Show the game screen and start a round of this mode at once", HelpName = string.Join('|', GamePlayScreen.PlayableModes), CustomParser = Checked(t => TryMode(t, out _, out var e) ? null : e) };
 
         var root = new RootCommand("Hexfill, a hexagonal line-clearing puzzle.")
         {
@@ -50,80 +50,77 @@ public static class DesktopCommandLine
             return null;
         }
 
-        var size = result.GetValue(window);
+        var windowText = result.GetValue(window);
+        var sizeGiven = windowText is not null;
+        var (width, height) = sizeGiven && TryWindowSize(windowText!, out var w, out var h, out _) ? (w, h) : (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
         exitCode = 0;
         return new DesktopOptions
         {
             DataDir = result.GetValue(dataDir),
-            WindowWidth = size?.w ?? DesktopOptions.DefaultWidth,
-            WindowHeight = size?.h ?? DesktopOptions.DefaultHeight,
-            WindowSizeGiven = size is not null,
+            WindowWidth = width,
+            WindowHeight = height,
+            WindowSizeGiven = sizeGiven,
             Fullscreen = result.GetValue(fullscreen),
-            Seed = result.GetValue(seed),
-            QuitAfterFrames = result.GetValue(quitAfter),
+            Seed = result.GetValue(seed) is { } seedText && TrySeed(seedText, out var s, out _) ? s : null,
+            QuitAfterFrames = result.GetValue(quitAfter) is { } framesText && TryFrameCount(framesText, out var n, out _) ? n : null,
             Screenshot = result.GetValue(screenshot),
             Automation = result.GetValue(automation),
             TestCard = result.GetValue(testCard),
-            Mode = result.GetValue(mode),
+            Mode = result.GetValue(mode) is { } modeText && TryMode(modeText, out var m, out _) ? m : null,
         };
     }
 
     private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
 
-    private static GameMode? Mode(ArgumentResult r)
+    // The options hold their text, checked by the readers below and read again once valid: options of
+    // value types would have the library's generic code compiled at start-up, before the first frame.
+    private static Func<ArgumentResult, string?> Checked(Func<string, string?> problem) => r =>
     {
         var text = Token(r);
-        if (GamePlayScreen.TryParseMode(text, out var m))
+        if (problem(text) is { } error)
         {
-            return m;
-        }
-
-        r.AddError($"--mode: unknown mode '{text}'; the modes are {string.Join(", ", GamePlayScreen.PlayableModes)}");
-        return null;
-    }
-
-    private static (int w, int h)? WindowSize(ArgumentResult r)
-    {
-        var text = Token(r);
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
-        {
-            if (w is >= 160 and <= 16384 && h is >= 160 and <= 16384)
-            {
-                return (w, h);
-            }
-
-            r.AddError($"--window: {text} is out of range; width and height must be 160 to 16384 pixels");
+            r.AddError(error);
             return null;
         }
 
-        r.AddError($"--window: expected WIDTHxHEIGHT such as 540x960, got '{text}'");
-        return null;
+        return text;
+    };
+
+    private static bool TryMode(string text, out GameMode mode, out string? error)
+    {
+        error = GamePlayScreen.TryParseMode(text, out mode) ? null
+            : $"--mode: unknown mode '{text}'; the modes are {string.Join(", ", GamePlayScreen.PlayableModes)}";
+        return error is null;
     }
 
-    private static ulong? Seed(ArgumentResult r)
+    private static bool TryWindowSize(string text, out int w, out int h, out string? error)
     {
-        var text = Token(r);
-        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v))
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h))
         {
-            return v;
+            error = w is >= 160 and <= 16384 && h is >= 160 and <= 16384 ? null
+                : $"--window: {text} is out of range; width and height must be 160 to 16384 pixels";
+            return error is null;
         }
 
-        r.AddError($"--seed: expected a whole number from 0 to {ulong.MaxValue}, got '{text}'");
-        return null;
+        (w, h) = (0, 0);
+        error = $"--window: expected WIDTHxHEIGHT such as 540x960, got '{text}'";
+        return false;
     }
 
-    private static int? FrameCount(ArgumentResult r)
+    private static bool TrySeed(string text, out ulong seed, out string? error)
     {
-        var text = Token(r);
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0)
-        {
-            return v;
-        }
+        error = ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seed) ? null
+            : $"--seed: expected a whole number from 0 to {ulong.MaxValue}, got '{text}'";
+        return error is null;
+    }
 
-        r.AddError($"--quit-after-frames: expected a whole number of frames above 0, got '{text}'");
-        return null;
+    private static bool TryFrameCount(string text, out int frames, out string? error)
+    {
+        error = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames > 0 ? null
+            : $"--quit-after-frames: expected a whole number of frames above 0, got '{text}'";
+        return error is null;
     }
 
     private static string? Path(ArgumentResult r, string option)

@@ -280,7 +280,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private void Pace()
     {
         var target = app?.TargetFrameRate ?? 60;
-        if (target > 0)
+
+        // Nothing to pace until the first frame is on screen: the window shows it as soon as it can.
+        if (target > 0 && framesShown > 0)
         {
             var period = 1.0 / target;
             var wait = lastFrameStart + period - pacing.Elapsed.TotalSeconds;

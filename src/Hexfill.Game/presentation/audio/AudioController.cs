@@ -38,24 +38,30 @@ public sealed class AudioController : Singleton<AudioController>
         lowSoundSource ??= AddComponent<AudioSource>();
         lowSoundSource.volume = lowAudioDefaultVolume;
 
-        // The clips are made off the main thread; a sound asked for in the first moments stays silent.
+        // The clips are made off the main thread once the first frame is shown; a sound asked for in the
+        // first moments stays silent.
         if (GameSounds.IsReady)
         {
             AssignMissingClips(GameSounds.Effects);
         }
         else
         {
-            var target = world;
-            GameSounds.Ready.ContinueWith(
-                t =>
-                {
-                    if (t.IsCompletedSuccessfully)
-                    {
-                        target.Post(() => AssignMissingClips(t.Result));
-                    }
-                },
-                TaskScheduler.Default);
+            AfterFirstFrame.Run(this, SynthesiseClips);
         }
+    }
+
+    private void SynthesiseClips()
+    {
+        var target = world;
+        GameSounds.Ready.ContinueWith(
+            t =>
+            {
+                if (t.IsCompletedSuccessfully)
+                {
+                    target.Post(() => AssignMissingClips(t.Result));
+                }
+            },
+            TaskScheduler.Default);
     }
 
     private void AssignMissingClips(GameSounds.Set fx)

@@ -21,6 +21,19 @@ public sealed class BackgroundMusic : Singleton<BackgroundMusic>
     protected override void Awake()
     {
         CurrentAudioSource = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
+        // Composed off the main thread once the first frame is shown.
+        if (MusicTrack.IsStarted)
+        {
+            AwaitTrack();
+        }
+        else
+        {
+            AfterFirstFrame.Run(this, AwaitTrack);
+        }
+    }
+
+    private void AwaitTrack()
+    {
         var pending = MusicTrack.Track;
         if (pending.IsCompletedSuccessfully)
         {

@@ -43,6 +43,9 @@ internal static class MusicTrack
     /// <summary>The track; the first call starts composing it in the background.</summary>
     public static Task<AudioClip> Track => Composed.Value;
 
+    /// <summary>Whether composing has been started (by a call to <see cref="Track"/>).</summary>
+    public static bool IsStarted => Composed.IsValueCreated;
+
     public static AudioClip Compose()
     {
         var beat = 60.0 / Bpm;

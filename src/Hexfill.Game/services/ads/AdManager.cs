@@ -320,6 +320,11 @@ public sealed class AdManager : Singleton<AdManager>
     public IEnumerator GetUserLocation()
     {
         consentCheckAttempted = true;
+
+        // The request waits for the end of the next frame, so that at start-up its connection is made
+        // once the first frame is on screen.
+        yield return null;
+        yield return new WaitForEndOfFrame();
         var settings = adSettings ?? new AdSettings();
         var baseAddress = GameServices.Of(gameObject.world).regionEndpoint ?? settings.regionEndpoint;
         var world = gameObject.world;
