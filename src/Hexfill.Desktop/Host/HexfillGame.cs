@@ -126,7 +126,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
 
         var clock = Stopwatch.StartNew();
         fonts = startup.Fonts.GetAwaiter().GetResult();
-        var atlasImage = startup.Atlas.GetAwaiter().GetResult();
+        var atlasImage = startup.TakeAtlas().GetAwaiter().GetResult();
         renderer = new SceneRenderer(GraphicsDevice, new SpriteAtlas(GraphicsDevice, atlasImage), fonts, log);
 
         if (!SdlInputWatch.Install())

@@ -27,6 +27,7 @@ public sealed class StartupWork
 {
     private readonly ScreenFit expectedFit;
     private readonly Task<SqliteKeyValueStore> store;
+    private Task<AtlasImage>? atlas;
     private readonly Task<IAudioOutput> audio;
     private readonly Task<SpriteCatalog> sprites;
     private readonly FileResourceLoader resources;
@@ -42,7 +43,7 @@ public sealed class StartupWork
         DataFolder = dataFolder;
         this.expectedFit = expectedFit;
         Fonts = Task.Run(() => LoadFonts(log));
-        Atlas = StartAtlas(SvgAtlasBuilder.ScaleFor(expectedFit.Height), log);
+        atlas = StartAtlas(SvgAtlasBuilder.ScaleFor(expectedFit.Height), log);
         store = Task.Run(() =>
         {
             Directory.CreateDirectory(dataFolder);
@@ -85,7 +86,11 @@ public sealed class StartupWork
 
     public Task<FontChain> Fonts { get; }
 
-    public Task<AtlasImage> Atlas { get; }
+    /// <summary>
+    /// The first atlas, handed over once: its pixels are only needed until they are on the GPU, so nothing
+    /// here keeps them afterwards.
+    /// </summary>
+    public Task<AtlasImage> TakeAtlas() => Interlocked.Exchange(ref atlas, null) ?? throw new InvalidOperationException("The first atlas was taken already.");
 
     private string FontListFile => Path.Combine(CacheFolder, "fonts.txt");
 
