@@ -48,8 +48,7 @@ public sealed class LanguageButton : MonoBehaviour
 
     private void OnLanguageChanged(LocalizedLanguage language)
     {
-        // The event is class-wide; only a change in this button's own world concerns it.
-        if (World.Current != gameObject.world || currentButtonLanaguage is null)
+        if (currentButtonLanaguage is null)
         {
             return;
         }

@@ -64,12 +64,9 @@ public abstract class LocalizedTextBase : MonoBehaviour
         }
     }
 
-    // The events are class-wide; only the manager of this object's own world speaks to it.
-    private bool FromOwnWorld => World.Current == gameObject.world;
-
     private void OnLocalizationInitialized(LocalizedLanguage language, bool isLocalizationSupported)
     {
-        if (isLocalizationSupported && FromOwnWorld)
+        if (isLocalizationSupported)
         {
             Localise();
         }
@@ -77,9 +74,6 @@ public abstract class LocalizedTextBase : MonoBehaviour
 
     private void OnLanguageChanged(LocalizedLanguage language)
     {
-        if (FromOwnWorld)
-        {
-            Localise();
-        }
+        Localise();
     }
 }

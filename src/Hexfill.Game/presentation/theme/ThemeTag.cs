@@ -53,8 +53,7 @@ public abstract class ThemeTag<T> : MonoBehaviour, IThemeRepaint
 
     private void OnThemeEvent(string themeName)
     {
-        // The events are class-wide; only the world that raised one repaints.
-        if (IsAlive && World.Current == gameObject.world)
+        if (IsAlive)
         {
             Repaint();
         }
