@@ -20,7 +20,8 @@ internal static class Program
         var parse = Task.Run(() => (DesktopCommandLine.Parse(args, Console.Out, Console.Error, out var code), code));
         if (MissingDisplay() is null)
         {
-            SdlEarlyInit.Run(NativeLibraries.Preload());
+            NativeLibraries.Preload();
+            SdlEarlyInit.Run();
         }
 
         var (options, exitCode) = parse.GetAwaiter().GetResult();

@@ -13,27 +13,21 @@ public static unsafe class SdlEarlyInit
     private const uint Subsystems = 0x20 | 0x200 | 0x1000 | 0x2000;
 
     /// <summary>
-    /// Starts the library among <paramref name="loaded"/> (the very file the framework uses); false when it is
-    /// not there or could not start, and the framework then tries itself and reports.
+    /// Starts the library (call after <see cref="NativeLibraries.Preload"/>, so it is the file the framework
+    /// uses); false when it is not there or could not start, and the framework then tries itself and reports.
     /// </summary>
-    public static bool Run(IReadOnlyList<string> loaded)
+    public static bool Run()
     {
-        foreach (var path in loaded)
+        if (!SdlLibrary.TryExport("SDL_Init", out var init) || !SdlLibrary.TryExport("SDL_SetHint", out var hint))
         {
-            if (Path.GetFileName(path).Contains("SDL2", StringComparison.Ordinal)
-                && NativeLibrary.TryLoad(path, out var lib)
-                && NativeLibrary.TryGetExport(lib, "SDL_Init", out var init)
-                && NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var hint))
-            {
-                var setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)hint;
-                Hint(setHint, "SDL_WINDOWS_DISABLE_THREAD_NAMING"u8, "1"u8);
-                Hint(setHint, "SDL_VIDEO_MINIMIZE_ON_FOCUS_LOSS"u8, "0"u8);
-                Hint(setHint, "SDL_JOYSTICK_ALLOW_BACKGROUND_EVENTS"u8, "1"u8);
-                return ((delegate* unmanaged[Cdecl]<uint, int>)init)(Subsystems) == 0;
-            }
+            return false;
         }
 
-        return false;
+        var setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)hint;
+        Hint(setHint, "SDL_WINDOWS_DISABLE_THREAD_NAMING"u8, "1"u8);
+        Hint(setHint, "SDL_VIDEO_MINIMIZE_ON_FOCUS_LOSS"u8, "0"u8);
+        Hint(setHint, "SDL_JOYSTICK_ALLOW_BACKGROUND_EVENTS"u8, "1"u8);
+        return ((delegate* unmanaged[Cdecl]<uint, int>)init)(Subsystems) == 0;
     }
 
     private static void Hint(delegate* unmanaged[Cdecl]<byte*, byte*, int> setHint, ReadOnlySpan<byte> name, ReadOnlySpan<byte> value)

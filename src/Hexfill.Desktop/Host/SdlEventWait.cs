@@ -21,16 +21,10 @@ public static unsafe class SdlEventWait
 
     static SdlEventWait()
     {
-        foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
+        if (SdlLibrary.TryExport("SDL_PumpEvents", out var pump) && SdlLibrary.TryExport("SDL_PeepEvents", out var peep))
         {
-            if (NativeLibrary.TryLoad(name, typeof(SdlEventWait).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib)
-                && NativeLibrary.TryGetExport(lib, "SDL_PumpEvents", out var pump)
-                && NativeLibrary.TryGetExport(lib, "SDL_PeepEvents", out var peep))
-            {
-                PumpEvents = (delegate* unmanaged[Cdecl]<void>)pump;
-                PeepEvents = (delegate* unmanaged[Cdecl]<IntPtr, int, int, uint, uint, int>)peep;
-                return;
-            }
+            PumpEvents = (delegate* unmanaged[Cdecl]<void>)pump;
+            PeepEvents = (delegate* unmanaged[Cdecl]<IntPtr, int, int, uint, uint, int>)peep;
         }
     }
 

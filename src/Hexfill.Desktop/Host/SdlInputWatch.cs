@@ -43,18 +43,14 @@ public static unsafe class SdlInputWatch
             return true;
         }
 
-        foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
+        if (!SdlLibrary.TryExport("SDL_AddEventWatch", out var add))
         {
-            if (NativeLibrary.TryLoad(name, typeof(SdlInputWatch).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib)
-                && NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add))
-            {
-                ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)add)(&Watch, IntPtr.Zero);
-                Active = true;
-                return true;
-            }
+            return false;
         }
 
-        return false;
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)add)(&Watch, IntPtr.Zero);
+        Active = true;
+        return true;
     }
 
     /// <summary>
