@@ -15,6 +15,10 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // The first open of a database in a run is slow (the engine and its driver set themselves up):
+        // one in memory takes that while nothing else needs the processor yet.
+        _ = Task.Run(PrefsDatabase.WarmUp);
+
         // The command line is read on a worker while this thread loads the window library and connects
         // to the display, the slowest step before the window; with no display that is left to the end.
         var parse = Task.Run(() => (DesktopCommandLine.Parse(args, Console.Out, Console.Error, out var code), code));
@@ -87,7 +91,7 @@ internal static class Program
     /// </summary>
     internal static string? MissingGameplay(string assetsFolder, Hexfill.Engine.Ports.ILog log)
     {
-        var settings = new FileResourceLoader(assetsFolder, log).Load<Hexfill.Game.Board.GamePlaySettings>("GamePlaySettings");
+        var settings = new FileResourceLoader(assetsFolder, log, Hexfill.Game.App.SettingsJsonContext.Default).Load<Hexfill.Game.Board.GamePlaySettings>("GamePlaySettings");
         if (settings is null)
         {
             return $"the gameplay settings (settings/GamePlaySettings.json under {assetsFolder}) are missing or unreadable; reinstall the game";

@@ -1,20 +1,28 @@
+using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Hexfill.Engine.Ports;
-using SkiaSharp;
 
 namespace Hexfill.Desktop.Art;
 
 /// <summary>
-/// The atlas on disk: a PNG and a small JSON index per scale, in the data folder's cache. The index
-/// names the key the atlas was built from; any other key means the art changed and the files are stale.
+/// The atlas on disk: its pixels as they go to the GPU (premultiplied RGBA, row by row) and a small
+/// JSON index per scale, in the data folder's cache. A warm start only reads the two files: no image
+/// library, no decoding. The index names the key the atlas was built from (any other key means the
+/// art changed and the files are stale) and a checksum of the pixels, so a damaged file is rebuilt
+/// rather than drawn.
 /// </summary>
 public static class AtlasCache
 {
-    private sealed record Index(string key, float scale, int width, int height, Dictionary<string, float[]> regions);
+    internal sealed record Index(string key, float scale, int width, int height, string checksum, Dictionary<string, float[]> regions);
 
     private static string Stem(string folder, float scale) =>
         Path.Combine(folder, "atlas-" + scale.ToString("0.####", CultureInfo.InvariantCulture));
+
+    /// <summary>The pixel file of the atlas at a scale.</summary>
+    public static string PixelFile(string folder, float scale) => Stem(folder, scale) + ".rgba";
 
     public static bool TryLoad(string folder, float scale, string key, out AtlasImage atlas)
     {
@@ -22,20 +30,26 @@ public static class AtlasCache
         var stem = Stem(folder, scale);
         try
         {
-            if (!File.Exists(stem + ".json") || !File.Exists(stem + ".png"))
+            if (!File.Exists(stem + ".json") || !File.Exists(stem + ".rgba"))
             {
                 return false;
             }
 
-            var index = JsonSerializer.Deserialize<Index>(File.ReadAllText(stem + ".json"));
-            if (index is null || index.key != key)
+            var index = JsonSerializer.Deserialize(File.ReadAllText(stem + ".json"), AtlasCacheJson.Default.Index);
+            if (index is null || index.key != key || index.width <= 0 || index.height <= 0 || index.regions is null)
             {
                 return false;
             }
 
-            using var codec = SKCodec.Create(new SKMemoryStream(File.ReadAllBytes(stem + ".png")));
-            using var bitmap = codec is null ? null : SKBitmap.Decode(codec, new SKImageInfo(index.width, index.height, SKColorType.Rgba8888, SKAlphaType.Premul));
-            if (bitmap is null || bitmap.Width != index.width || bitmap.Height != index.height)
+            using var file = File.OpenHandle(stem + ".rgba");
+            var length = (long)index.width * index.height * 4;
+            if (RandomAccess.GetLength(file) != length)
+            {
+                return false;
+            }
+
+            var pixels = GC.AllocateUninitializedArray<byte>((int)length);
+            if (RandomAccess.Read(file, pixels, 0) != length || Checksum(pixels) != index.checksum)
             {
                 return false;
             }
@@ -43,7 +57,7 @@ public static class AtlasCache
             var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
             foreach (var (name, r) in index.regions)
             {
-                if (r.Length != 6)
+                if (r is not { Length: 6 })
                 {
                     return false;
                 }
@@ -51,10 +65,10 @@ public static class AtlasCache
                 regions[name] = new AtlasRegion((int)r[0], (int)r[1], (int)r[2], (int)r[3], r[4], r[5]);
             }
 
-            atlas = new AtlasImage(index.width, index.height, bitmap.GetPixelSpan().ToArray(), regions, scale, fromCache: true);
+            atlas = new AtlasImage(index.width, index.height, pixels, regions, scale, fromCache: true);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or OverflowException)
         {
             return false;
         }
@@ -67,13 +81,7 @@ public static class AtlasCache
         {
             Directory.CreateDirectory(folder);
             var stem = Stem(folder, atlas.Scale);
-            using (var bitmap = new SKBitmap(new SKImageInfo(atlas.Width, atlas.Height, SKColorType.Rgba8888, SKAlphaType.Premul)))
-            {
-                atlas.Pixels.CopyTo(bitmap.GetPixelSpan());
-                using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-                using var file = File.Create(stem + ".png.tmp");
-                data.SaveTo(file);
-            }
+            File.WriteAllBytes(stem + ".rgba.tmp", atlas.Pixels);
 
             var regions = new Dictionary<string, float[]>(StringComparer.Ordinal);
             foreach (var (name, r) in atlas.Regions)
@@ -81,13 +89,44 @@ public static class AtlasCache
                 regions[name] = [r.X, r.Y, r.Width, r.Height, r.ScaleX, r.ScaleY];
             }
 
-            File.WriteAllText(stem + ".json.tmp", JsonSerializer.Serialize(new Index(key, atlas.Scale, atlas.Width, atlas.Height, regions)));
-            File.Move(stem + ".png.tmp", stem + ".png", overwrite: true);
+            var index = new Index(key, atlas.Scale, atlas.Width, atlas.Height, Checksum(atlas.Pixels), regions);
+            File.WriteAllText(stem + ".json.tmp", JsonSerializer.Serialize(index, AtlasCacheJson.Default.Index));
+            File.Move(stem + ".rgba.tmp", stem + ".rgba", overwrite: true);
             File.Move(stem + ".json.tmp", stem + ".json", overwrite: true);
+
+            // The image files of earlier builds are not read any more.
+            File.Delete(stem + ".png");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Log($"Art atlas could not be cached in {folder}: {e.Message}");
         }
     }
+
+    /// <summary>
+    /// A 64-bit check of the pixels (FNV-1a over 8-byte words): it only has to catch a damaged or
+    /// truncated file, and takes well under a millisecond for an atlas.
+    /// </summary>
+    internal static string Checksum(ReadOnlySpan<byte> pixels)
+    {
+        var hash = 14695981039346656037UL;
+        var words = MemoryMarshal.Cast<byte, ulong>(pixels);
+        foreach (var w in words)
+        {
+            hash = (hash ^ (BitConverter.IsLittleEndian ? w : BinaryPrimitives.ReverseEndianness(w))) * 1099511628211UL;
+        }
+
+        foreach (var b in pixels[(words.Length * 8)..])
+        {
+            hash = (hash ^ b) * 1099511628211UL;
+        }
+
+        return hash.ToString("x16", CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The reader and writer of the cache index, written at build time.</summary>
+[JsonSerializable(typeof(AtlasCache.Index))]
+internal sealed partial class AtlasCacheJson : JsonSerializerContext
+{
 }

@@ -39,6 +39,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private readonly ILog log;
     private readonly GraphicsDeviceManager graphics;
     private readonly InputMapper input = new();
+    private readonly HeapTidier heap;
     private readonly Stopwatch pacing = Stopwatch.StartNew();
     private readonly Stopwatch sinceStart = Stopwatch.StartNew();
 
@@ -76,6 +77,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         this.installCheck = installCheck;
         this.startup = startup;
         this.log = log;
+        heap = new HeapTidier(log);
         // The world and its scene are made on a worker thread while the window and the device come up.
         scene = startup.BeginScene(options.Seed, buildScene, log);
         startup.ConnectWindow(() => quitRequested = true, message => { if (world is not null) Toast.Show(world, message); });
@@ -171,6 +173,13 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             return;
         }
 
+        // MonoGame runs one update before its loop, with no draw after it. The world's frames begin only
+        // where a draw follows, so that a frame's end (the work it leaves for then) comes after its picture.
+        if (gameTime.TotalGameTime == TimeSpan.Zero)
+        {
+            return;
+        }
+
         Pace();
 
         // The back buffer is the truth: full screen switches and resizes can land before their events.
@@ -216,14 +225,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             forcedPresents = Math.Max(0, forcedPresents - 1);
         }
 
-        world.EndFrame();
         framesDrawn++;
-        if (sceneDump is not null)
-        {
-            sceneDump.Batches = renderer.BatchCount;
-            sceneDump.Update(world, fit);
-        }
-
         if (options.QuitAfterFrames is { } n && framesDrawn >= n)
         {
             quitRequested = true;
@@ -245,14 +247,30 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
-    /// <summary>Shows the frame only when one was drawn: an unchanged frame leaves the window as it is.</summary>
+    /// <summary>
+    /// Shows the frame only when one was drawn (an unchanged frame leaves the window as it is), then ends
+    /// the world's frame: what waits for the end of a frame runs once its picture is on its way.
+    /// </summary>
     protected override void EndDraw()
     {
-        if (!presentThisFrame)
+        if (presentThisFrame)
         {
-            return;
+            Present();
         }
 
+        if (world is not null)
+        {
+            world.EndFrame();
+            if (sceneDump is not null && renderer is not null)
+            {
+                sceneDump.Batches = renderer.BatchCount;
+                sceneDump.Update(world, fit);
+            }
+        }
+    }
+
+    private void Present()
+    {
         base.EndDraw();
         framesShown++;
         if (!firstFrameLogged)
@@ -289,6 +307,8 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             var idle = sinceStart.Elapsed.TotalSeconds - lastChange > IdleAfterSeconds;
             if (idle)
             {
+                heap.AtRest();
+
                 // Nothing is shown anyway: a coarse sleep is exact enough and costs no processor time.
                 if (wait > 0)
                 {

@@ -30,6 +30,7 @@ public sealed class StartupWork
     private Task<AtlasImage>? atlas;
     private readonly Task<IAudioOutput> audio;
     private readonly Task<SpriteCatalog> sprites;
+    private readonly Task<DesktopDevice> device;
     private readonly FileResourceLoader resources;
     private readonly Lock windowGate = new();
     private Action? windowQuit;
@@ -49,6 +50,8 @@ public sealed class StartupWork
             Directory.CreateDirectory(dataFolder);
             return SqliteKeyValueStore.OpenInFolder(dataFolder, log);
         });
+        // Its identifier is a hash, and the first hash of a run loads the system's crypto library.
+        device = Task.Run(() => new DesktopDevice());
         audio = Task.Run(() => MonoGameAudioOutput.Create(log));
         sprites = Task.Run(() =>
         {
@@ -59,7 +62,7 @@ public sealed class StartupWork
 
         // The loader keeps what it read: the settings the scene reads first are parsed side by side
         // now, so the scene finds them ready. The themes are not: reading them needs the world.
-        resources = new FileResourceLoader(assetsFolder, log);
+        resources = new FileResourceLoader(assetsFolder, log, Hexfill.Game.App.SettingsJsonContext.Default);
         _ = Task.Run(() => resources.Load<GamePlaySettings>("GamePlaySettings"));
         _ = Task.Run(() => resources.Load<LocalizationSettings>("LocalizationSettings"));
         _ = Task.Run(() =>
@@ -230,7 +233,7 @@ public sealed class StartupWork
                 log = log,
                 resources = resources,
                 audio = sound,
-                device = new DesktopDevice(),
+                device = device.GetAwaiter().GetResult(),
                 vibrator = new GamepadVibrator(),
                 app = app,
                 textMeasurer = measurer,

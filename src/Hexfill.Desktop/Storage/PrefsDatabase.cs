@@ -85,6 +85,23 @@ internal sealed class PrefsDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// Loads the database engine and runs the opening steps once on a throw-away database in memory:
+    /// the first open of a run spends most of its time there (the native library, the driver's set-up,
+    /// the first command), so a start that does this while the window library loads opens the real
+    /// file in a fraction of the time. Any failure is left for the real open to report.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            using var database = Open(":memory:", [], out _);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or DllNotFoundException or TypeInitializationException)
+        {
+        }
+    }
+
     /// <summary>Writes one key as it stands in <paramref name="values"/> (deletes it when absent); an SQLite result code.</summary>
     public int Write(string key, Dictionary<string, StoredValue> values)
     {

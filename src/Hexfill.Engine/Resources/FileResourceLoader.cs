@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Hexfill.Engine.Ports;
 
 namespace Hexfill.Engine;
@@ -9,7 +10,10 @@ namespace Hexfill.Engine;
 /// Reads settings records from assets/settings/NAME.json. A missing or malformed record gives null and
 /// one log line; records are cached, so each file is parsed once.
 /// </summary>
-public sealed class FileResourceLoader(string assetsRoot, ILog log) : IResourceLoader
+/// <param name="metadata">
+/// Readers generated at build time for the records it knows; the others are read by reflection.
+/// </param>
+public sealed class FileResourceLoader(string assetsRoot, ILog log, IJsonTypeInfoResolver? metadata = null) : IResourceLoader
 {
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -22,6 +26,10 @@ public sealed class FileResourceLoader(string assetsRoot, ILog log) : IResourceL
     };
 
     private readonly ConcurrentDictionary<(Type, string), object?> cache = new();
+
+    private readonly JsonSerializerOptions options = metadata is null
+        ? JsonOptions
+        : new JsonSerializerOptions(JsonOptions) { TypeInfoResolver = JsonTypeInfoResolver.Combine(metadata, new DefaultJsonTypeInfoResolver()) };
 
     public string AssetsRoot { get; } = assetsRoot;
 
@@ -41,7 +49,7 @@ public sealed class FileResourceLoader(string assetsRoot, ILog log) : IResourceL
 
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), JsonOptions) ?? throw new JsonException("empty document");
+            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), options) ?? throw new JsonException("empty document");
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
         {

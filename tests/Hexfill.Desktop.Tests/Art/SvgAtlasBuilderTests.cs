@@ -78,14 +78,19 @@ public sealed class SvgAtlasBuilderTests : IDisposable
     public void A_damaged_cache_is_rebuilt()
     {
         SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log);
-        foreach (var png in Directory.GetFiles(Cache, "*.png"))
-        {
-            File.WriteAllBytes(png, [1, 2, 3]);
-        }
+        var pixels = AtlasCache.PixelFile(Cache, 0.5f);
+        var good = File.ReadAllBytes(pixels);
 
+        // Cut short, and the right length with one pixel changed: both are rebuilt, never drawn.
+        File.WriteAllBytes(pixels, good[..^4]);
+        Assert.False(SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log).FromCache);
+        var flipped = File.ReadAllBytes(pixels);
+        flipped[flipped.Length / 2] ^= 0x40;
+        File.WriteAllBytes(pixels, flipped);
         var atlas = SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log);
 
         Assert.False(atlas.FromCache);
+        Assert.Equal(good, atlas.Pixels);
         Assert.True(SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log).FromCache);
     }
 

@@ -20,7 +20,7 @@ public static class HeadlessWorld
             clock = new SystemClock(),
             random = new SeededRandom(7),
             log = log,
-            resources = new FileResourceLoader(Assets.Value, log),
+            resources = new FileResourceLoader(Assets.Value, log, Hexfill.Game.App.SettingsJsonContext.Default),
             sprites = sprites,
         });
         world.MakeCurrent();

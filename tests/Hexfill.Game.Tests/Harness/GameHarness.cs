@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Engine.Ports;
+using Hexfill.Game.App;
 using Hexfill.Game.Tests.Fakes;
 
 namespace Hexfill.Game.Tests.Harness;
@@ -30,7 +31,7 @@ public sealed class GameHarness
         random = new SeededRandom(options.seed);
         failOnException = options.failOnException;
         log = new ListLog();
-        resources = new FileResourceLoader(options.assetsFolder ?? AssetsRoot.Value, log);
+        resources = new FileResourceLoader(options.assetsFolder ?? AssetsRoot.Value, log, SettingsJsonContext.Default);
         var sprites = new SpriteCatalog();
         foreach (var s in ArtSprites.Value)
         {

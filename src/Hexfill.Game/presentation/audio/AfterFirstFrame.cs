@@ -4,8 +4,10 @@ using Hexfill.Engine;
 namespace Hexfill.Game.Presentation.Audio;
 
 /// <summary>
-/// Runs work once the first frame is on screen: the end of the frame after the one the scene was made in.
-/// The sounds are synthesised then, so their work and their large buffers do not delay that frame.
+/// Runs work once the first frame is on screen: at the end of the world's second frame. The first one
+/// wakes and starts the scene as it is made (the window runs it before it can show anything); the
+/// second is the first one drawn. The sounds are synthesised then, so their work and their large
+/// buffers do not delay the first picture.
 /// </summary>
 internal static class AfterFirstFrame
 {
@@ -17,12 +19,17 @@ internal static class AfterFirstFrame
             return;
         }
 
-        owner.StartCoroutine(Wait(work));
+        owner.StartCoroutine(Wait(owner.gameObject.world, work));
     }
 
-    private static IEnumerator Wait(Action work)
+    private static IEnumerator Wait(World world, Action work)
     {
-        yield return null;
+        do
+        {
+            yield return null;
+        }
+        while (world.frameCount < 2);
+
         yield return new WaitForEndOfFrame();
         work();
     }
