@@ -42,7 +42,7 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
-        if (failed || clip.samples.Length == 0)
+        if (failed || clip.sampleCount == 0)
         {
             return NullServices.Instance.Play(clip, volume, loop);
         }
@@ -50,7 +50,7 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         Sweep();
         try
         {
-            var effect = effects.GetValue(clip, static c => new SoundEffect(ToPcm16(c.samples), c.frequency, AudioChannels.Mono));
+            var effect = effects.GetValue(clip, static c => new SoundEffect(c.pcm16, c.frequency, AudioChannels.Mono));
             var instance = effect.CreateInstance();
             instance.IsLooped = loop;
             instance.Volume = Math.Clamp(volume, 0f, 1f);
@@ -69,19 +69,6 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
 
             return NullServices.Instance.Play(clip, volume, loop);
         }
-    }
-
-    public static byte[] ToPcm16(float[] samples)
-    {
-        var bytes = new byte[samples.Length * 2];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var v = (short)Math.Clamp((int)MathF.Round(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
-            bytes[2 * i] = (byte)v;
-            bytes[(2 * i) + 1] = (byte)(v >> 8);
-        }
-
-        return bytes;
     }
 
     private void Sweep()

@@ -62,6 +62,8 @@ public sealed class LookScenarioTests
         s.WaitFor(() => Length(wave) > perSecond / 2, 5, "the sound output does not run");
         Assert.Equal(0f, WaveFile.Peak(wave));
 
+        // The effects are made once the first frame is shown; a press before then is silent.
+        s.WaitFor(() => s.Game.Output.Contains("Audio: sound effects ready", StringComparison.Ordinal), 20, "the sound effects were not made");
         s.Click(Settings, () => s.Has(UIController.SettingsName), "the settings screen");
         if (!switchedOff)
         {

@@ -1,3 +1,4 @@
+using Hexfill.Engine;
 using Hexfill.Engine.Ports;
 using Hexfill.Game.App;
 
@@ -87,6 +88,7 @@ public sealed class AudioController : Singleton<AudioController>
         lineBreakSound2 ??= fx.lineBreaks[1];
         lineBreakSound3 ??= fx.lineBreaks[2];
         lineBreakSound4 ??= fx.lineBreaks[3];
+        Debug.Log("Audio: sound effects ready");
     }
 
     public void PlayClip(AudioClip? clip)

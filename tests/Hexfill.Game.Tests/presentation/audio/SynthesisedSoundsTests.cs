@@ -35,8 +35,9 @@ public class SynthesisedSoundsTests
             Assert.True(names.Add(clip.name), clip.name);
             Assert.Equal(GameSounds.SampleRate, clip.frequency);
             Assert.InRange(clip.length, 0.05f, 3f);
-            Assert.InRange(Db(Peak(clip.samples)), -12f, -2.9f);
-            Assert.True(MathF.Abs(clip.samples[0]) < 1e-3f && MathF.Abs(clip.samples[^1]) < 1e-3f, $"{clip.name} starts or ends on a step");
+            var samples = clip.GetSamples();
+            Assert.InRange(Db(Peak(samples)), -12f, -2.9f);
+            Assert.True(MathF.Abs(samples[0]) < 1e-3f && MathF.Abs(samples[^1]) < 1e-3f, $"{clip.name} starts or ends on a step");
         }
 
         // More lines, a longer run of chimes.
@@ -50,7 +51,7 @@ public class SynthesisedSoundsTests
     public async Task Music_is_a_long_quiet_seamless_loop()
     {
         var track = await MusicTrack.Track;
-        var s = track.samples;
+        var s = track.GetSamples();
 
         Assert.InRange(track.length, 90f, 180f);
         Assert.InRange(Db(Peak(s)), -12f, -10f);
