@@ -47,8 +47,7 @@ internal static class Program
         var gameplayCheck = options.TestCard ? Task.FromResult<string?>(null) : Task.Run(() => MissingGameplay(assets, log));
 
         var dataFolder = DataFolder.Resolve(options.DataDir);
-        var expected = ScreenFit.For(options.WindowWidth, options.WindowHeight);
-        var startup = new StartupWork(assets, dataFolder, expected, log);
+        var startup = new StartupWork(assets, dataFolder, store => ExpectedFit(WindowState.Load(store, options), options), log);
         var buildScene = options.TestCard ? TestCardBuilder.Build : GameScene(options);
         startup.BeginScene(options.Seed, buildScene, log);
         log.Log($"Hexfill starting: data in {dataFolder}");
@@ -101,6 +100,13 @@ internal static class Program
             ? $"the gameplay settings under {assetsFolder} hold no pieces; reinstall the game"
             : null;
     }
+
+    /// <summary>
+    /// Where the interface will sit in the window the game opens: at the stored or asked-for size, or, in
+    /// full screen, at the size asked for until the window knows the screen's.
+    /// </summary>
+    private static ScreenFit ExpectedFit(WindowState state, DesktopOptions options) =>
+        state.Fullscreen ? ScreenFit.For(options.WindowWidth, options.WindowHeight) : ScreenFit.For(state.Width, state.Height);
 
     /// <summary>Why no window can be opened here, or null when a display is available.</summary>
     private static string? MissingDisplay()

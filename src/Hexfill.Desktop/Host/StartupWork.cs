@@ -25,7 +25,7 @@ namespace Hexfill.Desktop.Host;
 /// </summary>
 public sealed class StartupWork
 {
-    private readonly ScreenFit expectedFit;
+    private readonly Task<ScreenFit> expectedFit;
     private readonly Task<SqliteKeyValueStore> store;
     private Task<AtlasImage>? atlas;
     private readonly Task<IAudioOutput> audio;
@@ -37,19 +37,28 @@ public sealed class StartupWork
     private Action<string>? windowToast;
     private bool quitPending;
 
-    /// <param name="expectedFit">Where the interface will sit in the window asked for; the window corrects it when it is up.</param>
-    public StartupWork(string assetsFolder, string dataFolder, ScreenFit expectedFit, ILog log)
+    /// <param name="expectedFit">
+    /// Where the interface will sit in the window the game opens, from the stored settings (the size the
+    /// window had last time); the window corrects it when it is up.
+    /// </param>
+    public StartupWork(string assetsFolder, string dataFolder, Func<IKeyValueStore, ScreenFit> expectedFit, ILog log)
     {
         AssetsFolder = assetsFolder;
         DataFolder = dataFolder;
-        this.expectedFit = expectedFit;
         Fonts = Task.Run(() => LoadFonts(log));
-        atlas = StartAtlas(SvgAtlasBuilder.ScaleFor(expectedFit.Height), log);
         store = Task.Run(() =>
         {
             Directory.CreateDirectory(dataFolder);
             return SqliteKeyValueStore.OpenInFolder(dataFolder, log);
         });
+        this.expectedFit = store.ContinueWith(t => expectedFit(t.Result), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+        // The art is rasterised for the window's size, so it waits for the stored settings that say it.
+        atlas = this.expectedFit.ContinueWith(
+            t => SvgAtlasBuilder.Build(ArtFolder, SvgAtlasBuilder.ScaleFor(t.Result.Height), CacheFolder, log),
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
         // Its identifier is a hash, and the first hash of a run loads the system's crypto library.
         device = Task.Run(() => new DesktopDevice());
         audio = Task.Run(() => MonoGameAudioOutput.Create(log));
@@ -218,7 +227,8 @@ public sealed class StartupWork
     private Task<StartedScene> StartScene(ulong? seed, DesktopApp app, Action<World> buildScene, ILog log) =>
         Task.Run(() =>
         {
-            var measurer = new DeferredTextMeasurer(Fonts) { PixelsPerUnit = expectedFit.Height / 1920f };
+            var fit = expectedFit.GetAwaiter().GetResult();
+            var measurer = new DeferredTextMeasurer(Fonts) { PixelsPerUnit = fit.Height / 1920f };
             var wallClock = new SystemClock();
             var http = new HttpGet();
             var settings = store.GetAwaiter().GetResult();
@@ -240,7 +250,7 @@ public sealed class StartupWork
                 sprites = sprites.GetAwaiter().GetResult(),
             });
             world.MakeCurrent();
-            world.camera.SetScreen(expectedFit.Width, expectedFit.Height);
+            world.camera.SetScreen(fit.Width, fit.Height);
 
             // The sandbox ad network, the sandbox store and the analytics tables stand in for the phone's services.
             DesktopGameServices.Install(world, settings, wallClock, log);

@@ -124,5 +124,10 @@ public sealed class KeyboardWindowTests
             "the window did not open at 600x800\n" + game.Output);
         var geometry = GameProcess.Tool("xdotool", "getwindowgeometry", WindowOf(game).ToString(CultureInfo.InvariantCulture));
         Assert.Contains("Position: 100,50", geometry, StringComparison.Ordinal);
+
+        // The art was made for that size from the start, not for the default one and then again.
+        var scale = Hexfill.Desktop.Art.SvgAtlasBuilder.ScaleFor(Hexfill.Desktop.Host.ScreenFit.For(600, 800).Height);
+        var firstAtlas = game.Output.Split('\n').First(l => l.StartsWith("Art atlas:", StringComparison.Ordinal));
+        Assert.Contains($" at scale {scale.ToString("0.###", CultureInfo.InvariantCulture)} ", firstAtlas, StringComparison.Ordinal);
     }
 }
