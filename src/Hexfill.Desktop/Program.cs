@@ -19,39 +19,33 @@ internal static class Program
         // one in memory takes that while nothing else needs the processor yet.
         _ = Task.Run(PrefsDatabase.WarmUp);
 
-        // The command line is read on a worker while this thread loads the window library and connects
-        // to the display, the slowest step before the window; with no display that is left to the end.
-        var parse = Task.Run(() => (DesktopCommandLine.Parse(args, Console.Out, Console.Error, out var code), code));
+        // The command line is read on a worker, and the start's work (fonts, art, settings, database,
+        // sound, the scene) begins there as soon as it is, while this thread loads the window library and
+        // connects to the display, the slowest step before the window; with no display that is left to the end.
+        var parse = Task.Run(() =>
+        {
+            var parsed = DesktopCommandLine.Parse(args, Console.Out, Console.Error, out var code);
+            return (parsed, code, launch: parsed is not null && MissingDisplay() is null ? Begin(parsed) : null);
+        });
         if (MissingDisplay() is null)
         {
             NativeLibraries.Preload();
             SdlEarlyInit.Run();
         }
 
-        var (options, exitCode) = parse.GetAwaiter().GetResult();
+        var (options, exitCode, launch) = parse.GetAwaiter().GetResult();
         if (options is null)
         {
             return exitCode;
         }
 
-        if (MissingDisplay() is { } reason)
+        if (launch is null)
         {
-            Console.Error.WriteLine("hexfill: " + reason);
+            Console.Error.WriteLine("hexfill: " + MissingDisplay());
             return 1;
         }
 
-        var log = new ConsoleLog();
-        var assets = FileResourceLoader.LocateAssets();
-
-        // Checked on a worker while the window opens and looked at before the window shows, so it costs the start nothing.
-        var gameplayCheck = options.TestCard ? Task.FromResult<string?>(null) : Task.Run(() => MissingGameplay(assets, log));
-
-        var dataFolder = DataFolder.Resolve(options.DataDir);
-        var startup = new StartupWork(assets, dataFolder, store => ExpectedFit(WindowState.Load(store, options), options), log);
-        var buildScene = options.TestCard ? TestCardBuilder.Build : GameScene(options);
-        startup.BeginScene(options.Seed, buildScene, log);
-        log.Log($"Hexfill starting: data in {dataFolder}");
-
+        var (log, startup, buildScene, gameplayCheck) = launch;
         HexfillGame game;
         try
         {
@@ -82,6 +76,25 @@ internal static class Program
         }
 
         return 0;
+    }
+
+    private sealed record Launch(ConsoleLog Log, StartupWork Startup, Action<World> BuildScene, Task<string?> GameplayCheck);
+
+    /// <summary>Starts everything the window will need, on workers, for a command line that asks for a window.</summary>
+    private static Launch Begin(DesktopOptions options)
+    {
+        var log = new ConsoleLog();
+        var assets = FileResourceLoader.LocateAssets();
+
+        // Checked on a worker while the window opens and looked at before the window shows, so it costs the start nothing.
+        var gameplayCheck = options.TestCard ? Task.FromResult<string?>(null) : Task.Run(() => MissingGameplay(assets, log));
+
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        var startup = new StartupWork(assets, dataFolder, store => ExpectedFit(WindowState.Load(store, options), options), log);
+        var buildScene = options.TestCard ? TestCardBuilder.Build : GameScene(options);
+        startup.BeginScene(options.Seed, buildScene, log);
+        log.Log($"Hexfill starting: data in {dataFolder}");
+        return new Launch(log, startup, buildScene, gameplayCheck);
     }
 
     /// <summary>

@@ -12,8 +12,8 @@ namespace Hexfill.Desktop.Art;
 
 /// <summary>
 /// Turns the SVG files of the art folder into one atlas at the window's scale. The result is cached in
-/// the data folder under a key made of every file's bytes and the scale, so a warm start only decodes
-/// one PNG.
+/// the data folder under a key made of every file's bytes and the scale, so a warm start only reads
+/// the cached pixels back.
 /// </summary>
 public static class SvgAtlasBuilder
 {
@@ -31,10 +31,11 @@ public static class SvgAtlasBuilder
     }
 
     /// <summary>Builds the atlas, or reads it from <paramref name="cacheFolder"/> when the art and scale match.</summary>
-    public static AtlasImage Build(string artFolder, float scale, string? cacheFolder, ILog log)
+    /// <param name="catalog">The art folder's sprites when they were read already; read here otherwise.</param>
+    public static AtlasImage Build(string artFolder, float scale, string? cacheFolder, ILog log, SpriteCatalog? catalog = null)
     {
         var clock = Stopwatch.StartNew();
-        var files = ReadArt(artFolder, log);
+        var files = ReadArt(artFolder, catalog, log);
         var key = CacheKey(files, scale);
         if (cacheFolder is not null && AtlasCache.TryLoad(cacheFolder, scale, key, out var cached))
         {
@@ -57,11 +58,15 @@ public static class SvgAtlasBuilder
     /// <summary>One art file: its sprite name, its bytes, and the size and borders read from its header.</summary>
     private sealed record ArtFile(string name, byte[] bytes, Sprite sprite);
 
-    private static List<ArtFile> ReadArt(string artFolder, ILog log)
+    private static List<ArtFile> ReadArt(string artFolder, SpriteCatalog? catalog, ILog log)
     {
         // The catalogue decides which files are sprites and what they are called; the atlas follows it.
-        var catalog = new SpriteCatalog();
-        catalog.LoadSvgFolder(artFolder, log.Log);
+        if (catalog is null)
+        {
+            catalog = new SpriteCatalog();
+            catalog.LoadSvgFolder(artFolder, log.Log);
+        }
+
         var sprites = new List<Sprite>(catalog.All);
         sprites.Sort((a, b) => string.CompareOrdinal(a.name, b.name));
         var result = new List<ArtFile>(sprites.Count);

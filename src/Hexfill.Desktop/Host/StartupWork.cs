@@ -53,15 +53,6 @@ public sealed class StartupWork
         });
         this.expectedFit = store.ContinueWith(t => expectedFit(t.Result), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
-        // The art is rasterised for the window's size, so it waits for the stored settings that say it.
-        atlas = this.expectedFit.ContinueWith(
-            t => SvgAtlasBuilder.Build(ArtFolder, SvgAtlasBuilder.ScaleFor(t.Result.Height), CacheFolder, log),
-            CancellationToken.None,
-            TaskContinuationOptions.None,
-            TaskScheduler.Default);
-        // Its identifier is a hash, and the first hash of a run loads the system's crypto library.
-        device = Task.Run(() => new DesktopDevice());
-        audio = Task.Run(() => MonoGameAudioOutput.Create(log));
         sprites = Task.Run(() =>
         {
             var catalog = new SpriteCatalog();
@@ -69,6 +60,16 @@ public sealed class StartupWork
             return catalog;
         });
 
+        // The art is rasterised for the window's size, so it waits for the stored settings that say it,
+        // and for the catalogue of the art files, which says which are sprites.
+        atlas = Task.WhenAll(this.expectedFit, sprites).ContinueWith(
+            _ => SvgAtlasBuilder.Build(ArtFolder, SvgAtlasBuilder.ScaleFor(this.expectedFit.Result.Height), CacheFolder, log, sprites.Result),
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
+        // Its identifier is a hash, and the first hash of a run loads the system's crypto library.
+        device = Task.Run(() => new DesktopDevice());
+        audio = Task.Run(() => MonoGameAudioOutput.Create(log));
         // The loader keeps what it read: the settings the scene reads first are parsed side by side
         // now, so the scene finds them ready. The themes are not: reading them needs the world.
         resources = new FileResourceLoader(assetsFolder, log, Hexfill.Game.App.SettingsJsonContext.Default);
@@ -172,7 +173,7 @@ public sealed class StartupWork
 
     /// <summary>Builds (or reads from the cache) the atlas for a scale on a worker thread.</summary>
     public Task<AtlasImage> StartAtlas(float scale, ILog log) =>
-        Task.Run(() => SvgAtlasBuilder.Build(ArtFolder, scale, CacheFolder, log));
+        Task.Run(() => SvgAtlasBuilder.Build(ArtFolder, scale, CacheFolder, log, sprites.Result));
 
     /// <summary>The world and its scene once started with <see cref="BeginScene"/>; null before.</summary>
     public Task<StartedScene>? Scene { get; private set; }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Xml;
 
 namespace Hexfill.Engine;
 
@@ -39,22 +38,40 @@ public sealed class SpriteCatalog
             var name = rel[..^4];
             try
             {
-                Add(ReadSvgHeader(name, File.ReadAllText(file)));
+                Add(ReadSvgFile(name, file));
             }
-            catch (Exception e) when (e is XmlException or IOException or FormatException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 log?.Invoke($"Art file {rel} is unreadable and was skipped: {e.Message}");
             }
         }
     }
 
-    /// <summary>Builds a sprite description from the root element of an SVG document.</summary>
-    public static Sprite ReadSvgHeader(string name, string svgText)
+    // The root element's start tag is near the top: a file is read this far, and further only if it is longer.
+    private const int HeadChars = 8192;
+
+    /// <summary>The sprite description of an SVG file, read from the start of the file.</summary>
+    private static Sprite ReadSvgFile(string name, string file)
     {
-        using var reader = XmlReader.Create(new StringReader(svgText), new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
-        reader.MoveToContent();
-        float w = Num(reader.GetAttribute("width")), h = Num(reader.GetAttribute("height"));
-        if ((w <= 0 || h <= 0) && reader.GetAttribute("viewBox") is { } vb)
+        using var reader = new StreamReader(file, detectEncodingFromByteOrderMarks: true);
+        var head = new char[HeadChars];
+        var read = reader.ReadBlock(head, 0, head.Length);
+        try
+        {
+            return ReadSvgHeader(name, head.AsSpan(0, read));
+        }
+        catch (FormatException) when (read == head.Length)
+        {
+            return ReadSvgHeader(name, string.Concat(head.AsSpan(), reader.ReadToEnd()).AsSpan());
+        }
+    }
+
+    /// <summary>Builds a sprite description from the root element of an SVG document.</summary>
+    public static Sprite ReadSvgHeader(string name, ReadOnlySpan<char> svgText)
+    {
+        var attributes = SvgRootTag.Read(svgText);
+        float w = Num(attributes.GetValueOrDefault("width")), h = Num(attributes.GetValueOrDefault("height"));
+        if ((w <= 0 || h <= 0) && attributes.GetValueOrDefault("viewBox") is { } vb)
         {
             var parts = vb.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 4)
@@ -70,7 +87,7 @@ public sealed class SpriteCatalog
         }
 
         var border = Vector4.Zero;
-        if (reader.GetAttribute("data-slice") is { } slice)
+        if (attributes.GetValueOrDefault("data-slice") is { } slice)
         {
             var p = slice.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
             if (p.Length == 4)
