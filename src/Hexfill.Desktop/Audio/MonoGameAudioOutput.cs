@@ -26,6 +26,8 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
     {
         try
         {
+            Host.NativeLibraries.PreloadSound();
+
             // Creating a sound is what opens the device; a tiny one tells whether there is one.
             using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
             return new MonoGameAudioOutput(log);

@@ -10,17 +10,26 @@ namespace Hexfill.Desktop.Host;
 /// </summary>
 public static class NativeLibraries
 {
-    private static readonly string[] Linux = ["libSDL2-2.0.so.0", "libopenal.so.1", "libopenal.so"];
-    private static readonly string[] MacOs = ["libSDL2-2.0.0.dylib", "libopenal.1.dylib", "libopenal.dylib"];
-    private static readonly string[] Windows = ["SDL2.dll", "soft_oal.dll", "openal.dll"];
+    private static readonly string[] WindowLinux = ["libSDL2-2.0.so.0"];
+    private static readonly string[] WindowMacOs = ["libSDL2-2.0.0.dylib"];
+    private static readonly string[] WindowWindows = ["SDL2.dll"];
+    private static readonly string[] SoundLinux = ["libopenal.so.1", "libopenal.so"];
+    private static readonly string[] SoundMacOs = ["libopenal.1.dylib", "libopenal.dylib"];
+    private static readonly string[] SoundWindows = ["soft_oal.dll", "openal.dll"];
 
     /// <summary>
-    /// The libraries found and loaded, by full path. In an ordinary build these are the very files MonoGame
-    /// would load a moment later, so loading them early changes nothing there.
+    /// Loads the window library; the libraries found and loaded, by full path. In an ordinary build these
+    /// are the very files MonoGame would load a moment later, so loading them early changes nothing there.
     /// </summary>
-    public static IReadOnlyList<string> Preload()
+    public static IReadOnlyList<string> Preload() =>
+        Load(OperatingSystem.IsWindows() ? WindowWindows : OperatingSystem.IsMacOS() ? WindowMacOs : WindowLinux);
+
+    /// <summary>Loads the sound library, on the thread that then opens the sound device.</summary>
+    public static IReadOnlyList<string> PreloadSound() =>
+        Load(OperatingSystem.IsWindows() ? SoundWindows : OperatingSystem.IsMacOS() ? SoundMacOs : SoundLinux);
+
+    private static List<string> Load(string[] names)
     {
-        var names = OperatingSystem.IsWindows() ? Windows : OperatingSystem.IsMacOS() ? MacOs : Linux;
         var loaded = new List<string>();
         foreach (var dir in SearchDirectories())
         {
