@@ -19,13 +19,17 @@ internal static class Program
         // one in memory takes that while nothing else needs the processor yet.
         _ = Task.Run(PrefsDatabase.WarmUp);
 
+        // What needs nothing from the command line (settings records, the art catalogue) starts now.
+        var log = new ConsoleLog();
+        var early = new EarlyWork(FileResourceLoader.LocateAssets(), log);
+
         // The command line is read on a worker, and the start's work (fonts, art, settings, database,
         // sound, the scene) begins there as soon as it is, while this thread loads the window library and
         // connects to the display, the slowest step before the window; with no display that is left to the end.
         var parse = Task.Run(() =>
         {
             var parsed = DesktopCommandLine.Parse(args, Console.Out, Console.Error, out var code);
-            return (parsed, code, launch: parsed is not null && MissingDisplay() is null ? Begin(parsed) : null);
+            return (parsed, code, launch: parsed is not null && MissingDisplay() is null ? Begin(parsed, early, log) : null);
         });
         if (MissingDisplay() is null)
         {
@@ -45,7 +49,7 @@ internal static class Program
             return 1;
         }
 
-        var (log, startup, buildScene, gameplayCheck) = launch;
+        var (startup, buildScene, gameplayCheck) = launch;
         HexfillGame game;
         try
         {
@@ -78,39 +82,36 @@ internal static class Program
         return 0;
     }
 
-    private sealed record Launch(ConsoleLog Log, StartupWork Startup, Action<World> BuildScene, Task<string?> GameplayCheck);
+    private sealed record Launch(StartupWork Startup, Action<World> BuildScene, Task<string?> GameplayCheck);
 
-    /// <summary>Starts everything the window will need, on workers, for a command line that asks for a window.</summary>
-    private static Launch Begin(DesktopOptions options)
+    /// <summary>Starts the rest of what the window will need, on workers, for a command line that asks for a window.</summary>
+    private static Launch Begin(DesktopOptions options, EarlyWork early, ConsoleLog log)
     {
-        var log = new ConsoleLog();
-        var assets = FileResourceLoader.LocateAssets();
-
         // Checked on a worker while the window opens and looked at before the window shows, so it costs the start nothing.
-        var gameplayCheck = options.TestCard ? Task.FromResult<string?>(null) : Task.Run(() => MissingGameplay(assets, log));
+        var gameplayCheck = options.TestCard ? Task.FromResult<string?>(null) : Task.Run(() => MissingGameplay(early.Resources));
 
         var dataFolder = DataFolder.Resolve(options.DataDir);
-        var startup = new StartupWork(assets, dataFolder, store => ExpectedFit(WindowState.Load(store, options), options), log);
+        var startup = new StartupWork(early, dataFolder, store => ExpectedFit(WindowState.Load(store, options), options), log);
         var buildScene = options.TestCard ? TestCardBuilder.Build : GameScene(options);
         startup.BeginScene(options.Seed, buildScene, log);
         log.Log($"Hexfill starting: data in {dataFolder}");
-        return new Launch(log, startup, buildScene, gameplayCheck);
+        return new Launch(startup, buildScene, gameplayCheck);
     }
 
     /// <summary>
     /// Why no round could be played with the installed data, or null when the gameplay settings read
     /// and hold pieces. Everything else the game can do without; this it cannot.
     /// </summary>
-    internal static string? MissingGameplay(string assetsFolder, Hexfill.Engine.Ports.ILog log)
+    internal static string? MissingGameplay(FileResourceLoader resources)
     {
-        var settings = new FileResourceLoader(assetsFolder, log, Hexfill.Game.App.SettingsJsonContext.Default).Load<Hexfill.Game.Board.GamePlaySettings>("GamePlaySettings");
+        var settings = resources.Load<Hexfill.Game.Board.GamePlaySettings>("GamePlaySettings");
         if (settings is null)
         {
-            return $"the gameplay settings (settings/GamePlaySettings.json under {assetsFolder}) are missing or unreadable; reinstall the game";
+            return $"the gameplay settings (settings/GamePlaySettings.json under {resources.AssetsRoot}) are missing or unreadable; reinstall the game";
         }
 
         return settings.standardBlockShapesInfo.Length == 0
-            ? $"the gameplay settings under {assetsFolder} hold no pieces; reinstall the game"
+            ? $"the gameplay settings under {resources.AssetsRoot} hold no pieces; reinstall the game"
             : null;
     }
 

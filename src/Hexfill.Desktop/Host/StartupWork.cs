@@ -41,10 +41,13 @@ public sealed class StartupWork
     /// Where the interface will sit in the window the game opens, from the stored settings (the size the
     /// window had last time); the window corrects it when it is up.
     /// </param>
-    public StartupWork(string assetsFolder, string dataFolder, Func<IKeyValueStore, ScreenFit> expectedFit, ILog log)
+    public StartupWork(EarlyWork early, string dataFolder, Func<IKeyValueStore, ScreenFit> expectedFit, ILog log)
     {
-        AssetsFolder = assetsFolder;
+        AssetsFolder = early.AssetsFolder;
         DataFolder = dataFolder;
+        resources = early.Resources;
+        sprites = early.Sprites;
+        device = early.Device;
         Fonts = Task.Run(() => LoadFonts(log));
         store = Task.Run(() =>
         {
@@ -53,13 +56,6 @@ public sealed class StartupWork
         });
         this.expectedFit = store.ContinueWith(t => expectedFit(t.Result), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
-        sprites = Task.Run(() =>
-        {
-            var catalog = new SpriteCatalog();
-            catalog.LoadSvgFolder(ArtFolder, log.Log);
-            return catalog;
-        });
-
         // The art is rasterised for the window's size, so it waits for the stored settings that say it,
         // and for the catalogue of the art files, which says which are sprites.
         atlas = Task.WhenAll(this.expectedFit, sprites).ContinueWith(
@@ -67,26 +63,7 @@ public sealed class StartupWork
             CancellationToken.None,
             TaskContinuationOptions.None,
             TaskScheduler.Default);
-        // Its identifier is a hash, and the first hash of a run loads the system's crypto library.
-        device = Task.Run(() => new DesktopDevice());
         audio = Task.Run(() => MonoGameAudioOutput.Create(log));
-        // The loader keeps what it read: the settings the scene reads first are parsed side by side
-        // now, so the scene finds them ready. The themes are not: reading them needs the world.
-        resources = new FileResourceLoader(assetsFolder, log, Hexfill.Game.App.SettingsJsonContext.Default);
-        _ = Task.Run(() => resources.Load<GamePlaySettings>("GamePlaySettings"));
-        _ = Task.Run(() => resources.Load<LocalizationSettings>("LocalizationSettings"));
-        _ = Task.Run(() =>
-        {
-            resources.Load<AppSettings>("AppSettings");
-            resources.Load<AdSettings>("AdSettings");
-            resources.Load<SandboxAdsSettings>("AdNetworkSettings/SandboxAdsSettings");
-        });
-        _ = Task.Run(() =>
-        {
-            resources.Load<IAPProducts>("IAPProducts");
-            resources.Load<SandboxStoreSettings>("SandboxStoreSettings");
-            resources.Load<RemoteConfigSettings>("RemoteConfigSettings");
-        });
     }
 
     public string AssetsFolder { get; }

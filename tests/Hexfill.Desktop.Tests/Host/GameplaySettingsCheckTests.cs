@@ -21,7 +21,7 @@ public sealed class GameplaySettingsCheckTests
             File.WriteAllText(Path.Combine(folder.path, "settings", "GamePlaySettings.json"), fileText);
         }
 
-        var problem = Program.MissingGameplay(folder.path, new RecordingLog());
+        var problem = Program.MissingGameplay(new FileResourceLoader(folder.path, new RecordingLog(), Hexfill.Game.App.SettingsJsonContext.Default));
 
         Assert.NotNull(problem);
         Assert.Contains(expected, problem, StringComparison.Ordinal);
@@ -29,7 +29,7 @@ public sealed class GameplaySettingsCheckTests
 
     [Fact]
     public void The_shipped_settings_pass() =>
-        Assert.Null(Program.MissingGameplay(FileResourceLoader.LocateAssets(), new RecordingLog()));
+        Assert.Null(Program.MissingGameplay(new FileResourceLoader(FileResourceLoader.LocateAssets(), new RecordingLog(), Hexfill.Game.App.SettingsJsonContext.Default)));
 
     [DisplayFact]
     public void The_program_with_broken_gameplay_settings_exits_with_the_message_and_no_window_frame()

@@ -1,0 +1,64 @@
+using Hexfill.Engine;
+using Hexfill.Engine.Ports;
+using Hexfill.Game.Board;
+using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Localization;
+using Hexfill.Game.Services.Ads;
+using Hexfill.Game.Services.Ads.Sandbox;
+using Hexfill.Game.Services.Iap;
+using Hexfill.Game.Services.Iap.Sandbox;
+using Hexfill.Game.Services.RemoteConfig;
+
+namespace Hexfill.Desktop.Host;
+
+/// <summary>
+/// The part of the start that needs nothing from the command line, begun on worker threads the moment
+/// the program starts, while the command line is still being read: the settings records the scene
+/// reads first, the catalogue of the art files, and the machine's facts. None of it writes anything or
+/// speaks unless a file is broken, so a run that only prints its help loses nothing by it.
+/// </summary>
+public sealed class EarlyWork
+{
+    public EarlyWork(string assetsFolder, ILog log)
+    {
+        AssetsFolder = assetsFolder;
+
+        // The loader keeps what it read: the records are parsed side by side now, so the scene finds
+        // them ready. The themes are not: reading them needs the world.
+        Resources = new FileResourceLoader(assetsFolder, log, Hexfill.Game.App.SettingsJsonContext.Default);
+        _ = Task.Run(() => Resources.Load<GamePlaySettings>("GamePlaySettings"));
+        _ = Task.Run(() => Resources.Load<LocalizationSettings>("LocalizationSettings"));
+        _ = Task.Run(() =>
+        {
+            Resources.Load<AppSettings>("AppSettings");
+            Resources.Load<AdSettings>("AdSettings");
+            Resources.Load<SandboxAdsSettings>("AdNetworkSettings/SandboxAdsSettings");
+        });
+        _ = Task.Run(() =>
+        {
+            Resources.Load<IAPProducts>("IAPProducts");
+            Resources.Load<SandboxStoreSettings>("SandboxStoreSettings");
+            Resources.Load<RemoteConfigSettings>("RemoteConfigSettings");
+        });
+
+        Sprites = Task.Run(() =>
+        {
+            var catalog = new SpriteCatalog();
+            catalog.LoadSvgFolder(ArtFolder, log.Log);
+            return catalog;
+        });
+
+        // Its identifier is a hash, and the first hash of a run loads the system's crypto library.
+        Device = Task.Run(() => new DesktopDevice());
+    }
+
+    public string AssetsFolder { get; }
+
+    public string ArtFolder => Path.Combine(AssetsFolder, "art");
+
+    public FileResourceLoader Resources { get; }
+
+    public Task<SpriteCatalog> Sprites { get; }
+
+    public Task<DesktopDevice> Device { get; }
+}
