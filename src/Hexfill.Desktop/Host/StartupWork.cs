@@ -6,14 +6,6 @@ using Hexfill.Desktop.Storage;
 using Hexfill.Desktop.Text;
 using Hexfill.Engine;
 using Hexfill.Engine.Ports;
-using Hexfill.Game.Board;
-using Hexfill.Game.Player;
-using Hexfill.Game.Presentation.Localization;
-using Hexfill.Game.Services.Ads;
-using Hexfill.Game.Services.Ads.Sandbox;
-using Hexfill.Game.Services.Iap;
-using Hexfill.Game.Services.Iap.Sandbox;
-using Hexfill.Game.Services.RemoteConfig;
 
 namespace Hexfill.Desktop.Host;
 
