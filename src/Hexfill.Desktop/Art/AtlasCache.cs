@@ -49,7 +49,18 @@ public static class AtlasCache
             }
 
             var pixels = GC.AllocateUninitializedArray<byte>((int)length);
-            if (RandomAccess.Read(file, pixels, 0) != length || Checksum(pixels) != index.checksum)
+            for (var at = 0; at < pixels.Length;)
+            {
+                var read = RandomAccess.Read(file, pixels.AsSpan(at), at);
+                if (read <= 0)
+                {
+                    return false;
+                }
+
+                at += read;
+            }
+
+            if (Checksum(pixels) != index.checksum)
             {
                 return false;
             }
