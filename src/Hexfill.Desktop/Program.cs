@@ -15,11 +15,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        // The first open of a database in a run is slow (the engine and its driver set themselves up):
-        // one in memory takes that while nothing else needs the processor yet.
-        _ = Task.Run(PrefsDatabase.WarmUp);
-
-        // What needs nothing from the command line (settings records, the art catalogue) starts now.
+        // What needs nothing from the command line (settings records, the art catalogue, the database
+        // engine) starts now.
         var log = new ConsoleLog();
         var early = new EarlyWork(FileResourceLoader.LocateAssets(), log);
 

@@ -1,3 +1,4 @@
+using Hexfill.Desktop.Storage;
 using Hexfill.Engine;
 using Hexfill.Engine.Ports;
 using Hexfill.Game.Board;
@@ -13,15 +14,20 @@ namespace Hexfill.Desktop.Host;
 
 /// <summary>
 /// The part of the start that needs nothing from the command line, begun on worker threads the moment
-/// the program starts, while the command line is still being read: the settings records the scene
-/// reads first, the catalogue of the art files, and the machine's facts. None of it writes anything or
-/// speaks unless a file is broken, so a run that only prints its help loses nothing by it.
+/// the program starts, while the command line is still being read: the database engine's set-up, the
+/// settings records the scene reads first, the catalogue of the art files, and the machine's facts. None
+/// of it writes a file or speaks unless a file is broken, so a run that only prints its help loses
+/// nothing by it.
 /// </summary>
 public sealed class EarlyWork
 {
     public EarlyWork(string assetsFolder, ILog log)
     {
         AssetsFolder = assetsFolder;
+
+        // The first open of a database in a run is slow (the engine and its driver set themselves up):
+        // one in memory takes that before the settings database is opened.
+        _ = Task.Run(PrefsDatabase.WarmUp);
 
         // The loader keeps what it read: the records are parsed side by side now, so the scene finds
         // them ready. The themes are not: reading them needs the world.

@@ -21,9 +21,7 @@ public sealed class StartupWork
     private readonly Task<SqliteKeyValueStore> store;
     private Task<AtlasImage>? atlas;
     private readonly Task<IAudioOutput> audio;
-    private readonly Task<SpriteCatalog> sprites;
-    private readonly Task<DesktopDevice> device;
-    private readonly FileResourceLoader resources;
+    private readonly EarlyWork early;
     private readonly Lock windowGate = new();
     private Action? windowQuit;
     private Action<string>? windowToast;
@@ -35,11 +33,8 @@ public sealed class StartupWork
     /// </param>
     public StartupWork(EarlyWork early, string dataFolder, Func<IKeyValueStore, ScreenFit> expectedFit, ILog log)
     {
-        AssetsFolder = early.AssetsFolder;
+        this.early = early;
         DataFolder = dataFolder;
-        resources = early.Resources;
-        sprites = early.Sprites;
-        device = early.Device;
         Fonts = Task.Run(() => LoadFonts(log));
         store = Task.Run(() =>
         {
@@ -50,19 +45,17 @@ public sealed class StartupWork
 
         // The art is rasterised for the window's size, so it waits for the stored settings that say it,
         // and for the catalogue of the art files, which says which are sprites.
-        atlas = Task.WhenAll(this.expectedFit, sprites).ContinueWith(
-            _ => SvgAtlasBuilder.Build(ArtFolder, SvgAtlasBuilder.ScaleFor(this.expectedFit.Result.Height), CacheFolder, log, sprites.Result),
+        atlas = Task.WhenAll(this.expectedFit, early.Sprites).ContinueWith(
+            _ => SvgAtlasBuilder.Build(ArtFolder, SvgAtlasBuilder.ScaleFor(this.expectedFit.Result.Height), CacheFolder, log, early.Sprites.Result),
             CancellationToken.None,
             TaskContinuationOptions.None,
             TaskScheduler.Default);
         audio = Task.Run(() => MonoGameAudioOutput.Create(log));
     }
 
-    public string AssetsFolder { get; }
-
     public string DataFolder { get; }
 
-    public string ArtFolder => Path.Combine(AssetsFolder, "art");
+    private string ArtFolder => early.ArtFolder;
 
     public string CacheFolder => Path.Combine(DataFolder, "cache");
 
@@ -142,7 +135,7 @@ public sealed class StartupWork
 
     /// <summary>Builds (or reads from the cache) the atlas for a scale on a worker thread.</summary>
     public Task<AtlasImage> StartAtlas(float scale, ILog log) =>
-        Task.Run(() => SvgAtlasBuilder.Build(ArtFolder, scale, CacheFolder, log, sprites.Result));
+        Task.Run(() => SvgAtlasBuilder.Build(ArtFolder, scale, CacheFolder, log, early.Sprites.Result));
 
     /// <summary>The world and its scene once started with <see cref="BeginScene"/>; null before.</summary>
     public Task<StartedScene>? Scene { get; private set; }
@@ -211,13 +204,13 @@ public sealed class StartupWork
                 urlOpener = new UrlOpener(log),
                 random = seed is { } s ? new SeededRandom(s) : new SeededRandom(),
                 log = log,
-                resources = resources,
+                resources = early.Resources,
                 audio = sound,
-                device = device.GetAwaiter().GetResult(),
+                device = early.Device.GetAwaiter().GetResult(),
                 vibrator = new GamepadVibrator(),
                 app = app,
                 textMeasurer = measurer,
-                sprites = sprites.GetAwaiter().GetResult(),
+                sprites = early.Sprites.GetAwaiter().GetResult(),
             });
             world.MakeCurrent();
             world.camera.SetScreen(fit.Width, fit.Height);

@@ -321,10 +321,8 @@ public sealed class AdManager : Singleton<AdManager>
     {
         consentCheckAttempted = true;
 
-        // The request waits for the end of the next frame, so that at start-up its connection is made
-        // once the first frame is on screen.
-        yield return null;
-        yield return new WaitForEndOfFrame();
+        // At start-up the connection is made once the first frame is on screen.
+        yield return AfterFirstFrame.Shown(gameObject.world);
         var settings = adSettings ?? new AdSettings();
         var baseAddress = GameServices.Of(gameObject.world).regionEndpoint ?? settings.regionEndpoint;
         var world = gameObject.world;

@@ -1,8 +1,8 @@
 using Hexfill.Engine;
-using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.App;
 using Hexfill.Game.Tests.Harness;
 
-namespace Hexfill.Game.Tests.Presentation.Audio;
+namespace Hexfill.Game.Tests.App;
 
 public class AfterFirstFrameTests
 {
