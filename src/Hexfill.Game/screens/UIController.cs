@@ -207,8 +207,7 @@ public sealed partial class UIController : Singleton<UIController>
                 pauseGameScreen?.Deactivate();
                 break;
             case RescueGameName:
-                GamePlayUI.Instance.OnRescueCancelled();
-                rescueGameScreen?.Deactivate();
+                rescueGameScreen?.GetComponent<RescueGame>()?.TryCancel();
                 break;
             case ReviewAppScreenName:
                 reviewScreen?.Deactivate();

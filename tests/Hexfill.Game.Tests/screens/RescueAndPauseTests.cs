@@ -44,6 +44,47 @@ public sealed class RescueAndPauseTests
         Assert.Empty(f.Exceptions);
     }
 
+    [Theory]
+    [InlineData("gems")]
+    [InlineData("close")]
+    [InlineData("back")]
+    [InlineData("video")]
+    public void A_paid_rescue_takes_no_second_press_and_always_happens(string second)
+    {
+        var (f, _, paused) = Offer(100);
+        var overs = 0;
+        GamePlayUI.OnGameOverEvent += _ => overs++;
+        Assert.True(f.Click("RescueGame/Panel/BtnRescueWithGems"));
+        Assert.Equal(65, CurrencyManager.Instance.currentBalance);
+        f.h.Advance(0.4f);
+        switch (second)
+        {
+            case "gems":
+                f.Click("RescueGame/Panel/BtnRescueWithGems");
+                break;
+            case "close":
+                f.Click("RescueGame/Panel/BtnClose");
+                break;
+            case "back":
+                f.h.Escape();
+                break;
+            default:
+                AdManager.Instance.ShowRewardedWithTag(f.ui.rescueGameScreen!.GetComponent<RescueGame>()!.rescueVideoTag);
+                AdManager.Instance.OnRewardedAdRewarded();
+                break;
+        }
+
+        f.h.Advance(2f);
+        Assert.Equal(65, CurrencyManager.Instance.currentBalance);
+        Assert.True(f.round.rescueDone);
+        Assert.Equal(0, overs);
+        Assert.False(f.ui.gameOverScreen!.activeSelf);
+        Assert.False(f.ui.rescueGameScreen!.activeSelf);
+        Assert.Equal("GamePlay", f.ui.Peek());
+        Assert.Equal([true, false], paused);
+        Assert.Empty(f.Exceptions);
+    }
+
     [Fact]
     public void Too_few_gems_open_the_shop_over_the_offer_and_take_nothing()
     {
