@@ -312,37 +312,39 @@ public sealed partial class UIController : Singleton<UIController>
 
     // ---- the balance button ----
 
-    public void EnableCurrencyBalanceButton()
+    public void EnableCurrencyBalanceButton() => FadeBalanceIn();
+
+    /// <summary>
+    /// Called 0.1 s after the daily rewards or the theme screen is hidden. Every screen outside the round
+    /// shows the balance, so the button only steps aside when a round is what lies underneath.
+    /// </summary>
+    public void DisableCurrencyBalanceButton() => RefreshBalanceVisibility();
+
+    private void FadeBalanceIn()
     {
-        if (currencyBalanceButton?.GetComponent<CanvasGroup>() is { } group)
+        if (currencyBalanceButton?.GetComponent<CanvasGroup>() is { alpha: < 1f } group)
         {
             group.SetAlpha(1f, 0.3f);
         }
     }
 
-    public void DisableCurrencyBalanceButton()
+    /// <summary>True where the gems balance shows: on every screen but the round's own and its pause dialog.</summary>
+    public bool IsBalanceShown()
     {
-        if (IsShown(selectThemeScreen) || IsShown(rescueGameScreen) || IsShown(gameOverScreen) || IsShown(shopScreen)
-            || IsShown(purchaseSuccessScreen))
-        {
-            return;
-        }
-
-        if (currencyBalanceButton is { activeSelf: true } button && button.GetComponent<CanvasGroup>() is { } group)
-        {
-            group.SetAlpha(0f, 0.3f);
-        }
+        var top = Peek();
+        return !(top == GamePlayName || top == PauseGameName || (gameScreen_Tutorial is not null && top == gameScreen_Tutorial.name));
     }
-
-    private static bool IsShown(GameObject? screen) => screen is { activeSelf: true };
 
     // The round's own top bar (and the tutorial's text) sit where the balance is, so the balance steps
     // aside while a round, the tutorial or the pause dialog is on top.
     private void RefreshBalanceVisibility()
     {
-        var top = Peek();
-        var inRound = top == GamePlayName || top == PauseGameName || (gameScreen_Tutorial is not null && top == gameScreen_Tutorial.name);
-        currencyBalanceButton?.SetActive(!inRound);
+        var shown = IsBalanceShown();
+        currencyBalanceButton?.SetActive(shown);
+        if (shown)
+        {
+            FadeBalanceIn();
+        }
     }
 
     // ---- tips ----

@@ -59,4 +59,27 @@ public sealed class ScreenStackTests
         Assert.True(f.ui.newBestScore!.activeSelf);
         Assert.Equal("GamePlay", UIController.Instance.Peek());
     }
+
+    [Theory]
+    [InlineData("DailyRewardScreen")]
+    [InlineData("SelectTheme")]
+    public void The_balance_comes_back_when_a_dialog_that_fades_it_in_closes(string dialog)
+    {
+        var f = new SceneFixture();
+        var screen = dialog == "SelectTheme" ? f.ui.selectThemeScreen! : f.ui.dailyRewardScreen!;
+        var balance = f.ui.currencyBalanceButton!;
+        screen.Activate(true);
+        f.h.Advance(3.5f);
+        screen.Deactivate();
+        f.h.Advance(1f);
+
+        // Home, the shop and the game over all show the balance, and it stays clickable.
+        Assert.Equal("HomeScreen", f.ui.Peek());
+        Assert.True(balance.activeInHierarchy);
+        Assert.Equal(1f, balance.GetComponent<CanvasGroup>()!.alpha);
+        Assert.True(f.Click("CurrencyBalanceButton"));
+        f.Settle();
+        Assert.Equal("Shop", f.ui.Peek());
+        Assert.Equal(1f, balance.GetComponent<CanvasGroup>()!.alpha);
+    }
 }
