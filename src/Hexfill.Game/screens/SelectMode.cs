@@ -28,14 +28,15 @@ public sealed class SelectMode : MonoBehaviour
         gameObject.Deactivate();
     }
 
-    private static void StartMode(GameMode mode)
+    private void StartMode(GameMode mode)
     {
         if (!ButtonGate.Pass())
         {
             return;
         }
 
-        // The round's screen goes on top; this dialog stays where it is underneath.
+        // The choice is made: the dialog closes rather than wait, live, under the round.
+        gameObject.DeactivateNow();
         UIController.Instance.LoadGamePlay(mode);
     }
 

@@ -34,6 +34,13 @@ public static class UIExtentions
         }
     }
 
+    /// <summary>Hides a screen this frame, with no closing animation: for one another screen covers at once.</summary>
+    public static void DeactivateNow(this GameObject target)
+    {
+        target.SetActive(false);
+        UIController.Instance.Pop(target.name);
+    }
+
     public static IEnumerator DisableWindow(GameObject target)
     {
         yield return new WaitForSeconds(CloseDelay);

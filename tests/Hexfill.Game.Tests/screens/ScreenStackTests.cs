@@ -82,4 +82,19 @@ public sealed class ScreenStackTests
         Assert.Equal("Shop", f.ui.Peek());
         Assert.Equal(1f, balance.GetComponent<CanvasGroup>()!.alpha);
     }
+
+    [Theory]
+    [InlineData("BtnClassic", false)]
+    [InlineData("BtnBlast", true)]
+    public void A_mode_chosen_in_the_chooser_closes_it(string mode, bool firstRound)
+    {
+        var f = new SceneFixture(tutorialDone: !firstRound);
+        Assert.True(f.Click("HomeScreen/Modes/BtnPlay"));
+        f.Settle();
+        Assert.True(f.Click("SelectMode/Panel/" + mode));
+        f.h.Advance(1f);
+        Assert.False(f.ui.selectModeScreen!.activeSelf);
+        Assert.DoesNotContain("SelectMode", f.ui.screenStack);
+        Assert.Single(f.ui.screenStack);
+    }
 }
