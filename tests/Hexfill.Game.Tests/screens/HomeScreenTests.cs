@@ -64,4 +64,15 @@ public sealed class HomeScreenTests
         f.Settle();
         Assert.False(f.Get("CurrencyBalanceButton").activeSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_theme_button_shows_only_while_themes_are_switched_on(bool themes)
+    {
+        var f = new SceneFixture(wrapResources: inner =>
+            new AdjustedResources<Hexfill.Game.Presentation.Theme.UIThemeSettings>(inner, s => s.useUIThemes = themes));
+        Assert.NotNull(f.ui.selectThemeScreen);
+        Assert.Equal(themes, f.Get("HomeScreen/OptionPanel/BtnTheme").activeSelf);
+    }
 }
