@@ -231,22 +231,26 @@ public sealed partial class UIController : Singleton<UIController>
 
     // ---- quitting ----
 
-    public void QuitGamePopup()
-    {
+    public void QuitGamePopup() => Confirm(Texts.Get("txtQuitTitle"), Texts.Get("txtQuitConfirm"), QuitGame);
+
+    /// <summary>
+    /// Asks Yes or No before something that cannot be undone; No (the first button) only closes. Yes
+    /// closes the dialog before it acts, so the act happens once.
+    /// </summary>
+    public void Confirm(string title, string message, Action onYes) =>
         new CommonDialogueInfo()
-            .SetTitle(Texts.Get("txtQuitTitle"))
-            .SetMessage(Texts.Get("txtQuitConfirm"))
+            .SetTitle(title)
+            .SetMessage(message)
             .SetMessageType(CommonDialogueMessageType.Confirmation)
             .SetPositiveButtomText(Texts.Get("txtNo"))
             .SetNegativeButtonText(Texts.Get("txtYes"))
             .SetOnPositiveButtonClickListener(HideCommonMessage)
             .SetOnNegativeButtonClickListener(() =>
             {
-                QuitGame();
                 HideCommonMessage();
+                onYes();
             })
             .Show();
-    }
 
     public void QuitGame() => Invoke(QuitGameAfterDelay, 0.5f);
 

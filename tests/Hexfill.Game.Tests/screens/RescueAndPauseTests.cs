@@ -155,4 +155,48 @@ public sealed class RescueAndPauseTests
         Assert.Equal([true, false], paused);
         Assert.Empty(f.Exceptions);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Restart_asks_before_it_throws_away_a_round_with_a_score(bool keys)
+    {
+        var f = new SceneFixture();
+        var player = new Hexfill.Game.Tests.Pieces.KeyPlayer(f);
+        f.ui.LoadGamePlay(GameMode.Classic);
+        f.Settle();
+        f.round.scoreManager!.Score = 420;
+        Assert.True(f.Click("GamePlay/TopBar/PauseButton"));
+        f.Settle();
+
+        void Choose(string button)
+        {
+            if (keys)
+            {
+                Assert.True(player.FocusOn(button));
+                player.Tap(KeyCode.Return);
+            }
+            else
+            {
+                Assert.True(f.Click("CommonMessageScreen/Panel/" + button));
+            }
+
+            f.h.Advance(0.5f);
+        }
+
+        // No (the first button) keeps the round as it was.
+        Assert.True(f.Click("PauseGame/Panel/BtnRestart"));
+        f.Settle();
+        Assert.Equal("CommonMessageScreen", f.ui.Peek());
+        Choose("BtnPositive");
+        Assert.Equal(420, f.round.scoreManager.GetScore());
+        Assert.Equal("PauseGame", f.ui.Peek());
+
+        Assert.True(f.Click("PauseGame/Panel/BtnRestart"));
+        f.Settle();
+        Choose("BtnNegative");
+        Assert.Equal(0, f.round.scoreManager.GetScore());
+        Assert.Equal(["GamePlay"], f.ui.screenStack);
+        Assert.Empty(f.Exceptions);
+    }
 }
