@@ -61,7 +61,12 @@ public sealed class ThemeButton : MonoBehaviour
 
         if (txtThemeName is not null)
         {
-            txtThemeName.text = settings.themeName;
+            txtThemeName.text = settings.titleTag.Length > 0 ? Texts.Get(settings.titleTag, settings.themeName) : settings.themeName;
+            if (settings.titleTag.Length > 0)
+            {
+                UiKit.Localize(txtThemeName, settings.titleTag);
+            }
+
             txtThemeName.color = ThemeManager.GetColor(theme, "PopUpText");
         }
 
