@@ -91,13 +91,17 @@ public sealed partial class UIController : Singleton<UIController>
 
     // ---- the stack ----
 
+    /// <summary>Puts the screen on top of the stack; one shown again while stacked moves up, as it is drawn on top.</summary>
     public void Push(string screenName)
     {
-        if (!screenStack.Contains(screenName))
+        if (screenStack.Count > 0 && screenStack[^1] == screenName)
         {
-            screenStack.Add(screenName);
-            RefreshBalanceVisibility();
+            return;
         }
+
+        screenStack.Remove(screenName);
+        screenStack.Add(screenName);
+        RefreshBalanceVisibility();
     }
 
     public void Pop(string screenName)
