@@ -75,4 +75,26 @@ public sealed class HomeScreenTests
         Assert.NotNull(f.ui.selectThemeScreen);
         Assert.Equal(themes, f.Get("HomeScreen/OptionPanel/BtnTheme").activeSelf);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_home_shop_button_is_for_players_who_see_adverts(bool adFree)
+    {
+        var f = new SceneFixture();
+        var shop = f.Get("HomeScreen/OptionPanel/BtnShop");
+        Assert.True(shop.activeSelf);
+        if (adFree)
+        {
+            Hexfill.Game.Player.ProfileManager.Instance.SetAppAsAdFree();
+        }
+
+        // The next showing of the panel decides.
+        f.ui.LoadGamePlay(Hexfill.Game.Board.GameMode.Classic);
+        f.Settle();
+        f.ui.OpenHomeScreenFromPauseGame();
+        f.h.Advance(1f);
+        Assert.Equal("HomeScreen", f.ui.Peek());
+        Assert.Equal(!adFree, shop.activeSelf);
+    }
 }
