@@ -1,14 +1,15 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Hexfill.Engine.Ports;
 
 namespace Hexfill.Desktop.Services;
 
 /// <summary>
-/// Opens web addresses in the user's browser through the platform's own opener, never through a shell.
-/// Addresses reach us from remote parameters, so anything but an absolute http or https address is
-/// logged and ignored.
+/// Opens web addresses in the user's browser, and mail addresses in the mail program, through the
+/// platform's own opener, never through a shell. Addresses reach us from remote parameters, so anything
+/// but an absolute http or https address or a plain mailto: address is logged and ignored.
 /// </summary>
-public sealed class UrlOpener(ILog log, Func<ProcessStartInfo, bool>? start = null) : IUrlOpener
+public sealed partial class UrlOpener(ILog log, Func<ProcessStartInfo, bool>? start = null) : IUrlOpener
 {
     private readonly Func<ProcessStartInfo, bool> start = start ?? Launch;
 
@@ -16,7 +17,7 @@ public sealed class UrlOpener(ILog log, Func<ProcessStartInfo, bool>? start = nu
     {
         if (!TryValidate(url, out var uri))
         {
-            log.Log("Not opened (only http and https addresses are): \"" + url + "\"");
+            log.Log("Not opened (only http, https and mailto addresses are): \"" + url + "\"");
             return false;
         }
 
@@ -31,7 +32,10 @@ public sealed class UrlOpener(ILog log, Func<ProcessStartInfo, bool>? start = nu
         }
     }
 
-    /// <summary>An absolute http or https address with a host, and nothing an opener could read as an option.</summary>
+    /// <summary>
+    /// An absolute http or https address with a host, or a mailto: with one plain address, and nothing an
+    /// opener could read as an option.
+    /// </summary>
     public static bool TryValidate(string? url, out Uri uri)
     {
         uri = null!;
@@ -46,6 +50,18 @@ public sealed class UrlOpener(ILog log, Func<ProcessStartInfo, bool>? start = nu
             {
                 return false;
             }
+        }
+
+        if (url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase))
+        {
+            // One recipient, no headers or body a remote parameter could fill in.
+            if (!MailAddress().IsMatch(url) || !Uri.TryCreate(url, UriKind.Absolute, out var mail))
+            {
+                return false;
+            }
+
+            uri = mail;
+            return true;
         }
 
         Uri? parsed;
@@ -80,6 +96,10 @@ public sealed class UrlOpener(ILog log, Func<ProcessStartInfo, bool>? start = nu
         info.ArgumentList.Add(uri.AbsoluteUri);
         return info;
     }
+
+    [GeneratedRegex(@"^mailto:[A-Za-z0-9_%+][A-Za-z0-9._%+-]{0,63}@[A-Za-z0-9](?:[A-Za-z0-9-]{0,62}[A-Za-z0-9])?(?:\.[A-Za-z0-9](?:[A-Za-z0-9-]{0,62}[A-Za-z0-9])?)+$",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex MailAddress();
 
     private static bool Launch(ProcessStartInfo info)
     {

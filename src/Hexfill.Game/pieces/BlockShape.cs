@@ -443,7 +443,7 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
     {
         if (ui.newBestScore is { } banner)
         {
-            banner.Activate(true);
+            banner.Activate(false);
             banner.GetComponent<Animator>()?.SetTrigger("Animate");
         }
 

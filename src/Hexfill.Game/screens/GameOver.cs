@@ -179,7 +179,9 @@ public sealed class GameOver : MonoBehaviour
         rewardAnimation?.SetActive(true);
     }
 
-    public void ActivateContent() => content?.Activate(true);
+    // The content is part of this screen, not a screen of its own: it never goes on the stack, or it
+    // would outlive the game over and keep the next round from being on top.
+    public void ActivateContent() => content?.Activate(false);
 
     public void CheckForReview() => UIController.Instance.CheckForReviewAppPopupOnGameOver(gameOverId);
 

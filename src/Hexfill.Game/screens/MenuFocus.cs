@@ -165,9 +165,11 @@ public sealed class MenuFocus : MonoBehaviour
             }
         }
 
+        // The keys belong to the screen on top of the stack alone, not to what is drawn beside it.
+        var top = UIController.Instance.Peek();
         for (var i = 0; i < all.Count; i++)
         {
-            if (IsReachable(all[i]))
+            if (IsReachable(all[i]) && IsOnScreen(all[i], top))
             {
                 order.Add(all[i]);
             }
@@ -219,6 +221,24 @@ public sealed class MenuFocus : MonoBehaviour
         }
 
         return best;
+    }
+
+    private static bool IsOnScreen(Button button, string screen)
+    {
+        if (screen.Length == 0)
+        {
+            return true;
+        }
+
+        for (var t = button.transform; t is not null; t = t.parent)
+        {
+            if (string.Equals(t.gameObject.name, screen, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Clickable, and on top at its centre: not hidden behind a dialog or outside a scrolled list.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Services.Analytics;
 
 namespace Hexfill.Game.Screens;
@@ -26,7 +27,7 @@ public sealed partial class OptionPanel : MonoBehaviour
 
     protected override void Start()
     {
-        if (UIController.Instance.selectThemeScreen is null)
+        if (UIController.Instance.selectThemeScreen is null || !ThemeManager.Instance.UIThemeEnabled)
         {
             themeSettingButton?.SetActive(false);
         }

@@ -23,6 +23,24 @@ public sealed class PauseGame : MonoBehaviour
             return;
         }
 
+        // A round with points is not thrown away on one click.
+        if (GamePlayUI.Instance.scoreManager?.GetScore() > 0)
+        {
+            UIController.Instance.Confirm(Texts.Get("txtRestart", "Restart"), Texts.Get("txtRestartConfirm",
+                "Start again? The score of this round will be lost."), Restart);
+            return;
+        }
+
+        Restart();
+    }
+
+    private void Restart()
+    {
+        if (!gameObject.activeSelf)
+        {
+            return;
+        }
+
         GamePlayUI.Instance.RestartGame();
         gameObject.Deactivate();
     }

@@ -23,6 +23,9 @@ public sealed class RescueGame : MonoBehaviour
     public string rescueVideoTag = "RescueGame";
     public bool isRescueDone;
 
+    /// <summary>Set once the gems are taken: from then on the offer only waits for the rescue it sold.</summary>
+    public bool isRescueBought;
+
     private static int Price => ProfileManager.Instance.GetAppSettings().rescueGameGemsAmount;
 
     protected override void Awake()
@@ -35,6 +38,8 @@ public sealed class RescueGame : MonoBehaviour
 
     protected override void OnEnable()
     {
+        isRescueBought = false;
+        SetOfferInteractable(true);
         GamePlayUI.Instance.PauseGame();
         AdManager.OnRewardedAdRewardedEvent += OnRewardedAdRewarded;
         if (BtnRescueWithAds is not null)
@@ -52,6 +57,8 @@ public sealed class RescueGame : MonoBehaviour
     {
         AdManager.OnRewardedAdRewardedEvent -= OnRewardedAdRewarded;
         attemptedRescueWithGems = false;
+        CancelInvoke(ResumeGameWithRescue);
+        isRescueBought = false;
         if (isRescueDone)
         {
             GamePlayUI.Instance.ResumeGame();
@@ -71,7 +78,7 @@ public sealed class RescueGame : MonoBehaviour
 
     public void OnContinueWithGemsButtonPressed()
     {
-        if (!ButtonGate.Pass())
+        if (isRescueBought || !ButtonGate.Pass())
         {
             return;
         }
@@ -97,7 +104,7 @@ public sealed class RescueGame : MonoBehaviour
 
     public void ReattemptRescueWithGems()
     {
-        if (attemptedRescueWithGems)
+        if (attemptedRescueWithGems && !isRescueBought)
         {
             TryPayAndResume();
         }
@@ -110,6 +117,8 @@ public sealed class RescueGame : MonoBehaviour
             return false;
         }
 
+        isRescueBought = true;
+        SetOfferInteractable(false);
         if (gemsIcon is not null)
         {
             UIController.Instance.PlayDeductGemsAnimation(gemsIcon.position, 0.1f);
@@ -121,6 +130,11 @@ public sealed class RescueGame : MonoBehaviour
 
     public void ResumeGameWithRescue()
     {
+        if (isRescueDone)
+        {
+            return;
+        }
+
         isRescueDone = true;
         InputManager.Instance.DisableTouchForDelay(1.0f);
         GamePlayUI.Instance.OnRescueSuccessful();
@@ -129,7 +143,7 @@ public sealed class RescueGame : MonoBehaviour
 
     public void OnContinueWithWatchVideoButtonPressed()
     {
-        if (!ButtonGate.Pass())
+        if (isRescueBought || !ButtonGate.Pass())
         {
             return;
         }
@@ -151,7 +165,7 @@ public sealed class RescueGame : MonoBehaviour
 
     public void OnRewardedAdRewarded(string tag)
     {
-        if (tag != rescueVideoTag)
+        if (tag != rescueVideoTag || isRescueBought || isRescueDone)
         {
             return;
         }
@@ -163,7 +177,7 @@ public sealed class RescueGame : MonoBehaviour
 
     public void OnCloseButtonPressed()
     {
-        if (!ButtonGate.Pass())
+        if (isRescueBought || !ButtonGate.Pass())
         {
             return;
         }
@@ -171,6 +185,28 @@ public sealed class RescueGame : MonoBehaviour
         isRescueDone = false;
         GamePlayUI.Instance.OnGameOver();
         gameObject.Deactivate();
+    }
+
+    /// <summary>The back key's way out: refused once the rescue is paid for.</summary>
+    public bool TryCancel()
+    {
+        if (isRescueBought || isRescueDone)
+        {
+            return false;
+        }
+
+        GamePlayUI.Instance.OnRescueCancelled();
+        gameObject.Deactivate();
+        return true;
+    }
+
+    // A paid offer takes no more presses while the rescue plays out.
+    private void SetOfferInteractable(bool interactable)
+    {
+        if (GetComponent<CanvasGroup>() is { } group)
+        {
+            group.interactable = interactable;
+        }
     }
 
     public static GameObject Build(RectTransform canvas)

@@ -13,12 +13,31 @@ public sealed class ReviewAppScreen : MonoBehaviour
 {
     public float minRatingToSubmitReview = 4.5f;
     public float currentRating;
+    public SelectRatingStars? stars;
+    public Button? btnSubmit;
 
     protected override void Start() => minRatingToSubmitReview = ProfileManager.Instance.GetAppSettings().minRatingToNavigateToStore;
 
+    // Every showing asks afresh: a rating is filed only by a star chosen on this showing.
+    protected override void OnEnable()
+    {
+        stars?.Empty(-1);
+        currentRating = 0f;
+        RefreshSubmit();
+    }
+
+    /// <summary>Submit takes a press only once a star has been chosen.</summary>
+    public void RefreshSubmit()
+    {
+        if (btnSubmit is not null)
+        {
+            btnSubmit.interactable = currentRating > 0f;
+        }
+    }
+
     public void OnSubmitButtonPressed()
     {
-        if (!ButtonGate.Pass())
+        if (currentRating <= 0f || !ButtonGate.Pass())
         {
             return;
         }
@@ -77,8 +96,10 @@ public sealed class ReviewAppScreen : MonoBehaviour
             stars.allStars.Add(img);
         }
 
-        UiKit.Localize(UiKit.TextButton("BtnSubmit", panel, Texts.Get("txtSubmit", "Submit"), UiPalette.ButtonPositive, new Vector2(520, 150),
-            new Vector2(0, -300)), "txtSubmit").onClick += screen.OnSubmitButtonPressed;
+        screen.stars = stars;
+        screen.btnSubmit = UiKit.Localize(UiKit.TextButton("BtnSubmit", panel, Texts.Get("txtSubmit", "Submit"), UiPalette.ButtonPositive,
+            new Vector2(520, 150), new Vector2(0, -300)), "txtSubmit");
+        screen.btnSubmit.onClick += screen.OnSubmitButtonPressed;
         UiKit.RoundButton("BtnClose", panel, "icons/close", new Vector2(400, 380), 110f, UiPalette.ButtonSecondary).onClick +=
             screen.OnCloseButtonPressed;
         ScreenTransition.AddTo(go);

@@ -28,14 +28,15 @@ public sealed class SelectMode : MonoBehaviour
         gameObject.Deactivate();
     }
 
-    private static void StartMode(GameMode mode)
+    private void StartMode(GameMode mode)
     {
         if (!ButtonGate.Pass())
         {
             return;
         }
 
-        // The round's screen goes on top; this dialog stays where it is underneath.
+        // The choice is made: the dialog closes rather than wait, live, under the round.
+        gameObject.DeactivateNow();
         UIController.Instance.LoadGamePlay(mode);
     }
 
@@ -67,11 +68,12 @@ public sealed class SelectMode : MonoBehaviour
         Color color, Vector2 size, float y, Action onClick)
     {
         var button = UiKit.Localize(UiKit.IconTextButton(name, panel, icon, Texts.Get(tag, english), color, size, new Vector2(0, y), 62f), tag);
+        // The name on top, the description below it on up to two lines: long translations wrap, not shrink.
         var caption = button.transform.Find("Text")!;
-        caption.anchoredPosition += new Vector2(0, 22);
-        caption.sizeDelta = new Vector2(caption.sizeDelta.X, 80);
+        caption.anchoredPosition = new Vector2(caption.anchoredPosition.X, 44);
+        caption.sizeDelta = new Vector2(caption.sizeDelta.X, 72);
         var sub = UiKit.TagLabel("Info", button.transform, infoTag, info, 32f, new Color(1, 1, 1, 0.8f),
-            new Vector2(caption.sizeDelta.X, 50), caption.anchoredPosition + new Vector2(0, -58));
+            new Vector2(caption.sizeDelta.X, 80), new Vector2(caption.anchoredPosition.X, -32));
         sub.alignment = TextAnchor.MiddleLeft;
         caption.gameObject.GetComponent<Text>()!.alignment = TextAnchor.MiddleLeft;
         button.onClick += onClick;

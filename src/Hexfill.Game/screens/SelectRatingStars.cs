@@ -79,6 +79,7 @@ public sealed class SelectRatingStars : MonoBehaviour, IPointerDownHandler
         if (reviewAppScreen is not null)
         {
             reviewAppScreen.currentRating = (starIndex + 1) * 0.5f;
+            reviewAppScreen.RefreshSubmit();
         }
     }
 }

@@ -106,11 +106,15 @@ public sealed class SettingsScreen : MonoBehaviour
 
     public void NavigateToUrl(string url) => UIController.Instance.StartCoroutine(OpenUrlAfterDelay(url));
 
-    /// <summary>Opens an address 0.2 s later, as is, with the platform's URL opener.</summary>
+    /// <summary>Opens an address 0.2 s later, as is, with the platform's URL opener; a refusal is told to the player.</summary>
     public static IEnumerator OpenUrlAfterDelay(string url)
     {
         yield return new WaitForSeconds(0.2f);
-        Application.OpenURL(url);
+        if (!Application.OpenURL(url))
+        {
+            UIController.Instance.ShowMessage(Texts.Get("txtOops", "Oops!"),
+                Texts.Get("txtLinkNotOpened", "This address could not be opened:") + "\n" + url);
+        }
     }
 
     public static GameObject Build(RectTransform canvas)

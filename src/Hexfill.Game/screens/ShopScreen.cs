@@ -174,11 +174,11 @@ public sealed class ShopScreen : MonoBehaviour
         UiKit.Themed(UiKit.AddImage(card, "ui/card", UiPalette.PanelHeader, sliced: true), "PanelHeader");
         UiKit.Picture("Icon", card.transform, icon, new Vector2(140f, 140f), new Vector2(-340f, 0f));
         var txtTitle = UiKit.Label("TxtTitle", card.transform, titleTag.Length > 0 ? Texts.Get(titleTag, title) : title, 50f, UiPalette.Title,
-            new Vector2(400f, 70f), new Vector2(-50f, 36f), TextAnchor.MiddleLeft);
+            new Vector2(400f, 62f), new Vector2(-50f, 54f), TextAnchor.MiddleLeft);
         txtTitle.bestFit = true;
         var txtDescription = UiKit.Label("TxtDescription", card.transform,
-            descriptionTag.Length > 0 ? Texts.Get(descriptionTag, description) : description, 32f, UiPalette.TextDim, new Vector2(400f, 80f),
-            new Vector2(-50f, -40f), TextAnchor.MiddleLeft);
+            descriptionTag.Length > 0 ? Texts.Get(descriptionTag, description) : description, 32f, UiPalette.TextDim, new Vector2(400f, 112f),
+            new Vector2(-50f, -36f), TextAnchor.MiddleLeft);
         txtDescription.bestFit = true;
         if (titleTag.Length > 0)
         {

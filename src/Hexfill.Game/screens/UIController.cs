@@ -91,13 +91,17 @@ public sealed partial class UIController : Singleton<UIController>
 
     // ---- the stack ----
 
+    /// <summary>Puts the screen on top of the stack; one shown again while stacked moves up, as it is drawn on top.</summary>
     public void Push(string screenName)
     {
-        if (!screenStack.Contains(screenName))
+        if (screenStack.Count > 0 && screenStack[^1] == screenName)
         {
-            screenStack.Add(screenName);
-            RefreshBalanceVisibility();
+            return;
         }
+
+        screenStack.Remove(screenName);
+        screenStack.Add(screenName);
+        RefreshBalanceVisibility();
     }
 
     public void Pop(string screenName)
@@ -207,8 +211,7 @@ public sealed partial class UIController : Singleton<UIController>
                 pauseGameScreen?.Deactivate();
                 break;
             case RescueGameName:
-                GamePlayUI.Instance.OnRescueCancelled();
-                rescueGameScreen?.Deactivate();
+                rescueGameScreen?.GetComponent<RescueGame>()?.TryCancel();
                 break;
             case ReviewAppScreenName:
                 reviewScreen?.Deactivate();
@@ -232,22 +235,26 @@ public sealed partial class UIController : Singleton<UIController>
 
     // ---- quitting ----
 
-    public void QuitGamePopup()
-    {
+    public void QuitGamePopup() => Confirm(Texts.Get("txtQuitTitle"), Texts.Get("txtQuitConfirm"), QuitGame);
+
+    /// <summary>
+    /// Asks Yes or No before something that cannot be undone; No (the first button) only closes. Yes
+    /// closes the dialog before it acts, so the act happens once.
+    /// </summary>
+    public void Confirm(string title, string message, Action onYes) =>
         new CommonDialogueInfo()
-            .SetTitle(Texts.Get("txtQuitTitle"))
-            .SetMessage(Texts.Get("txtQuitConfirm"))
+            .SetTitle(title)
+            .SetMessage(message)
             .SetMessageType(CommonDialogueMessageType.Confirmation)
             .SetPositiveButtomText(Texts.Get("txtNo"))
             .SetNegativeButtonText(Texts.Get("txtYes"))
             .SetOnPositiveButtonClickListener(HideCommonMessage)
             .SetOnNegativeButtonClickListener(() =>
             {
-                QuitGame();
                 HideCommonMessage();
+                onYes();
             })
             .Show();
-    }
 
     public void QuitGame() => Invoke(QuitGameAfterDelay, 0.5f);
 
@@ -313,37 +320,39 @@ public sealed partial class UIController : Singleton<UIController>
 
     // ---- the balance button ----
 
-    public void EnableCurrencyBalanceButton()
+    public void EnableCurrencyBalanceButton() => FadeBalanceIn();
+
+    /// <summary>
+    /// Called 0.1 s after the daily rewards or the theme screen is hidden. Every screen outside the round
+    /// shows the balance, so the button only steps aside when a round is what lies underneath.
+    /// </summary>
+    public void DisableCurrencyBalanceButton() => RefreshBalanceVisibility();
+
+    private void FadeBalanceIn()
     {
-        if (currencyBalanceButton?.GetComponent<CanvasGroup>() is { } group)
+        if (currencyBalanceButton?.GetComponent<CanvasGroup>() is { alpha: < 1f } group)
         {
             group.SetAlpha(1f, 0.3f);
         }
     }
 
-    public void DisableCurrencyBalanceButton()
+    /// <summary>True where the gems balance shows: on every screen but the round's own and its pause dialog.</summary>
+    public bool IsBalanceShown()
     {
-        if (IsShown(selectThemeScreen) || IsShown(rescueGameScreen) || IsShown(gameOverScreen) || IsShown(shopScreen)
-            || IsShown(purchaseSuccessScreen))
-        {
-            return;
-        }
-
-        if (currencyBalanceButton is { activeSelf: true } button && button.GetComponent<CanvasGroup>() is { } group)
-        {
-            group.SetAlpha(0f, 0.3f);
-        }
+        var top = Peek();
+        return !(top == GamePlayName || top == PauseGameName || (gameScreen_Tutorial is not null && top == gameScreen_Tutorial.name));
     }
-
-    private static bool IsShown(GameObject? screen) => screen is { activeSelf: true };
 
     // The round's own top bar (and the tutorial's text) sit where the balance is, so the balance steps
     // aside while a round, the tutorial or the pause dialog is on top.
     private void RefreshBalanceVisibility()
     {
-        var top = Peek();
-        var inRound = top == GamePlayName || top == PauseGameName || (gameScreen_Tutorial is not null && top == gameScreen_Tutorial.name);
-        currencyBalanceButton?.SetActive(!inRound);
+        var shown = IsBalanceShown();
+        currencyBalanceButton?.SetActive(shown);
+        if (shown)
+        {
+            FadeBalanceIn();
+        }
     }
 
     // ---- tips ----

@@ -11,6 +11,7 @@ public static class UIExtentions
 
     public static void Activate(this GameObject target, bool addToStack)
     {
+        SetTakesInput(target, true);
         target.SetActive(true);
         target.transform.SetAsLastSibling();
         if (addToStack)
@@ -23,6 +24,8 @@ public static class UIExtentions
     {
         if (target.GetComponent<Animator>() is { controller: not null } animator)
         {
+            // While it closes the screen is still drawn and still covers what lies below, but its buttons are dead.
+            SetTakesInput(target, false);
             animator.Play("Close");
             var controller = UIController.Instance;
             controller.StartCoroutine(DisableWindow(target));
@@ -34,11 +37,26 @@ public static class UIExtentions
         }
     }
 
+    /// <summary>Hides a screen this frame, with no closing animation: for one another screen covers at once.</summary>
+    public static void DeactivateNow(this GameObject target)
+    {
+        target.SetActive(false);
+        UIController.Instance.Pop(target.name);
+    }
+
     public static IEnumerator DisableWindow(GameObject target)
     {
         yield return new WaitForSeconds(CloseDelay);
         target.SetActive(false);
         UIController.Instance.Pop(target.name);
+    }
+
+    private static void SetTakesInput(GameObject target, bool takesInput)
+    {
+        if (target.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.interactable = takesInput;
+        }
     }
 
     public static void ClearAllChild(this GameObject obj) => ClearAllChild(obj.transform);

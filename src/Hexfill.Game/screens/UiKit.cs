@@ -58,6 +58,12 @@ public static class UiKit
         return img;
     }
 
+    /// <summary>
+    /// The smallest size a text is drawn at, in interface units: about 14 px in the default 540 x 960
+    /// window. A text that would need less wraps or gets a bigger box instead.
+    /// </summary>
+    public const int MinReadableSize = 28;
+
     public static Text Label(string name, RectTransform parent, string text, float size, Color color, Vector2 box, Vector2 position,
         TextAnchor alignment = TextAnchor.MiddleCenter)
     {
@@ -66,7 +72,7 @@ public static class UiKit
         t.text = text;
         t.fontSize = size;
         t.resizeTextMaxSize = (int)size;
-        t.resizeTextMinSize = Math.Max(10, (int)(size * 0.5f));
+        t.resizeTextMinSize = Math.Min((int)size, Math.Max(MinReadableSize, (int)(size * 0.5f)));
         t.color = color;
         t.alignment = alignment;
         if (TextTag(color) is { } tag)

@@ -19,6 +19,14 @@ public sealed class UrlOpenerTests
     [InlineData("https://hexfill.example/\n--help", false)]
     [InlineData("-a https://hexfill.example", false)]
     [InlineData("https:///no-host", false)]
+    [InlineData("mailto:support@hexfill.app", true)]
+    [InlineData("MAILTO:Help.Desk+game@mail.hexfill.example", true)]
+    [InlineData("mailto:support@hexfill.app?subject=x&body=y", false)]
+    [InlineData("mailto:a@b.example,c@d.example", false)]
+    [InlineData("mailto:-help@hexfill.app", false)]
+    [InlineData("mailto:support@localhost", false)]
+    [InlineData("mailto:", false)]
+    [InlineData("mailto:a b@hexfill.app", false)]
     public void Only_absolute_http_and_https_addresses_reach_the_platform_opener(string url, bool opened)
     {
         var log = new RecordingLog();
@@ -41,7 +49,7 @@ public sealed class UrlOpenerTests
         if (OperatingSystem.IsWindows())
         {
             Assert.True(info.UseShellExecute);
-            Assert.StartsWith("http", info.FileName, StringComparison.OrdinalIgnoreCase);
+            Assert.StartsWith(url[..4], info.FileName, StringComparison.OrdinalIgnoreCase);
         }
         else
         {

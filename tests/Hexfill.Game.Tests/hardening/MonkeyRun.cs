@@ -82,7 +82,7 @@ internal sealed class MonkeyRun
                 events++;
                 Trace?.Invoke($"{events} {last} | stack [{string.Join(", ", Hexfill.Game.Screens.UIController.Instance.screenStack)}]");
                 frames = framesBefore + h.world.frameCount;
-                var broken = invariants.Check(h.world);
+                var broken = invariants.Check(h.world) ?? ScreenInvariants.For(h.world).Check(h.world);
                 if (broken is not null)
                 {
                     throw new MonkeyFailure(seed, events, last, broken);
@@ -111,6 +111,7 @@ internal sealed class MonkeyRun
         GameScene.Build(h.world);
         invariants = new GameInvariants();
         invariants.Watch(h.world);
+        ScreenInvariants.For(h.world);
         GamePlayUI.OnGameStartedEvent += _ => roundsStarted++;
         GamePlayUI.OnShapePlacedEvent += () => piecesPlaced++;
         GamePlayUI.OnGameOverEvent += _ => gameOvers++;

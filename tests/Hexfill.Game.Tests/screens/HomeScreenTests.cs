@@ -64,4 +64,37 @@ public sealed class HomeScreenTests
         f.Settle();
         Assert.False(f.Get("CurrencyBalanceButton").activeSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_theme_button_shows_only_while_themes_are_switched_on(bool themes)
+    {
+        var f = new SceneFixture(wrapResources: inner =>
+            new AdjustedResources<Hexfill.Game.Presentation.Theme.UIThemeSettings>(inner, s => s.useUIThemes = themes));
+        Assert.NotNull(f.ui.selectThemeScreen);
+        Assert.Equal(themes, f.Get("HomeScreen/OptionPanel/BtnTheme").activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_home_shop_button_is_for_players_who_see_adverts(bool adFree)
+    {
+        var f = new SceneFixture();
+        var shop = f.Get("HomeScreen/OptionPanel/BtnShop");
+        Assert.True(shop.activeSelf);
+        if (adFree)
+        {
+            Hexfill.Game.Player.ProfileManager.Instance.SetAppAsAdFree();
+        }
+
+        // The next showing of the panel decides.
+        f.ui.LoadGamePlay(Hexfill.Game.Board.GameMode.Classic);
+        f.Settle();
+        f.ui.OpenHomeScreenFromPauseGame();
+        f.h.Advance(1f);
+        Assert.Equal("HomeScreen", f.ui.Peek());
+        Assert.Equal(!adFree, shop.activeSelf);
+    }
 }

@@ -62,14 +62,17 @@ public sealed class NavigationTests
     }
 
     [Fact]
-    public void Stack_keeps_names_once_and_peeks_the_last()
+    public void Stack_keeps_names_once_and_a_screen_shown_again_goes_on_top()
     {
         var f = new SceneFixture();
         f.ui.Push("A");
         f.ui.Push("B");
         f.ui.Push("A");
-        Assert.Equal(["HomeScreen", "A", "B"], f.ui.screenStack);
-        Assert.Equal("B", f.ui.Peek());
+        f.ui.Push("A");
+
+        // Shown again, A is drawn over B, so it is the top of the stack too.
+        Assert.Equal(["HomeScreen", "B", "A"], f.ui.screenStack);
+        Assert.Equal("A", f.ui.Peek());
         f.ui.screenStack.Clear();
         Assert.Equal("", f.ui.Peek());
     }

@@ -44,6 +44,47 @@ public sealed class RescueAndPauseTests
         Assert.Empty(f.Exceptions);
     }
 
+    [Theory]
+    [InlineData("gems")]
+    [InlineData("close")]
+    [InlineData("back")]
+    [InlineData("video")]
+    public void A_paid_rescue_takes_no_second_press_and_always_happens(string second)
+    {
+        var (f, _, paused) = Offer(100);
+        var overs = 0;
+        GamePlayUI.OnGameOverEvent += _ => overs++;
+        Assert.True(f.Click("RescueGame/Panel/BtnRescueWithGems"));
+        Assert.Equal(65, CurrencyManager.Instance.currentBalance);
+        f.h.Advance(0.4f);
+        switch (second)
+        {
+            case "gems":
+                f.Click("RescueGame/Panel/BtnRescueWithGems");
+                break;
+            case "close":
+                f.Click("RescueGame/Panel/BtnClose");
+                break;
+            case "back":
+                f.h.Escape();
+                break;
+            default:
+                AdManager.Instance.ShowRewardedWithTag(f.ui.rescueGameScreen!.GetComponent<RescueGame>()!.rescueVideoTag);
+                AdManager.Instance.OnRewardedAdRewarded();
+                break;
+        }
+
+        f.h.Advance(2f);
+        Assert.Equal(65, CurrencyManager.Instance.currentBalance);
+        Assert.True(f.round.rescueDone);
+        Assert.Equal(0, overs);
+        Assert.False(f.ui.gameOverScreen!.activeSelf);
+        Assert.False(f.ui.rescueGameScreen!.activeSelf);
+        Assert.Equal("GamePlay", f.ui.Peek());
+        Assert.Equal([true, false], paused);
+        Assert.Empty(f.Exceptions);
+    }
+
     [Fact]
     public void Too_few_gems_open_the_shop_over_the_offer_and_take_nothing()
     {
@@ -112,6 +153,50 @@ public sealed class RescueAndPauseTests
         Assert.Equal(top, f.ui.Peek());
         Assert.False(f.ui.pauseGameScreen!.activeSelf);
         Assert.Equal([true, false], paused);
+        Assert.Empty(f.Exceptions);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Restart_asks_before_it_throws_away_a_round_with_a_score(bool keys)
+    {
+        var f = new SceneFixture();
+        var player = new Hexfill.Game.Tests.Pieces.KeyPlayer(f);
+        f.ui.LoadGamePlay(GameMode.Classic);
+        f.Settle();
+        f.round.scoreManager!.Score = 420;
+        Assert.True(f.Click("GamePlay/TopBar/PauseButton"));
+        f.Settle();
+
+        void Choose(string button)
+        {
+            if (keys)
+            {
+                Assert.True(player.FocusOn(button));
+                player.Tap(KeyCode.Return);
+            }
+            else
+            {
+                Assert.True(f.Click("CommonMessageScreen/Panel/" + button));
+            }
+
+            f.h.Advance(0.5f);
+        }
+
+        // No (the first button) keeps the round as it was.
+        Assert.True(f.Click("PauseGame/Panel/BtnRestart"));
+        f.Settle();
+        Assert.Equal("CommonMessageScreen", f.ui.Peek());
+        Choose("BtnPositive");
+        Assert.Equal(420, f.round.scoreManager.GetScore());
+        Assert.Equal("PauseGame", f.ui.Peek());
+
+        Assert.True(f.Click("PauseGame/Panel/BtnRestart"));
+        f.Settle();
+        Choose("BtnNegative");
+        Assert.Equal(0, f.round.scoreManager.GetScore());
+        Assert.Equal(["GamePlay"], f.ui.screenStack);
         Assert.Empty(f.Exceptions);
     }
 }

@@ -11,9 +11,12 @@ namespace Hexfill.Game.Tests.Screens;
 internal sealed class SceneFixture
 {
     /// <param name="tutorialDone">Most tests start rounds straight away, so the first-round tutorial is marked done.</param>
-    public SceneFixture(IKeyValueStore? store = null, bool tutorialDone = true)
+    /// <param name="wrapResources">Stands between the game and its authored data, to change a settings record.</param>
+    /// <param name="textMeasurer">Measures text as the real fonts would, where a test looks at sizes.</param>
+    public SceneFixture(IKeyValueStore? store = null, bool tutorialDone = true, Func<IResourceLoader, IResourceLoader>? wrapResources = null,
+        ITextMeasurer? textMeasurer = null)
     {
-        h = new GameHarness(new HarnessOptions { app = app, store = store });
+        h = new GameHarness(new HarnessOptions { app = app, store = store, wrapResources = wrapResources, textMeasurer = textMeasurer });
         if (tutorialDone)
         {
             h.store.SetInt("tutorialShown", 1);

@@ -41,6 +41,9 @@ public sealed class AdvertTests
         // The first one of a run is never held back.
         f.adManager.ShowInterstitial();
         var first = Assert.IsType<SandboxFullScreenAd>(f.ads.showing);
+
+        // Watched for a while: the pause counts from the close, not from the showing.
+        f.h.Advance(45f);
         first.Close();
         f.h.Frame();
         f.h.Advance(secondsSinceClose - f.h.world.deltaTime);

@@ -11,12 +11,13 @@ public sealed class ConsentTests
 {
     public static TheoryData<string, ConsentSelection, bool, string, int, string, Outcome> Cases => new()
     {
-        // stored keys "k=v,...", region reply status and body, then what the check ends with.
+        // stored keys "k=v,...", region reply status (negative: it comes from another thread) and body, then what the check ends with.
         { "stored answer", ConsentSelection.RequiredAll, true, "consentVerified=1,consentAllowed=1", 0, "", new(true, true, null, false, 0) },
         { "consent off", ConsentSelection.RequiredAll, false, "", 0, "", new(true, false, null, false, 0) },
         { "not required", ConsentSelection.NotRequired, true, "", 0, "", new(true, false, null, false, 0) },
         { "everybody", ConsentSelection.RequiredAll, true, "", 0, "", new(null, null, null, true, 0) },
         { "EEA reply true", ConsentSelection.ReqiuredOnlyInEEA, true, "", 200, """{"is_request_in_eea_or_unknown":true}""", new(null, null, 1, true, 1) },
+        { "EEA reply late", ConsentSelection.ReqiuredOnlyInEEA, true, "", -200, """{"is_request_in_eea_or_unknown":true}""", new(null, null, 1, true, 1) },
         { "EEA reply false", ConsentSelection.ReqiuredOnlyInEEA, true, "", 200, """{"is_request_in_eea_or_unknown":false}""", new(true, true, 2, false, 1) },
         { "member missing", ConsentSelection.ReqiuredOnlyInEEA, true, "", 200, """{"other":1}""", new(true, true, 2, false, 1) },
         { "HTTP error", ConsentSelection.ReqiuredOnlyInEEA, true, "", 503, "{}", new(false, false, null, false, 1) },
@@ -30,8 +31,8 @@ public sealed class ConsentTests
     public void Consent_check_settles_the_answer(string name, ConsentSelection selection, bool enableConsent, string stored, int status, string body,
         Outcome expected)
     {
-        using var server = new LocalHttpServer(status == 0 ? 500 : status, body);
-        var f = new ConsentFixture(selection, enableConsent, stored, server.baseAddress);
+        var server = new RegionReplies(status == 0 ? 500 : Math.Abs(status), body, fromAnotherThread: status < 0);
+        var f = new ConsentFixture(selection, enableConsent, stored, "http://127.0.0.1:9", server);
         f.RunUntilSettled();
 
         // An answer is stored only when the check settled one; a queued screen or a failed request leaves none.
@@ -69,7 +70,7 @@ public sealed class ConsentTests
     [Fact]
     public void Consent_screen_waits_a_second_and_the_answer_governs_the_requests()
     {
-        var f = new ConsentFixture(ConsentSelection.RequiredAll, true, "", "http://127.0.0.1:9");
+        var f = new ConsentFixture(ConsentSelection.RequiredAll, true, "", "http://127.0.0.1:9", new RegionReplies(500, ""));
         f.h.Advance(0.9f);
         Assert.DoesNotContain(UIController.ConsentSettingName, UIController.Instance.orderedPopupStack);
         f.h.Advance(0.2f);
@@ -95,9 +96,9 @@ public sealed class ConsentTests
 
     private sealed class ConsentFixture
     {
-        public ConsentFixture(ConsentSelection selection, bool enableConsent, string stored, string endpoint)
+        public ConsentFixture(ConsentSelection selection, bool enableConsent, string stored, string endpoint, RegionReplies http)
         {
-            h = new GameHarness(new HarnessOptions { http = new LoopbackHttpGet() });
+            h = new GameHarness(new HarnessOptions { http = http });
             foreach (var pair in stored.Split(',', StringSplitOptions.RemoveEmptyEntries))
             {
                 var kv = pair.Split('=');
@@ -128,15 +129,22 @@ public sealed class ConsentTests
 
         public List<(bool, bool)> events { get; } = [];
 
-        /// <summary>Runs frames until the check has completed or queued its screen (real time bounded: the reply comes over the network).</summary>
+        /// <summary>
+        /// Runs frames until the check has completed or queued its screen. Nothing here waits on a clock: a
+        /// reply from another thread is waited for frame by frame, however long the machine takes to deliver it.
+        /// </summary>
         public void RunUntilSettled()
         {
-            var deadline = DateTime.UtcNow.AddSeconds(10);
             h.Advance(1.1f);
-            while (events.Count == 0 && !QueuedScreen() && DateTime.UtcNow < deadline)
+            for (var frames = 0; events.Count == 0 && !QueuedScreen(); frames++)
             {
-                Thread.Sleep(2);
+                Assert.True(frames < 1_000_000, "the region check never settled");
                 h.Frame();
+                if (frames > 100)
+                {
+                    // The reply is on its way from the pool: give it the processor rather than spin frames.
+                    Thread.Yield();
+                }
             }
 
             // A queued screen comes a second after the region is known.

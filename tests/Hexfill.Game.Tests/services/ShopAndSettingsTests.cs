@@ -125,6 +125,28 @@ public sealed class ShopAndSettingsTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Support_opens_the_shipped_address_and_a_refusal_is_told_to_the_player(bool accept)
+    {
+        var opener = new RecordingUrlOpener { accept = accept };
+        var f = new ServicesFixture(urlOpener: opener);
+        var settings = Open(f, f.ui.settingScreen!);
+        f.Click(settings, "Panel/Entries/BtnSupport/Button");
+        f.h.Advance(0.25f);
+        Assert.Equal(["mailto:support@hexfill.app"], opener.opened);
+        var message = f.ui.commonMessageScreen!;
+        Assert.Equal(!accept, message.activeSelf);
+        if (!accept)
+        {
+            Assert.Equal(CommonMessageScreen.ScreenName, f.ui.Peek());
+            var texts = new List<Text>();
+            message.GetComponentsInChildren(texts);
+            Assert.Contains(texts, t => t.text.Contains("mailto:support@hexfill.app", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
     [InlineData("BtnContinue", 1, Analytics.ANALYTICS_VALIDATE_POLICY_ACCEPT)]
     [InlineData("BtnNotNow", 0, Analytics.ANALYTICS_VALIDATE_POLICY_DENY)]
     public void Consent_screen_records_the_answer_and_offers_data_settings_from_then_on(string button, int allowed, string analyticsEvent)

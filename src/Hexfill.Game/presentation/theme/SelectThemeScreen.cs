@@ -65,7 +65,8 @@ public static class SelectThemeScreen
         var sample = UiKit.Picture("Sample", root.transform, "themes/night", new Vector2(420, 168), new Vector2(-205, -40));
 
         var select = ActionButton(root, "Select", "txtSelect", "Select", null);
-        var active = ActionButton(root, "Active", "txtSelected", "Selected", "icons/check");
+        // The border marks the active theme; its button keeps the whole width for the word, in every language.
+        var active = ActionButton(root, "Active", "txtSelected", "Selected", null);
         var unlock = UiKit.TextButton("Unlock", root.transform, "", UiPalette.ButtonWarm, ActionSize, new Vector2(250, -30));
         KeepOwnColours(unlock.gameObject);
         unlock.gameObject.SetActive(false);
@@ -91,7 +92,8 @@ public static class SelectThemeScreen
     private static Button ActionButton(GameObject root, string name, string textTag, string english, string? icon)
     {
         var button = icon is null
-            ? UiKit.TextButton(name, root.transform, english, UiPalette.ButtonPositive, ActionSize, new Vector2(250, -30), UiKit.BodySize)
+            ? UiKit.TextButton(name, root.transform, english, name == "Active" ? UiPalette.ButtonPrimary : UiPalette.ButtonPositive, ActionSize,
+                new Vector2(250, -30), UiKit.BodySize)
             : UiKit.IconTextButton(name, root.transform, icon, english, UiPalette.ButtonPrimary, ActionSize, new Vector2(250, -30), UiKit.BodySize);
         UiKit.Localize(button, textTag);
         KeepOwnColours(button.gameObject);

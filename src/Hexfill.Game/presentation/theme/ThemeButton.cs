@@ -61,7 +61,12 @@ public sealed class ThemeButton : MonoBehaviour
 
         if (txtThemeName is not null)
         {
-            txtThemeName.text = settings.themeName;
+            txtThemeName.text = settings.titleTag.Length > 0 ? Texts.Get(settings.titleTag, settings.themeName) : settings.themeName;
+            if (settings.titleTag.Length > 0)
+            {
+                UiKit.Localize(txtThemeName, settings.titleTag);
+            }
+
             txtThemeName.color = ThemeManager.GetColor(theme, "PopUpText");
         }
 
@@ -87,7 +92,8 @@ public sealed class ThemeButton : MonoBehaviour
         }
         else
         {
-            SetSampleAlpha(0.1f);
+            // A locked theme is shown as it would look, beside its price, so the player sees what the gems buy.
+            SetSampleAlpha(1f);
             btnUnlock?.gameObject.SetActive(true);
         }
     }
@@ -108,7 +114,7 @@ public sealed class ThemeButton : MonoBehaviour
 
         if (!PlayerPrefs.HasKey(UnlockKey))
         {
-            UnlockTheme();
+            AskToUnlock();
         }
         else
         {
@@ -116,9 +122,23 @@ public sealed class ThemeButton : MonoBehaviour
         }
     }
 
+    // Gems are spent only on a Yes; too few gems go straight to the shop, there is nothing to confirm.
+    private void AskToUnlock()
+    {
+        var cost = currentSelectedTheme!.unlockCost;
+        if (CurrencyManager.Instance.GetCurrentGemsBalance() < cost)
+        {
+            UIController.Instance.shopScreen?.Activate(true);
+            return;
+        }
+
+        UIController.Instance.Confirm(Texts.Get("txtUnlock", "Unlock"), string.Format(CultureInfo.InvariantCulture,
+            Texts.Get("txtUnlockThemeConfirm", "Unlock this theme for {0} gems?"), cost), UnlockTheme);
+    }
+
     public void UnlockTheme()
     {
-        if (currentSelectedTheme is null)
+        if (currentSelectedTheme is null || PlayerPrefs.HasKey(UnlockKey) || !IsAlive)
         {
             return;
         }

@@ -10,6 +10,9 @@ public sealed class ThemeConfig
     /// <summary>The theme's key: shown as its title and used in stored keys.</summary>
     public string themeName = "";
 
+    /// <summary>The localisation tag of the name the player reads; the key stands in without one.</summary>
+    public string titleTag = "";
+
     /// <summary>Name of the sprite shown on the selection screen.</summary>
     public string demoSprite = "";
 

@@ -1,4 +1,5 @@
 using Hexfill.Engine;
+using Hexfill.Game.Presentation.Localization;
 
 namespace Hexfill.Game.Services.Iap;
 
@@ -21,10 +22,16 @@ public sealed class IAPButton : MonoBehaviour
 
     protected override void Awake() => thisButton = GetComponent<Button>();
 
-    protected override void OnEnable() => Invoke(InitIAPProduct, 0.1f);
+    protected override void OnEnable()
+    {
+        hasInitialized = false;
+        LocalizationManager.OnLanguageChangedEvent += OnLanguageChanged;
+        Invoke(InitIAPProduct, 0.1f);
+    }
 
     protected override void OnDisable()
     {
+        LocalizationManager.OnLanguageChangedEvent -= OnLanguageChanged;
         CancelInvoke(InitIAPProduct);
         if (thisButton is not null && listening)
         {
@@ -53,17 +60,35 @@ public sealed class IAPButton : MonoBehaviour
             txtPrice.text = product.metadata.localizedPriceString;
         }
 
-        if (txtTitle is not null)
-        {
-            txtTitle.text = product.metadata.localizedTitle;
-        }
-
-        if (txtDescription is not null)
-        {
-            txtDescription.text = product.metadata.localizedDescription;
-        }
-
+        // The store's texts take over from the authored ones, which must then stop refilling the labels.
+        TakeOver(txtTitle, product.metadata.localizedTitle);
+        TakeOver(txtDescription, product.metadata.localizedDescription);
         hasInitialized = true;
+    }
+
+    private static void TakeOver(Text? label, string text)
+    {
+        if (label is null || text.Length == 0)
+        {
+            return;
+        }
+
+        if (label.GetComponent<LocalizedText>() is { } localized)
+        {
+            localized.enabled = false;
+        }
+
+        label.text = text;
+    }
+
+    // The store names its products in the player's language: a new language asks it again.
+    private void OnLanguageChanged(LocalizedLanguage language)
+    {
+        if (IsAlive)
+        {
+            hasInitialized = false;
+            InitIAPProduct();
+        }
     }
 
     public void OnPurchaseButtonPressed()

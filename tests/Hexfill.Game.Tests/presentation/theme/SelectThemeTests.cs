@@ -47,6 +47,7 @@ public class SelectThemeTests
         controller.RuntimeEffectSpawnParent = canvas.transform;
         CurrencyManager.Instance.Initialise();
 
+        controller.commonMessageScreen = CommonMessageScreen.Build(canvas.transform);
         var screen = SelectThemeScreen.Build(canvas.transform);
         controller.selectThemeScreen = screen;
         Assert.False(screen.activeSelf);
@@ -70,8 +71,8 @@ public class SelectThemeTests
         [
             ("Night", true, true, false, false, 1f),
             ("Contrast", false, false, true, false, 1f),
-            ("Sunset", false, false, false, true, 0.1f),
-            ("Candy", false, false, false, true, 0.1f),
+            ("Sunset", false, false, false, true, 1f),
+            ("Candy", false, false, false, true, 1f),
         ];
         foreach (var (theme, border, active, select, unlock, alpha) in expected)
         {
@@ -94,9 +95,20 @@ public class SelectThemeTests
     public void Unlocking_with_enough_gems_pays_flies_gems_and_offers_select_after_a_moment_without_applying()
     {
         var s = Open(gems: 300);
+        var ask = UIController.Instance.commonMessageScreen!;
+
+        // One click only asks; No spends nothing.
+        Assert.True(s.Click("Sunset", "Unlock"));
+        Assert.True(ask.activeSelf);
+        Assert.Contains("250", ask.GetComponent<CommonMessageScreen>()!.txtDescription!.text, StringComparison.Ordinal);
+        Assert.Equal(300, CurrencyManager.Instance.GetCurrentGemsBalance());
+        Assert.True(s.h.ClickButton(ask.transform.Find("Panel/BtnPositive")!.gameObject.GetComponent<Button>()!));
+        s.h.Advance(0.5f);
+        Assert.Equal(300, CurrencyManager.Instance.GetCurrentGemsBalance());
+        Assert.False(s.h.store.HasKey("ThemeUnlockStatus_Sunset"));
 
         Assert.True(s.Click("Sunset", "Unlock"));
-
+        Assert.True(s.h.ClickButton(ask.transform.Find("Panel/BtnNegative")!.gameObject.GetComponent<Button>()!));
         Assert.Equal(50, CurrencyManager.Instance.GetCurrentGemsBalance());
         Assert.Equal(1, s.h.store.GetInt("ThemeUnlockStatus_Sunset", 0));
         var flying = s.h.Find(RewardAddAnimation.TemplateName)?.GetComponent<RewardAddAnimation>();
@@ -105,7 +117,7 @@ public class SelectThemeTests
         Assert.True(Vector3.Distance(s.Button("Sunset").gemsIcon!.position, flying.elementMovePosition) < 0.05f);
         Assert.True(s.Get("Sunset", "Unlock").activeSelf);
 
-        s.h.Advance(1.0f);
+        s.h.Advance(1.3f);
         Assert.False(s.Get("Sunset", "Unlock").activeSelf);
         Assert.True(s.Get("Sunset", "Select").activeSelf);
         Assert.Equal(1f, s.Get("Sunset", "Sample").GetComponent<Image>()!.color.a);

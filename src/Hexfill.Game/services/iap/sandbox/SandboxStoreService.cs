@@ -1,5 +1,6 @@
 using Hexfill.Engine;
 using Hexfill.Game.Platform;
+using Hexfill.Game.Presentation.Localization;
 using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Services.Iap.Sandbox;
@@ -15,6 +16,7 @@ public sealed class SandboxStoreService : IStoreService, IStoreController, IStor
     private readonly IPurchaseLedger ledger;
     private readonly Dictionary<string, StoreProduct> products = new(StringComparer.Ordinal);
     private IStoreListener? listener;
+    private bool followsLanguage;
 
     public SandboxStoreService(World world, IPurchaseLedger ledger, SandboxStoreSettings? settings = null)
     {
@@ -35,15 +37,33 @@ public sealed class SandboxStoreService : IStoreService, IStoreController, IStor
         foreach (var definition in definitions)
         {
             var item = FindItem(definition.id);
-            var metadata = item is null
-                ? new StoreProductMetadata("", definition.id, "")
-                : new StoreProductMetadata(item.price, Texts.Get(item.titleTag, item.title), Texts.Get(item.descriptionTag, item.description));
 
             // A product the shelf does not list cannot be bought, as with a store that does not know the id.
-            products[definition.id] = new StoreProduct(definition, metadata, availableToPurchase: item is not null);
+            products[definition.id] = new StoreProduct(definition, Metadata(definition, item), availableToPurchase: item is not null);
+        }
+
+        // A real store answers in the device's language; this one follows the game's, as it is loaded or changed.
+        if (!followsLanguage)
+        {
+            followsLanguage = true;
+            LocalizationManager.OnLocalizationInitializedEvent += (_, _) => Relabel();
+            LocalizationManager.OnLanguageChangedEvent += _ => Relabel();
         }
 
         world.After(settings.initializeDelaySeconds, () => storeListener.OnInitialized(this, this), realtime: true);
+    }
+
+    private static StoreProductMetadata Metadata(StoreProductDefinition definition, SandboxStoreItem? item) =>
+        item is null
+            ? new StoreProductMetadata("", definition.id, "")
+            : new StoreProductMetadata(item.price, Texts.Get(item.titleTag, item.title), Texts.Get(item.descriptionTag, item.description));
+
+    private void Relabel()
+    {
+        foreach (var (id, product) in products.ToArray())
+        {
+            products[id] = new StoreProduct(product.definition, Metadata(product.definition, FindItem(id)), product.availableToPurchase);
+        }
     }
 
     public StoreProduct? WithID(string id) => products.GetValueOrDefault(id);
