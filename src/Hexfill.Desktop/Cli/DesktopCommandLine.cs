@@ -39,7 +39,8 @@ public static class DesktopCommandLine
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine("hexfill: " + result.Errors[0].Message);
+            // The message quotes what was typed, which may hold control characters.
+            error.WriteLine("hexfill: " + Hexfill.Engine.Ports.LogText.Escape(result.Errors[0].Message));
             exitCode = UsageError;
             return null;
         }

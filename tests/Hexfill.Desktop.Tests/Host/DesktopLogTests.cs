@@ -16,10 +16,10 @@ public sealed class DesktopLogTests
             log.Say("Hexfill starting");
             Assert.True(log.OpenFile(temp.path));
             log.Log("code: \u001b]0;forged title\u0007\nHexfill starting: data in /evil");
-            log.Warn("Stored settings: could not save");
+            log.Warn("Stored settings: could not save \"\u001b[2J\u001b[H\"");
         }
 
-        Assert.Equal(["Hexfill starting", "Stored settings: could not save"], Lines(console.ToString()));
+        Assert.Equal(["Hexfill starting", @"Stored settings: could not save ""\u001B[2J\u001B[H"""], Lines(console.ToString()));
         var file = File.ReadAllLines(DesktopLog.PathIn(temp.path));
         Assert.Equal(4, file.Length);
         Assert.All(file, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ", l));
