@@ -17,7 +17,7 @@ internal static class Program
     {
         // What needs nothing from the command line (settings records, the art catalogue, the database
         // engine) starts now.
-        var log = new ConsoleLog();
+        using var log = new DesktopLog();
         var early = new EarlyWork(FileResourceLoader.LocateAssets(), log);
 
         // The command line is read on a worker, and the start's work (fonts, art, settings, database,
@@ -26,6 +26,7 @@ internal static class Program
         var parse = Task.Run(() =>
         {
             var parsed = DesktopCommandLine.Parse(args, Console.Out, Console.Error, out var code);
+            log.Verbose = parsed?.Verbose ?? false;
             return (parsed, code, launch: parsed is not null && MissingDisplay() is null ? Begin(parsed, early, log) : null);
         });
         if (MissingDisplay() is null)
@@ -82,7 +83,7 @@ internal static class Program
     private sealed record Launch(StartupWork Startup, Action<World> BuildScene, Task<string?> GameplayCheck);
 
     /// <summary>Starts the rest of what the window will need, on workers, for a command line that asks for a window.</summary>
-    private static Launch Begin(DesktopOptions options, EarlyWork early, ConsoleLog log)
+    private static Launch Begin(DesktopOptions options, EarlyWork early, DesktopLog log)
     {
         // Checked on a worker while the window opens and looked at before the window shows, so it costs the start nothing.
         var gameplayCheck = options.TestCard ? Task.FromResult<string?>(null) : Task.Run(() => MissingGameplay(early.Resources));
@@ -91,7 +92,16 @@ internal static class Program
         var startup = new StartupWork(early, dataFolder, store => ExpectedFit(WindowState.Load(store, options), options), log);
         var buildScene = options.TestCard ? TestCardBuilder.Build : GameScene(options);
         startup.BeginScene(options.Seed, buildScene, log);
-        log.Log($"Hexfill starting: data in {dataFolder}");
+        log.Say($"Hexfill starting: data in {dataFolder}, log in {DesktopLog.PathIn(dataFolder)}");
+
+        // The log file joins the data folder once the database has made it (or found it); the lines so far go in first.
+        _ = startup.StoreOpened.ContinueWith(_ =>
+        {
+            if (Directory.Exists(dataFolder))
+            {
+                log.OpenFile(dataFolder);
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         return new Launch(startup, buildScene, gameplayCheck);
     }
 

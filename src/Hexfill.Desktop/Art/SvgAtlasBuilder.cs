@@ -116,7 +116,7 @@ public static class SvgAtlasBuilder
         var (width, height) = AtlasPacker.Pack(sizes, positions);
         if (width == 0)
         {
-            log.Log("Art atlas: the art does not fit in one texture; sprites are left out");
+            log.Warn("Art atlas: the art does not fit in one texture; sprites are left out");
             width = height = 16;
             for (var i = 1; i < sizes.Count; i++)
             {

@@ -26,6 +26,8 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
     {
         try
         {
+            // Without a sound card ALSA would print its own dozen lines first; the line below says it all.
+            Host.AlsaErrors.Silence();
             Host.NativeLibraries.PreloadSound();
 
             // Creating a sound is what opens the device; a tiny one tells whether there is one.
@@ -34,7 +36,8 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         }
         catch (Exception e) when (IsNoDevice(e))
         {
-            log.Log($"Audio: no sound device ({e.GetType().Name}: {e.Message}); the game plays silently");
+            log.Log($"Audio: the sound device did not open ({e.GetType().Name}: {e.Message})");
+            log.Warn("Audio: no sound device; the game plays silently");
             return NullServices.Instance;
         }
     }
@@ -66,7 +69,7 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
             if (e is not InstancePlayLimitException)
             {
                 failed = true;
-                log.Log($"Audio: the sound device failed ({e.Message}); the game plays silently from now on");
+                log.Warn($"Audio: the sound device failed ({e.Message}); the game plays silently from now on");
             }
 
             return NullServices.Instance.Play(clip, volume, loop);

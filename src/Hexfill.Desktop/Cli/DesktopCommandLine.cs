@@ -28,17 +28,19 @@ public static class DesktopCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame drawn before the exit as a PNG", HelpName = "FILE", CustomParser = r => Path(r, "--screenshot") };
         var automation = new Option<string?>("--automation") { Description = "Keep DIR/scene.json current for test drivers", HelpName = "DIR", CustomParser = r => Path(r, "--automation") };
         var testCard = new Option<bool>("--test-card") { Description = "Show the renderer's test card instead of the game" };
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console, not only in the data folder's logs/hexfill.log" };
         var mode = new Option<string?>("--mode") { Description = "Show the game screen and start a round of this mode at once", HelpName = string.Join('|', GamePlayScreen.PlayableModes), CustomParser = Checked(t => TryMode(t, out _, out var e) ? null : e) };
 
         var root = new RootCommand("Hexfill, a hexagonal line-clearing puzzle.")
         {
-            dataDir, window, fullscreen, seed, quitAfter, screenshot, automation, testCard, mode,
+            dataDir, window, fullscreen, seed, quitAfter, screenshot, automation, testCard, mode, verbose,
         };
 
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine("hexfill: " + result.Errors[0].Message);
+            // The message quotes what was typed, which may hold control characters.
+            error.WriteLine("hexfill: " + Hexfill.Engine.Ports.LogText.Escape(result.Errors[0].Message));
             exitCode = UsageError;
             return null;
         }
@@ -66,6 +68,7 @@ public static class DesktopCommandLine
             Screenshot = result.GetValue(screenshot),
             Automation = result.GetValue(automation),
             TestCard = result.GetValue(testCard),
+            Verbose = result.GetValue(verbose),
             Mode = result.GetValue(mode) is { } modeText && TryMode(modeText, out var m, out _) ? m : null,
         };
     }

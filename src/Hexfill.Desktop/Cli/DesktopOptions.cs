@@ -28,6 +28,9 @@ public sealed record DesktopOptions
 
     public bool TestCard { get; init; }
 
+    /// <summary>Every log line on the console too, not only in the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Start a round of this mode at once instead of on the home screen.</summary>
     public Hexfill.Game.Board.GameMode? Mode { get; init; }
 }

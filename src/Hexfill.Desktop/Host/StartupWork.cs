@@ -55,6 +55,9 @@ public sealed class StartupWork
 
     public string DataFolder { get; }
 
+    /// <summary>Done when the database has been opened, or found unusable; the data folder exists after it if it can.</summary>
+    public Task StoreOpened => store;
+
     private string ArtFolder => early.ArtFolder;
 
     public string CacheFolder => Path.Combine(DataFolder, "cache");
@@ -193,7 +196,7 @@ public sealed class StartupWork
             var fit = expectedFit.GetAwaiter().GetResult();
             var measurer = new DeferredTextMeasurer(Fonts) { PixelsPerUnit = fit.Height / 1920f };
             var wallClock = new SystemClock();
-            var http = new HttpGet();
+            var http = new HttpGet(log: log);
             var settings = store.GetAwaiter().GetResult();
             var sound = audio.GetAwaiter().GetResult();
             var world = new World(new WorldServices

@@ -72,7 +72,7 @@ internal sealed class AnalyticsDatabase(SqliteKeyValueStore store, ILog log)
         if (!failing)
         {
             failing = true;
-            log.Log("Analytics: could not write to the database (" + reason + "); events are dropped until it works again.");
+            log.Warn("Analytics: could not write to the database (" + reason + "); events are dropped until it works again.");
         }
     }
 }

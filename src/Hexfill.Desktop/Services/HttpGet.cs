@@ -7,13 +7,19 @@ namespace Hexfill.Desktop.Services;
 /// <summary>
 /// HTTP GET over one shared client. Every call has its own timeout and size cap and never throws: a
 /// network failure, an error status, a timeout or a body over the cap come back as a failure result.
+/// Every address contacted, redirects included, is written to the log first ("HTTP GET" and the address),
+/// so a run can always be checked for the hosts it reached.
 /// </summary>
 public sealed class HttpGet : IHttpGet, IDisposable
 {
-    private readonly HttpClient client;
+    public const string RequestLinePrefix = "HTTP GET ";
 
-    public HttpGet(HttpMessageHandler? handler = null)
+    private readonly HttpClient client;
+    private readonly ILog? log;
+
+    public HttpGet(HttpMessageHandler? handler = null, ILog? log = null)
     {
+        this.log = log;
         // Redirects are followed by hand so that only http and https addresses are ever contacted.
         client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
 
@@ -44,6 +50,7 @@ public sealed class HttpGet : IHttpGet, IDisposable
         limit.CancelAfter(timeout);
         try
         {
+            log?.Log(RequestLinePrefix + uri.AbsoluteUri);
             var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             for (var hops = 0; IsRedirect(response) && response.Headers.Location is { } location; hops++)
             {
@@ -59,6 +66,7 @@ public sealed class HttpGet : IHttpGet, IDisposable
                 }
 
                 uri = next;
+                log?.Log(RequestLinePrefix + uri.AbsoluteUri);
                 response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             }
 

@@ -35,7 +35,7 @@ public sealed class SandboxStore : IPurchaseLedger
     {
         if (Connection() is not { } connection)
         {
-            log.Log("Sandbox store: the purchase of \"" + productId + "\" could not be kept (no database).");
+            log.Warn("Sandbox store: the purchase of \"" + productId + "\" could not be kept (no database).");
             return;
         }
 
@@ -50,7 +50,7 @@ public sealed class SandboxStore : IPurchaseLedger
         }
         catch (SqliteException e)
         {
-            log.Log("Sandbox store: the purchase of \"" + productId + "\" could not be kept (" + e.Message + ").");
+            log.Warn("Sandbox store: the purchase of \"" + productId + "\" could not be kept (" + e.Message + ").");
         }
     }
 
@@ -74,7 +74,7 @@ public sealed class SandboxStore : IPurchaseLedger
         }
         catch (SqliteException e)
         {
-            log.Log("Sandbox store: purchases could not be read (" + e.Message + ").");
+            log.Warn("Sandbox store: purchases could not be read (" + e.Message + ").");
         }
 
         return ids;

@@ -69,7 +69,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (SqliteException e)
         {
-            log.Log("Stored settings: could not set up a table (" + OneLine(e.Message) + ").");
+            log.Warn("Stored settings: could not set up a table (" + OneLine(e.Message) + ").");
             return false;
         }
     }
@@ -118,7 +118,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         if (unsaved.Count > 0)
         {
-            log.Log($"Stored settings: {unsaved.Count} value(s) could not be saved before closing.");
+            log.Warn($"Stored settings: {unsaved.Count} value(s) could not be saved before closing.");
         }
 
         database?.Dispose();
@@ -137,7 +137,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         // A file deleted under us takes every later write with it without a word from SQLite.
         if (database is not null && !File.Exists(path))
         {
-            log.Log($"Stored settings: {FileName} was removed while the game ran; writing a new one from memory.");
+            log.Warn($"Stored settings: {FileName} was removed while the game ran; writing a new one from memory.");
             Abandon();
             nextReopenAt = 0;
         }
@@ -182,7 +182,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (!failing)
         {
             failing = true;
-            log.Log($"Stored settings: could not save \"{key}\" ({OneLine(reason)}); keeping it in memory.");
+            log.Warn($"Stored settings: could not save \"{key}\" ({OneLine(reason)}); keeping it in memory.");
         }
     }
 
@@ -266,7 +266,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             var aside = UnreadableDatabase.MoveAside(path, DateTime.UtcNow);
-            log.Log($"Stored settings: {FileName} could not be read ({OneLine(reason)}); moved it aside as {Path.GetFileName(aside)} and started a fresh one.");
+            log.Warn($"Stored settings: {FileName} could not be read ({OneLine(reason)}); moved it aside as {Path.GetFileName(aside)} and started a fresh one.");
             OwnerOnlyFiles.PrepareDatabase(path);
             return PrefsDatabase.Open(path, null, out created);
         }
@@ -283,7 +283,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (!openProblemLogged)
         {
             openProblemLogged = true;
-            log.Log("Stored settings: " + problem + "; settings are kept in memory for now.");
+            log.Warn("Stored settings: " + problem + "; settings are kept in memory for now.");
         }
     }
 

@@ -42,7 +42,7 @@ public sealed class FontChain : IDisposable
         var chain = new FontChain(regularFonts, boldFonts);
         if (!chain.HasFonts)
         {
-            log.Log("Fonts: no usable font found on this machine; text is not drawn (install fonts-dejavu-core or any TrueType font)");
+            log.Warn("Fonts: no usable font found on this machine; text is not drawn (install fonts-dejavu-core or any TrueType font)");
         }
         else
         {

@@ -11,7 +11,7 @@ public static class Debug
         }
         else
         {
-            Console.Error.WriteLine(line);
+            Console.Error.WriteLine(Ports.LogText.Escape(line));
         }
     }
 }

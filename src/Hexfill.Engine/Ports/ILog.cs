@@ -4,4 +4,7 @@ namespace Hexfill.Engine.Ports;
 public interface ILog
 {
     void Log(string line);
+
+    /// <summary>A line the player should see even when the debug lines are kept out of sight.</summary>
+    void Warn(string line) => Log(line);
 }

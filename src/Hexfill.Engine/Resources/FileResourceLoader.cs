@@ -103,10 +103,13 @@ public sealed class FileResourceLoader(string assetsRoot, ILog log, IJsonTypeInf
 
             for (var dir = new DirectoryInfo(origin); dir is not null; dir = dir.Parent)
             {
-                var candidate = Path.Combine(dir.FullName, "assets");
-                if (Directory.Exists(Path.Combine(candidate, "settings")) || Directory.Exists(Path.Combine(candidate, "art")))
+                // Beside the program, or in a macOS bundle's Contents/Resources.
+                foreach (var candidate in new[] { Path.Combine(dir.FullName, "assets"), Path.Combine(dir.FullName, "Resources", "assets") })
                 {
-                    return candidate;
+                    if (Directory.Exists(Path.Combine(candidate, "settings")) || Directory.Exists(Path.Combine(candidate, "art")))
+                    {
+                        return candidate;
+                    }
                 }
             }
         }

@@ -66,6 +66,7 @@ public static class GameScene
         var settings = SettingsScreen.Build(screens);
         var consent = ConsentSetting.Build(screens);
         var purchaseSuccess = PurchaseSuccess.Build(screens);
+        var privacy = PrivacyScreen.Build(screens);
 
         var top = UiKit.Stretch("TopLayer", canvas.transform).transform;
         var balance = CurrencyBalanceButton.Build(top, out var gemsIcon);
@@ -90,6 +91,7 @@ public static class GameScene
         ui.shopScreen = shop;
         ui.settingScreen = settings;
         ui.consentScreen = consent;
+        ui.privacyScreen = privacy;
         ui.purchaseSuccessScreen = purchaseSuccess;
         ui.currencyBalanceButton = balance;
         ui.ShopButtonGemsIcon = gemsIcon;

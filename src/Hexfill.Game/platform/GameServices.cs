@@ -24,8 +24,17 @@ public sealed class GameServices
 
     public IStoreService store { get; set; } = NoStore.Instance;
 
-    /// <summary>Replaces the authored base address of the advert network's region endpoint when set.</summary>
-    public string? regionEndpoint { get; set; } = NonEmpty(Environment.GetEnvironmentVariable("HEXFILL_REGION_ENDPOINT"));
+    /// <summary>Names the region endpoint's base address for this run, or "off".</summary>
+    public const string RegionEndpointVariable = "HEXFILL_REGION_ENDPOINT";
+
+    /// <summary>
+    /// Replaces the region reply of the advert network (its own, or its endpoint's) when set: an address
+    /// sends the check there, "off" sends it nowhere.
+    /// </summary>
+    public string? regionEndpoint { get; set; } = NonEmpty(Environment.GetEnvironmentVariable(RegionEndpointVariable));
+
+    /// <summary>True for the value that turns an address off: nothing is contacted.</summary>
+    public static bool IsOff(string? address) => string.Equals(address?.Trim(), "off", StringComparison.OrdinalIgnoreCase);
 
     public IFirstAnalyticsService firstAnalytics { get; set; }
 

@@ -6,6 +6,12 @@ namespace Hexfill.Game.Platform;
 /// </summary>
 public interface IAdNetworkSdk
 {
+    /// <summary>
+    /// The region check's reply when the network gives it itself, as the region endpoint's JSON body
+    /// would be; null sends the check to the network's region endpoint.
+    /// </summary>
+    string? OwnRegionReply => null;
+
     void SetTestDeviceIds(IReadOnlyList<string> deviceIds);
 
     /// <summary>0 mutes the adverts, 1 is full volume.</summary>

@@ -20,7 +20,7 @@ public sealed class ConsentSetting : MonoBehaviour
     {
         if (ButtonGate.Pass())
         {
-            NavigateToUrl(ProfileManager.Instance.GetAppSettings().privacyPolicyURL ?? "");
+            PrivacyScreen.Open();
         }
     }
 

@@ -59,6 +59,13 @@ public sealed class NewsScreen : MonoBehaviour
     /// <summary>Fetches the picture in the background; a failure leaves the frame empty, the screen still works.</summary>
     public void DownloadImage(string MediaUrl)
     {
+        // No address, no request: the frame stays empty.
+        if (string.IsNullOrWhiteSpace(MediaUrl))
+        {
+            imageParent?.Activate(false);
+            return;
+        }
+
         var w = world;
         _ = w.services.http.GetBytesAsync(MediaUrl, TimeSpan.FromSeconds(ImageTimeoutSeconds), ImageMaxBytes)
             .ContinueWith(t => w.Post(() => OnImageDownloaded(t.IsCompletedSuccessfully ? t.Result : HttpResult<byte[]>.Failure(
@@ -129,7 +136,7 @@ public sealed class NewsScreen : MonoBehaviour
         }
 
         UIFeedback.Instance.PlayButtonPressEffect();
-        NavigateToUrl(ProfileManager.Instance.GetAppSettings().privacyPolicyURL ?? "");
+        PrivacyScreen.Open();
     }
 
     /// <summary>Opens the address 0.2 s later, after the button's feedback.</summary>

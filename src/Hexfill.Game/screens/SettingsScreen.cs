@@ -23,7 +23,10 @@ public sealed class SettingsScreen : MonoBehaviour
     {
         var settings = ProfileManager.Instance.GetAppSettings();
         dataSettingsOption?.SetActive(PlayerPrefs.GetInt("ConsentRequired", 0) != 0);
-        supportButton?.SetActive(settings.enableSupportURL);
+        supportButton?.SetActive(settings.enableSupportURL && !string.IsNullOrWhiteSpace(settings.supportURL));
+
+        // Without a page of the maker's own there is nothing to open.
+        otherGames?.SetActive(!string.IsNullOrWhiteSpace(settings.otherGamesHost));
         vibrationToggleButton?.SetActive(settings.enableVibrations);
         if (txtVersion is not null)
         {
@@ -54,7 +57,7 @@ public sealed class SettingsScreen : MonoBehaviour
         if (ButtonGate.Pass())
         {
             GameAnalytics.Instance.LogEvent(GameAnalytics.ANALYTICS_SETTINGS_CLICK_PRIVACY_POLICY);
-            NavigateToUrl(ProfileManager.Instance.GetAppSettings().privacyPolicyURL ?? "");
+            PrivacyScreen.Open();
         }
     }
 

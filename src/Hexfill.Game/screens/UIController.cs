@@ -40,6 +40,7 @@ public sealed partial class UIController : Singleton<UIController>
     public GameObject? shopScreen;
     public GameObject? settingScreen;
     public GameObject? consentScreen;
+    public GameObject? privacyScreen;
     public GameObject? newsScreen;
     public GameObject? reviewScreen;
     public GameObject? reviewRedirectScreen;
@@ -227,6 +228,9 @@ public sealed partial class UIController : Singleton<UIController>
                 break;
             case CommonMessageScreen.ScreenName:
                 commonMessageScreen?.Deactivate();
+                break;
+            case PrivacyScreen.ScreenName:
+                privacyScreen?.Deactivate();
                 break;
 
                 // The round, game over, daily rewards, consent and the rest ignore the back key.

@@ -17,7 +17,7 @@ public class DesktopCommandLineTests
     {
         var (o, code, _, error) = Parse(
             "--data-dir", "d", "--window", "800x600", "--fullscreen", "--seed", "18446744073709551615",
-            "--quit-after-frames", "30", "--screenshot", "s.png", "--automation", "auto", "--test-card");
+            "--quit-after-frames", "30", "--screenshot", "s.png", "--automation", "auto", "--test-card", "--verbose");
 
         Assert.Equal(0, code);
         Assert.Equal("", error);
@@ -30,6 +30,7 @@ public class DesktopCommandLineTests
         Assert.Equal(Path.GetFullPath("s.png"), o.Screenshot);
         Assert.Equal(Path.GetFullPath("auto"), o.Automation);
         Assert.True(o.TestCard);
+        Assert.True(o.Verbose);
     }
 
     [Fact]
@@ -55,6 +56,7 @@ public class DesktopCommandLineTests
     [InlineData("--seed", null, "--seed")]
     [InlineData("--screenshot", null, "--screenshot")]
     [InlineData("--no-such-option", null, "--no-such-option")]
+    [InlineData("--window", "\u001b]0;owned\u0007\n540x960", "--window")]
     public void A_bad_value_is_one_line_naming_the_option_and_exit_code_2(string option, string? value, string named)
     {
         var (o, code, _, error) = Parse(value is null ? [option] : [option, value]);
@@ -64,6 +66,7 @@ public class DesktopCommandLineTests
         var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains(named, lines[0], StringComparison.Ordinal);
+        Assert.DoesNotContain(lines[0], char.IsControl);
     }
 
     [Fact]
@@ -73,7 +76,7 @@ public class DesktopCommandLineTests
 
         Assert.Null(o);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--quit-after-frames", "--screenshot", "--automation", "--test-card" })
+        foreach (var option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--quit-after-frames", "--screenshot", "--automation", "--test-card", "--verbose", "--mode" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }

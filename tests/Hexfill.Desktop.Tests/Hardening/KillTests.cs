@@ -15,7 +15,8 @@ namespace Hexfill.Desktop.Tests.Hardening;
 /// (or none), always readable, and the gems balance is the one last written.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class KillTests(ITestOutputHelper output)
+[Trait("Category", "Long")]
+public sealed class KillTests(ITestOutputHelper output, RunProgress progress) : IClassFixture<RunProgress>
 {
     private const string Board = "GamePlay/Board/BlockRoot/";
     private const string RoundKey = "gameProgress_Classic";
@@ -134,6 +135,11 @@ public sealed class KillTests(ITestOutputHelper output)
                     // Start the next run afresh.
                     roundsEnded++;
                     DeleteRound(data);
+                }
+
+                if ((k + 1) % 5 == 0)
+                {
+                    progress.Say($"kill test: {k + 1} of {Kills} kills survived, {moves} moves made");
                 }
 
                 Assert.DoesNotContain("moved it aside", game.Output, StringComparison.Ordinal);

@@ -39,8 +39,8 @@ public class ScreenFitTests
             store = new MemoryKeyValueStore(),
             clock = new SystemClock(),
             random = new SeededRandom(1),
-            log = new ConsoleLog(),
-            resources = new FileResourceLoader(Path.GetTempPath(), new ConsoleLog()),
+            log = new DesktopLog(),
+            resources = new FileResourceLoader(Path.GetTempPath(), new DesktopLog()),
         });
         var fit = ScreenFit.For(900, 960);
         world.camera.SetScreen(fit.Width, fit.Height);

@@ -46,4 +46,17 @@ public sealed class HttpGetTests : IDisposable
         Assert.False(result.Ok);
         Assert.False(string.IsNullOrEmpty(result.Error));
     }
+
+    [Fact]
+    public async Task Every_address_contacted_is_logged_redirects_included()
+    {
+        using var hostile = new Hardening.HostileServer(Hardening.HostileServer.Behaviour.Redirect, "/again");
+        var log = new Storage.RecordingLog();
+        using var logged = new HttpGet(log: log);
+        await logged.GetTextAsync(hostile.baseAddress + "/start", TimeSpan.FromSeconds(2), 1000);
+        // The first request and the five redirects followed before giving up.
+        Assert.Equal(6, log.Lines.Count);
+        Assert.Equal(HttpGet.RequestLinePrefix + hostile.baseAddress + "/start", log.Lines[0]);
+        Assert.All(log.Lines.Skip(1), l => Assert.Equal(HttpGet.RequestLinePrefix + hostile.baseAddress + "/again", l));
+    }
 }

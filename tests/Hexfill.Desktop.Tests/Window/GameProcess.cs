@@ -2,7 +2,11 @@ using System.Diagnostics;
 
 namespace Hexfill.Desktop.Tests.Window;
 
-/// <summary>Runs the built game as its own process, the way a player starts it, and collects what it printed.</summary>
+/// <summary>
+/// Runs the built game as its own process, the way a player starts it, and collects what it printed. Every
+/// run is verbose (all log lines on the console) and offline: the region check and the remote parameters
+/// are "off" unless a test names its own loopback server, and a run that contacted any other host fails.
+/// </summary>
 public static class GameProcess
 {
     private static readonly Lazy<string> Program = new(FindProgram);
@@ -16,9 +20,10 @@ public static class GameProcess
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <summary>Runs the game with the arguments and waits for it to exit (killed after a minute).</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? program = null)
+    /// <param name="verbose">False runs it as a player does, with only the console's few lines.</param>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? program = null, bool verbose = true)
     {
-        using var p = System.Diagnostics.Process.Start(Info(args, environment, program)) ?? throw new InvalidOperationException("the game did not start");
+        using var p = System.Diagnostics.Process.Start(Info(args, environment, program, verbose)) ?? throw new InvalidOperationException("the game did not start");
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
@@ -27,7 +32,9 @@ public static class GameProcess
             throw new TimeoutException("the game did not exit within a minute");
         }
 
-        return new Result(p.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+        var result = new Result(p.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+        OnlyLoopback.Check(result.Output);
+        return result;
     }
 
     /// <summary>Starts the game and leaves it running; disposing the handle ends it.</summary>
@@ -37,7 +44,7 @@ public static class GameProcess
     /// <summary>The game's build output (Hexfill.dll), found beside the tests.</summary>
     public static string ProgramFile => Program.Value;
 
-    private static ProcessStartInfo Info(IEnumerable<string> args, IDictionary<string, string?>? environment, string? program = null)
+    private static ProcessStartInfo Info(IEnumerable<string> args, IDictionary<string, string?>? environment, string? program = null, bool verbose = true)
     {
         program ??= Program.Value;
         var info = new ProcessStartInfo("dotnet")
@@ -48,6 +55,11 @@ public static class GameProcess
             WorkingDirectory = Path.GetDirectoryName(program)!,
         };
         info.ArgumentList.Add(program);
+        if (verbose)
+        {
+            info.ArgumentList.Add("--verbose");
+        }
+
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -55,6 +67,10 @@ public static class GameProcess
 
         // No sound card is needed: OpenAL writes to a null device.
         info.Environment["ALSOFT_DRIVERS"] = "null";
+
+        // Nothing leaves the machine: a test that wants a server names its own on loopback.
+        info.Environment[OnlyLoopback.RegionVariable] = "off";
+        info.Environment[OnlyLoopback.RemoteConfigVariable] = "off";
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
         {
             info.Environment[key] = value;

@@ -81,5 +81,6 @@ public sealed class RunningGame : IDisposable
         }
 
         process.Dispose();
+        OnlyLoopback.Check(Output);
     }
 }

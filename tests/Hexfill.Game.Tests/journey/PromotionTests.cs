@@ -207,11 +207,16 @@ public sealed class PromotionTests
         var scene = new JourneyScene(http: http);
         scene.h.store.SetInt("currentSessionCount", 1);
         scene.h.Frame();
+
+        // The shipped settings name no picture; a configured one is fetched.
+        var defaults = scene.ui.remoteConfigDefaults!.ToDictionary(p => p.Key, p => p.Value);
+        defaults[Prefs.NEWS_IMAGE_URL_KEY] = "http://127.0.0.1:9/promo.png";
+        RemoteConfigService.DefaultInstance.SetDefaultsAsync(defaults);
         scene.ui.newsScreen!.Activate(true);
         var news = scene.ui.newsScreen!.GetComponent<NewsScreen>()!;
         SpinUntil(() => news.imageParent!.activeSelf, scene);
         var texture = news.image!.texture!;
         Assert.Equal((320, 240), (texture.width, texture.height));
-        Assert.Contains("https://hexfill.example/promo/tessarux.png", http.requested);
+        Assert.Equal(["http://127.0.0.1:9/promo.png"], http.requested);
     }
 }

@@ -92,11 +92,45 @@ public sealed class ConsentTests
         Assert.Equal("0", f.ads.Requests[before].extras["npa"]);
     }
 
+    public static TheoryData<string, string?, bool, bool?, int, int?> RegionSources => new()
+    {
+        // name, the address set for the run ("server": the test's), whether the authored settings name the
+        // server, the sandbox's own answer (null: a network without one), then requests and the stored region.
+        // A region in the EEA queues the consent screen; no region at all goes on as a failed request does.
+        { "sandbox answers in the EEA", null, true, true, 0, 1 },
+        { "sandbox answers outside", null, true, false, 0, 2 },
+        { "an address for the run rules", "server", false, false, 1, 1 },
+        { "off", "off", true, true, 0, null },
+        { "off for a real network", "OFF", true, null, 0, null },
+        { "a real network asks its endpoint", null, true, null, 1, 1 },
+        { "a real network without an endpoint", null, false, null, 0, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RegionSources))]
+    public void Region_check_contacts_only_what_was_configured(string name, string? runAddress, bool authored, bool? sandboxInEea, int requests,
+        int? location)
+    {
+        const string address = "http://127.0.0.1:9";
+        var server = new RegionReplies(200, """{"is_request_in_eea_or_unknown":true}""");
+        var sandbox = sandboxInEea is { } inEea ? new SandboxAdsSettings { requestInEeaOrUnknown = inEea } : new SandboxAdsSettings();
+        var f = new ConsentFixture(ConsentSelection.ReqiuredOnlyInEEA, true, "", runAddress == "server" ? address : runAddress, server, sandbox,
+            realNetwork: sandboxInEea is null, authoredEndpoint: authored ? address : "");
+        f.RunUntilSettled();
+
+        Assert.Equal(requests, server.Paths.Count);
+        Assert.Equal(location, f.store.HasKey("userLocationVerified") ? f.store.GetInt("userLocation", -1) : null);
+        var queued = UIController.HasInstance && UIController.Instance.orderedPopupStack.Contains(UIController.ConsentSettingName);
+        Assert.True(queued == (location == 1), name);
+        Assert.Equal(location is null, f.events.SequenceEqual([(false, false)]));
+    }
+
     public sealed record Outcome(bool? verified, bool? allowed, int? location, bool screenQueued, int requests);
 
     private sealed class ConsentFixture
     {
-        public ConsentFixture(ConsentSelection selection, bool enableConsent, string stored, string endpoint, RegionReplies http)
+        public ConsentFixture(ConsentSelection selection, bool enableConsent, string stored, string? endpoint, RegionReplies http,
+            SandboxAdsSettings? sandbox = null, bool realNetwork = false, string authoredEndpoint = "")
         {
             h = new GameHarness(new HarnessOptions { http = http });
             foreach (var pair in stored.Split(',', StringSplitOptions.RemoveEmptyEntries))
@@ -107,14 +141,15 @@ public sealed class ConsentTests
 
             var services = GameServices.Of(h.world);
             services.regionEndpoint = endpoint;
-            ads = new SandboxAdSdk(h.world);
-            services.adNetwork = ads;
+            ads = new SandboxAdSdk(h.world, sandbox);
+            services.adNetwork = realNetwork ? new NetworkWithoutOwnRegion(ads) : ads;
             manager = new GameObject("AdManager", h.world).AddComponent<AdManager>();
             manager.adSettings = new AdSettings
             {
                 enableConsent = enableConsent,
                 consentSelection = selection,
                 selectedAdNetwork = AdNetworkSelection.GoogleMobileAds,
+                regionEndpoint = authoredEndpoint,
             };
             AdManager.OnConsentVerifiedEvent += (verified, allowed) => events.Add((verified, allowed));
         }
@@ -152,5 +187,23 @@ public sealed class ConsentTests
         }
 
         private static bool QueuedScreen() => UIController.HasInstance && UIController.Instance.orderedPopupStack.Contains(UIController.ConsentSettingName);
+    }
+
+    // A network that leaves the region check to its endpoint, as a real one does.
+    private sealed class NetworkWithoutOwnRegion(SandboxAdSdk inner) : IAdNetworkSdk
+    {
+        public void SetTestDeviceIds(IReadOnlyList<string> deviceIds) => inner.SetTestDeviceIds(deviceIds);
+
+        public void SetAppVolume(float volume) => inner.SetAppVolume(volume);
+
+        public void Initialize(Action onInitialized) => inner.Initialize(onInitialized);
+
+        public IBannerView CreateBanner(string adUnitId, AdPosition position) => inner.CreateBanner(adUnitId, position);
+
+        public void LoadInterstitial(string adUnitId, AdRequest request, Action<IInterstitialAd?, string?> onLoaded) =>
+            inner.LoadInterstitial(adUnitId, request, onLoaded);
+
+        public void LoadRewarded(string adUnitId, AdRequest request, Action<IRewardedAd?, string?> onLoaded) =>
+            inner.LoadRewarded(adUnitId, request, onLoaded);
     }
 }

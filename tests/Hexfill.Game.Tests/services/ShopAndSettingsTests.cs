@@ -85,6 +85,7 @@ public sealed class ShopAndSettingsTests
             ProfileManager.Instance.SetAppAsAdFree();
         }
 
+        ProfileManager.Instance.GetAppSettings().supportURL = "https://hexfill.example/support";
         var settings = Open(f, f.ui.settingScreen!).GetComponent<SettingsScreen>()!;
         Assert.Equal(consentShownBefore, settings.dataSettingsOption!.activeSelf);
         Assert.Equal(version, settings.txtVersion!.text);
@@ -108,14 +109,15 @@ public sealed class ShopAndSettingsTests
     }
 
     [Theory]
-    [InlineData(0, "https://hexfill.app/games")]
-    [InlineData(1, "https://hexfill.app/amazon_games")]
+    [InlineData(0, "https://hexfill.example/games")]
+    [InlineData(1, "https://hexfill.example/amazon_games")]
     [InlineData(2, "")]
     public void Other_games_opens_the_page_of_the_build_store(int store, string url)
     {
         var opener = new RecordingUrlOpener();
         var f = new ServicesFixture(urlOpener: opener);
         ProfileManager.Instance.GetAppSettings().currentAndroidStore = store;
+        ProfileManager.Instance.GetAppSettings().otherGamesHost = "https://hexfill.example";
         var settings = Open(f, f.ui.settingScreen!);
         f.Click(settings, "Panel/Entries/BtnOtherGames/Button");
         Assert.Empty(opener.opened);
@@ -124,13 +126,49 @@ public sealed class ShopAndSettingsTests
         Assert.Equal(url, Assert.Single(f.First(Analytics.ANALYTICS_SETTINGS_CLICK_OTHER_GAMES))!["url"]);
     }
 
+    [Fact]
+    public void With_the_shipped_settings_privacy_shows_the_statement_and_no_entry_leads_off_the_game()
+    {
+        var opener = new RecordingUrlOpener();
+        var f = new ServicesFixture(urlOpener: opener);
+        var settings = Open(f, f.ui.settingScreen!);
+
+        // Support and other games have no page of the project's own to open, so they are not offered.
+        Assert.False(settings.Find("Panel/Entries/BtnSupport")!.activeSelf);
+        Assert.False(settings.Find("Panel/Entries/BtnOtherGames")!.activeSelf);
+
+        f.Click(settings, "Panel/Entries/BtnPrivacyPolicy/Button");
+        f.h.Advance(0.5f);
+        var privacy = f.ui.privacyScreen!;
+        Assert.True(privacy.activeSelf);
+        Assert.Equal(UIController.SettingsName, f.ui.screenStack[^2]);
+        Assert.Contains("sends nothing", privacy.Find("Panel/Statement")!.GetComponent<Text>()!.text, StringComparison.Ordinal);
+        Assert.Empty(opener.opened);
+
+        // The back key closes the statement and leaves the settings open.
+        f.h.Escape();
+        f.h.Advance(0.5f);
+        Assert.False(privacy.activeSelf);
+        Assert.True(settings.activeSelf);
+
+        // A page named in the settings is opened instead.
+        ProfileManager.Instance.GetAppSettings().privacyPolicyURL = "https://hexfill.example/privacy";
+        f.h.Advance(0.3f);
+        f.Click(settings, "Panel/Entries/BtnPrivacyPolicy/Button");
+        f.h.Advance(0.3f);
+        Assert.Equal(["https://hexfill.example/privacy"], opener.opened);
+        Assert.False(privacy.activeSelf);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Support_opens_the_shipped_address_and_a_refusal_is_told_to_the_player(bool accept)
+    public void Support_opens_a_configured_mail_address_and_a_refusal_is_told_to_the_player(bool accept)
     {
         var opener = new RecordingUrlOpener { accept = accept };
         var f = new ServicesFixture(urlOpener: opener);
+        // The shipped settings name no address; a build that has one sets it here.
+        ProfileManager.Instance.GetAppSettings().supportURL = "mailto:support@hexfill.app";
         var settings = Open(f, f.ui.settingScreen!);
         f.Click(settings, "Panel/Entries/BtnSupport/Button");
         f.h.Advance(0.25f);

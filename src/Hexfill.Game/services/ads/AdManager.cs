@@ -324,12 +324,27 @@ public sealed class AdManager : Singleton<AdManager>
         // At start-up the connection is made once the first frame is on screen.
         yield return AfterFirstFrame.Shown(gameObject.world);
         var settings = adSettings ?? new AdSettings();
-        var baseAddress = GameServices.Of(gameObject.world).regionEndpoint ?? settings.regionEndpoint;
+        var services = GameServices.Of(gameObject.world);
+
+        // An address set for the run rules; without one a network that answers for itself (the sandbox)
+        // is asked, and only a real network's endpoint is contacted.
+        var ownReply = services.regionEndpoint is null ? services.adNetwork.OwnRegionReply : null;
+        var baseAddress = services.regionEndpoint ?? settings.regionEndpoint;
+        if (ownReply is null && (string.IsNullOrWhiteSpace(baseAddress) || GameServices.IsOff(baseAddress)))
+        {
+            // Nothing may be asked: as after a failed request, the adverts start non-personalised and nothing is stored.
+            Debug.Log("Region check off: no region endpoint configured");
+            OnConsentVerificationCompleted();
+            yield break;
+        }
+
         var world = gameObject.world;
         var done = false;
         Engine.Ports.HttpResult<string>? reply = null;
-        var request = world.services.http.GetTextAsync(baseAddress.TrimEnd('/') + RegionPath,
-            TimeSpan.FromSeconds(Math.Max(0.1f, settings.regionRequestTimeoutSeconds)), RegionReplyMaxBytes);
+        var request = ownReply is not null
+            ? Task.FromResult(Engine.Ports.HttpResult<string>.Success(ownReply, 200))
+            : world.services.http.GetTextAsync(baseAddress.Trim().TrimEnd('/') + RegionPath,
+                TimeSpan.FromSeconds(Math.Max(0.1f, settings.regionRequestTimeoutSeconds)), RegionReplyMaxBytes);
 
         static Engine.Ports.HttpResult<string> Read(Task<Engine.Ports.HttpResult<string>> t) =>
             t.IsCompletedSuccessfully ? t.Result : Engine.Ports.HttpResult<string>.Failure("request failed");

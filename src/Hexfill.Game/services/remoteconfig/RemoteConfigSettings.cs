@@ -6,7 +6,10 @@ namespace Hexfill.Game.Services.RemoteConfig;
 /// </summary>
 public sealed class RemoteConfigSettings
 {
-    /// <summary>Overrides <see cref="url"/> when set, so a build can point at another server without editing assets.</summary>
+    /// <summary>
+    /// Overrides <see cref="url"/> when set, so a build can point at another server without editing assets;
+    /// "off" fetches nothing whatever the asset says.
+    /// </summary>
     public const string UrlEnvironmentVariable = "HEXFILL_REMOTE_CONFIG_URL";
 
     /// <summary>Address of a JSON object of parameter values; empty keeps the built-in defaults.</summary>
@@ -20,10 +23,12 @@ public sealed class RemoteConfigSettings
     /// <summary>Address of that app's promotion image: the news image default.</summary>
     public string promotedAppImageUrl = "";
 
-    /// <summary>The address in force: the environment's when set, else the asset's.</summary>
-    public string EffectiveUrl()
+    /// <summary>The address in force: the environment's when set, else the asset's; empty when turned off.</summary>
+    public string EffectiveUrl() => EffectiveUrl(Environment.GetEnvironmentVariable(UrlEnvironmentVariable));
+
+    public string EffectiveUrl(string? fromEnvironment)
     {
-        var fromEnvironment = Environment.GetEnvironmentVariable(UrlEnvironmentVariable);
-        return string.IsNullOrWhiteSpace(fromEnvironment) ? url : fromEnvironment.Trim();
+        var chosen = string.IsNullOrWhiteSpace(fromEnvironment) ? url : fromEnvironment.Trim();
+        return Platform.GameServices.IsOff(chosen) ? "" : chosen.Trim();
     }
 }

@@ -47,6 +47,11 @@ public sealed class SandboxAdSdk : IAdNetworkSdk
 
     internal World World => world;
 
+    /// <summary>The region check is answered here, from the settings: the sandbox contacts no host.</summary>
+    public string OwnRegionReply => settings.requestInEeaOrUnknown
+        ? "{\"is_request_in_eea_or_unknown\":true}"
+        : "{\"is_request_in_eea_or_unknown\":false}";
+
     public void SetTestDeviceIds(IReadOnlyList<string> deviceIds) => testDeviceIds = [.. deviceIds];
 
     public void SetAppVolume(float volume) => this.volume = Math.Clamp(volume, 0f, 1f);

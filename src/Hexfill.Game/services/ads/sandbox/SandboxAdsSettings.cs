@@ -15,5 +15,11 @@ public sealed class SandboxAdsSettings
     /// <summary>Height of the banner strip in interface units; the round's layout leaves this much free at the bottom.</summary>
     public float bannerHeight = 130f;
 
+    /// <summary>
+    /// The sandbox's answer to the region check, in place of a network's region endpoint: true reads as
+    /// "in the EEA or unknown", so the player is asked, as with a region nobody can tell.
+    /// </summary>
+    public bool requestInEeaOrUnknown = true;
+
     public List<SandboxHouseAd> houseAds = [];
 }
