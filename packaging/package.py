@@ -2,13 +2,13 @@
 """Makes the game's packages: a Linux .tar.gz, a macOS .app bundle (zipped) and a Windows zip.
 
 Each is a self-contained single-file build (the .NET runtime and the native libraries inside one
-compressed executable, no debug symbols) with the `assets` folder the game reads, the licence and
+executable, no debug symbols) with the `assets` folder the game reads, the licence and
 the README. The builds and the packages go to out/ (out/publish/RID, out/packages).
 
     python3 packaging/package.py                   # all three
     python3 packaging/package.py linux-x64         # one or more runtimes
     python3 packaging/package.py --skip-publish    # package what out/publish already holds
-    python3 packaging/package.py --uncompressed    # a larger executable that starts about 0.2 s sooner
+    python3 packaging/package.py --compressed      # half the executable's size on disk, about 0.2 s slower to start
 
 Runtimes: linux-x64, linux-arm64, osx-arm64, osx-x64, win-x64, win-arm64. Every one can be built on
 any machine; a macOS bundle made elsewhere is unsigned (sign it on a Mac to hand it out).
@@ -177,9 +177,9 @@ def main():
     parser = argparse.ArgumentParser(description="Makes the Linux, macOS and Windows packages of Hexfill.")
     parser.add_argument("runtimes", nargs="*", default=DEFAULT_RUNTIMES, help="runtime identifiers (default: %(default)s)")
     parser.add_argument("--skip-publish", action="store_true", help="package the builds already in out/publish")
-    parser.add_argument("--uncompressed", action="store_true",
-                        help="leave the single file uncompressed: twice the size on disk (the package itself is about as large), "
-                             "about 0.2 s sooner to the first frame, since nothing is inflated at start")
+    parser.add_argument("--compressed", action="store_true",
+                        help="compress the single file: half the size on disk (the package itself is about as large), "
+                             "about 0.2 s later to the first frame, since it is inflated at every start")
     args = parser.parse_args()
 
     if not (ROOT / "LICENSE").exists():
@@ -188,7 +188,7 @@ def main():
     ver = version()
     made = []
     for rid in args.runtimes:
-        build = OUT / "publish" / rid if args.skip_publish else publish(rid, not args.uncompressed)
+        build = OUT / "publish" / rid if args.skip_publish else publish(rid, args.compressed)
         if not (build / executable_name(rid)).exists():
             sys.exit(f"package: no build for {rid} in {build}")
         extra = leftovers(build, rid)
