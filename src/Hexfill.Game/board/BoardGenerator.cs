@@ -146,8 +146,9 @@ public sealed class BoardGenerator : MonoBehaviour
                 continue;
             }
 
+            // One bomb to a cell: a second record for the same cell is dropped.
             var row = gamePlay.allRows[bomb.rowId];
-            if (bomb.columnId >= 0 && bomb.columnId < row.Count)
+            if (bomb.columnId >= 0 && bomb.columnId < row.Count && !row[bomb.columnId].isBomb)
             {
                 row[bomb.columnId].PlaceBomb(bomb.remainCounter);
             }

@@ -69,6 +69,9 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     /// <summary>True from an end request until the round is rescued or left.</summary>
     public bool isRoundEnding => isEnding;
 
+    /// <summary>True once the round's game over has begun, until the next round starts.</summary>
+    public bool isRoundOver => isOver;
+
     protected override void Awake()
     {
         gamePlaySettings ??= Resources.Load<GamePlaySettings>("GamePlaySettings");
@@ -180,6 +183,25 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
         GamePlayUIEvents.Current.gameStarted?.Invoke(currentGameMode);
         ShowInitialTip();
+
+        // A round stored with a bomb already at zero ends as the move that ran it out would have.
+        if (progressData is not null && HasSpentBomb(play))
+        {
+            TryRescueGame(GameOverReason.BOMB_BLAST);
+        }
+    }
+
+    private static bool HasSpentBomb(GamePlay play)
+    {
+        foreach (var bomb in play.GetAllBombInfo())
+        {
+            if (bomb.remainCounter <= 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void ShowInitialTip()
@@ -327,6 +349,9 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
     public void ResetGame()
     {
+        // Leaving keeps the last move: a save still waiting is written from the round as it stands, and
+        // nothing of the reset round is saved after it.
+        GameProgressTracker.Instance.SaveScheduledNow();
         StopAllCoroutines();
         CancelInvoke();
         UIController.Instance.HideTip();

@@ -60,12 +60,15 @@ public sealed class BlockShapesController : MonoBehaviour
             totalShapesPlacedCurrentGame = progressData.totalShapesPlacedCurrentGame;
             totalShapesPlacedSinceLastBomb = progressData.totalShapesPlacedSinceLastBomb;
             nextBombMoves = GamePlayUI.Instance.addBombAfterMoves();
-        }
-        else
-        {
-            FillAllShapeContainers();
+            PrepareShapePool();
+
+            // A restored round goes through the same end-of-move work as a played one: empty slots are
+            // refilled or closed up, and a board where nothing fits ends the round.
+            UpdateShapeContainers();
+            return;
         }
 
+        FillAllShapeContainers();
         PrepareShapePool();
     }
 
@@ -177,7 +180,8 @@ public sealed class BlockShapesController : MonoBehaviour
     {
         var shape = template.Instantiate(transform);
         shape.gameObject.name = template.name;
-        shape.transform.localEulerAngles = new Vector3(0f, 0f, rotation);
+        // A stored angle off the turn step (a save from an older build, a hand-edited record) is put on it.
+        shape.transform.localEulerAngles = new Vector3(0f, 0f, BlockShape.SnapAngle(rotation));
         shape.SetSpriteTag(tag);
         return shape;
     }

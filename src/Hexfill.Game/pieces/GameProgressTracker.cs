@@ -147,6 +147,8 @@ public sealed class GameProgressTracker : Singleton<GameProgressTracker>
 
     public void ClearProgressData()
     {
+        // A save still waiting belongs to the round being thrown away.
+        CancelInvoke(saveProgress);
         currentProgressData = null;
         DeleteProgress(GamePlayUI.Instance.currentGameMode);
     }
