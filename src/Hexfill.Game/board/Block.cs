@@ -76,7 +76,12 @@ public sealed class Block : MonoBehaviour
 
         if (isAvailable)
         {
-            blockImage.gameObject.SetActive(false);
+            // A cell still emptying hides its content when its clear ends; hiding it now would stop the clear half-way.
+            if (!isClearing)
+            {
+                blockImage.gameObject.SetActive(false);
+            }
+
             isFilled = false;
         }
         else

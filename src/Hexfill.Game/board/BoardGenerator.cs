@@ -172,8 +172,34 @@ public sealed class BoardGenerator : MonoBehaviour
 
         if (!available)
         {
+            // A stored colour the theme does not know would leave the cell taken but blank: it takes the
+            // colour of a piece the theme draws.
+            if (ThemeManager.Instance.GetBlockSpriteWithTag(tag) is null && DrawnBlockTag() is { } drawn)
+            {
+                tag = drawn;
+            }
+
             block.PlaceBlock(tag);
         }
+    }
+
+    private static string? DrawnBlockTag()
+    {
+        var settings = GamePlayUI.Instance.gamePlaySettings;
+        if (settings is null)
+        {
+            return null;
+        }
+
+        foreach (var info in settings.standardBlockShapesInfo)
+        {
+            if (ThemeManager.Instance.GetBlockSpriteWithTag(info.blockSpriteTag) is not null)
+            {
+                return info.blockSpriteTag;
+            }
+        }
+
+        return null;
     }
 
     public void ResetGame() => blockRoot?.ClearAllChild();

@@ -155,6 +155,9 @@ public class GamePlay : Singleton<GamePlay>
         return result;
     }
 
+    /// <summary>Whether clear sequences still have cells to empty.</summary>
+    public bool isClearing => pendingClears.Count > 0;
+
     /// <summary>Empties at once the cells the running clear sequences have not reached yet.</summary>
     public void FinishClearing()
     {

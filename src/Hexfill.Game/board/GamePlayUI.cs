@@ -35,6 +35,9 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     // A round ends once: a later end request during the end sequence is absorbed.
     private bool isEnding;
     private bool isOver;
+
+    // From a round's start until it is reset.
+    private bool roundLive;
     private readonly Action activateGameOver;
 
     public GamePlayUI()
@@ -141,6 +144,14 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
     public void StartGamePlay(GameMode gameMode)
     {
+        // A round asked for over one still on the board (a mode button reached while a round runs) first
+        // leaves that round as Home does, so neither its save nor its pieces leak into the new one.
+        if (roundLive)
+        {
+            ResetGame();
+        }
+
+        roundLive = true;
         currentGameMode = gameMode;
         currentModeSettings = GetCurrentModeSettings();
         boardRowsCount = GetBoardRows();
@@ -352,6 +363,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
         // Leaving keeps the last move: a save still waiting is written from the round as it stands, and
         // nothing of the reset round is saved after it.
         GameProgressTracker.Instance.SaveScheduledNow();
+        roundLive = false;
         StopAllCoroutines();
         CancelInvoke();
         UIController.Instance.HideTip();

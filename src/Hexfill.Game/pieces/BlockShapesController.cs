@@ -15,6 +15,7 @@ namespace Hexfill.Game.Pieces;
 public sealed class BlockShapesController : MonoBehaviour
 {
     private const int RatioOffset = 3;
+    private const float ClearingRecheck = 0.1f;
 
     public List<ShapeContainer> allShapeContainers = [];
     public BlockShapePlacementChecker? blockShapePlacementChecker;
@@ -289,7 +290,13 @@ public sealed class BlockShapesController : MonoBehaviour
                 piece.transform.SetParent(gap.blockParent ?? gap.transform, true);
                 gap.blockShape = piece;
                 slot.blockShape = null;
-                piece.transform.AnchorX(0f, 0.3f).SetDelay(0.1f).SetEase(Ease.EaseOut);
+
+                // A piece the player holds stays under the pointer; it goes to its new slot when let go.
+                if (!piece.shouldDrag)
+                {
+                    piece.transform.AnchorX(0f, 0.3f).SetDelay(0.1f).SetEase(Ease.EaseOut);
+                }
+
                 i = allShapeContainers.IndexOf(gap);
                 gap = null;
             }
@@ -402,6 +409,20 @@ public sealed class BlockShapesController : MonoBehaviour
 
     public void CheckAllShapesCanbePlaced()
     {
+        // A later move's refill is still to come (moves made in quick succession): it brings its own check,
+        // and the slots it is about to fill are not judged empty meanwhile.
+        if (IsInvoking(updateShapeContainers))
+        {
+            return;
+        }
+
+        // Cells still emptying (the rescue's centre takes over a second) are judged once they are free.
+        if (GamePlay.Instance.isClearing)
+        {
+            Invoke(checkAllShapes, ClearingRecheck);
+            return;
+        }
+
         if (!CheckBlockShapeCanPlaced())
         {
             GamePlayUI.Instance.TryRescueGame(GameOverReason.GRID_FILLED);
