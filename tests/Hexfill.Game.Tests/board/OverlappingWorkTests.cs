@@ -245,4 +245,76 @@ public sealed class OverlappingWorkTests
         Assert.True(again.ui.isRoundEnding);
         Assert.Equal(GameOverReason.BOMB_BLAST, again.ui.currentGameOverReason);
     }
+    [Fact]
+    public void Three_quick_moves_are_not_judged_on_the_slots_before_their_refill()
+    {
+        var f = new RoundFixture();
+        f.Start(GameMode.Blast);
+        f.supply.nextBombMoves = 100;
+        var pieces = f.SetPieces(("Shape-1", 0f), ("Shape-1", 0f), ("Shape-1", 0f));
+        f.Drop(pieces[0], f.Cell(0, 0));
+        f.h.Advance(0.3f);
+        f.Drop(pieces[1], f.Cell(2, 2));
+        f.Drop(pieces[2], f.Cell(6, 1));
+        f.h.Advance(1.5f);
+        Assert.False(f.ui.isRoundEnding);
+        Assert.All(f.supply.allShapeContainers, s => Assert.NotNull(s.blockShape));
+    }
+
+    [Fact]
+    public void After_a_full_board_rescue_the_pieces_are_judged_on_the_cleared_centre()
+    {
+        var f = new RoundFixture();
+        // Pieces kept as they lie, so the bar fits only along a diagonal of the cleared centre.
+        f.ui.gamePlaySettings!.advancedModeSettings.allowRotation = false;
+        f.Start(GameMode.Advance);
+        f.FillAllBut();
+        f.SetPieces(("Adv-5_Bar", 60f), ("Adv-5_Bar", 60f), ("Adv-5_Bar", 60f));
+
+        // Rescued from a full board (the rescue screen's reward, straight away).
+        f.ui.currentGameOverReason = GameOverReason.GRID_FILLED;
+        f.ui.OnRescueSuccessful();
+        f.h.Advance(3f);
+        Assert.True(f.supply.CheckBlockShapeCanPlaced());
+        Assert.False(f.ui.isRoundEnding);
+    }
+
+    [Fact]
+    public void A_round_started_over_a_running_one_leaves_that_one_first()
+    {
+        var f = new RoundFixture();
+        f.Start(GameMode.Classic);
+        f.Drop(f.SetPieces(("Shape-1", 0f), ("Shape-2", 0f))[0], f.Cell(0, 0));
+        f.h.Advance(0.3f);
+        f.Start(GameMode.Timed);
+
+        // The Classic move is kept in its own save; the Timed round starts on an empty board with three new pieces.
+        Assert.Equal(1, Stored(f, GameMode.Classic).totalShapesPlacedCurrentGame);
+        var cells = new List<Block>();
+        f.play.boardGenerator!.blockRoot!.gameObject.GetComponentsInChildren(cells);
+        Assert.Equal(f.play.allRows.Sum(r => r.Count), cells.Count);
+        Assert.All(cells, b => Assert.True(b.isAvailable));
+        Assert.All(f.supply.allShapeContainers, s => Assert.True(s.blockShape is { IsAlive: true }));
+        var pieces = new List<BlockShape>();
+        f.supply.gameObject.GetComponentsInChildren(pieces);
+        Assert.Equal(3, pieces.Count(p => p.IsAlive));
+    }
+
+    [Fact]
+    public void A_cell_emptying_while_a_preview_passes_over_it_still_ends_its_clear()
+    {
+        var f = new RoundFixture();
+        f.Start(GameMode.Classic);
+        var cell = f.Cell(3, 3);
+        f.Fill(3, 3);
+        cell.Clear();
+        f.h.Advance(0.1f);
+
+        // A preview of its line taken off mid-clear.
+        cell.Reset();
+        f.h.Advance(1f);
+        Assert.False(cell.isClearing);
+        Assert.False(cell.blockImage!.gameObject.HasTweens());
+        Assert.False(cell.blockImage.gameObject.activeSelf);
+    }
 }

@@ -140,4 +140,25 @@ public sealed class PressTurnAndDropTests
         Assert.Equal(lands, !piece.IsAlive);
         Assert.Equal(lands, !target.isAvailable);
     }
+    [Fact]
+    public void A_piece_held_while_the_slots_close_up_stays_under_the_pointer()
+    {
+        var f = new RoundFixture();
+        f.Start(GameMode.Timed);
+        var pieces = f.SetPieces(("Shape-1", 0f), ("Shape-2", 0f), ("Shape-3", 0f));
+        f.Drop(pieces[0], f.Cell(4, 4));
+
+        // Taken up at once, before the close-up that moves it into the first slot.
+        var p = RoundFixture.World(pieces[2].transform);
+        f.h.Press(p);
+        f.h.DragTo(p + new Vector2(0f, 2f), 2);
+        f.h.Advance(0.6f);
+        Assert.Same(pieces[2], f.supply.allShapeContainers[1].blockShape);
+        Assert.True(Vector2.Distance(RoundFixture.World(pieces[2].transform), p + new Vector2(0f, 2f)) < 0.01f, "the held piece was moved away");
+
+        // Let go off the board, it goes back to the slot it now belongs to.
+        f.h.Release();
+        f.h.Advance(0.6f);
+        Assert.Equal(Vector3.Zero, pieces[2].transform.localPosition);
+    }
 }
