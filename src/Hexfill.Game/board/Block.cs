@@ -79,7 +79,7 @@ public sealed class Block : MonoBehaviour
             // A cell still emptying hides its content when its clear ends; hiding it now would stop the clear half-way.
             if (!isClearing)
             {
-                blockImage.gameObject.SetActive(false);
+                HideContent();
             }
 
             isFilled = false;
@@ -155,7 +155,7 @@ public sealed class Block : MonoBehaviour
     }
 
     // The content as an emptied cell leaves it: hidden, unturned, full size, at the half opacity a first
-    // preview shows with.
+    // preview shows with, and with nothing left animating it (a hidden picture's tweens would only wait).
     private void HideContent()
     {
         if (blockImage is null)
@@ -163,6 +163,7 @@ public sealed class Block : MonoBehaviour
             return;
         }
 
+        blockImage.gameObject.StopTweens();
         var rect = blockImage.transform;
         rect.localScale = Vector3.One;
         rect.localEulerAngles = Vector3.Zero;
@@ -256,7 +257,7 @@ public sealed class Block : MonoBehaviour
         isBomb = false;
         assignedSpriteTag = defaultSpriteTag;
         ClearBomb();
-        blockImage?.gameObject.SetActive(false);
+        HideContent();
     }
 
     public int GetRemainingCounter() => thisBomb is { IsAlive: true } b ? b.remainingCounter : GamePlayUI.Instance.blastModeCounter;

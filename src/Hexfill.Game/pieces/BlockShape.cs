@@ -248,6 +248,8 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
             return;
         }
 
+        // The lift toward the press point is over: from now on the piece follows the pointer alone.
+        StopAnimations();
         var p = eventData.worldPosition;
         transform.localScale = Vector3.One;
         transform.position = new Vector3(p.X, p.Y + dragOffset, 0f);

@@ -79,6 +79,20 @@ public sealed class PressTurnAndDropTests
     }
 
     [Fact]
+    public void A_piece_dragged_off_at_once_is_not_pulled_back_to_where_it_was_pressed()
+    {
+        var f = new RoundFixture();
+        f.Start(GameMode.Classic);
+        var piece = f.SetPieces(("Shape-3", 0f))[0];
+        var p = RoundFixture.World(piece.transform);
+        f.h.Press(p);
+        f.h.DragTo(p + new Vector2(0f, 2f), 2);
+        f.h.Advance(0.3f);
+        Assert.True(Vector2.Distance(RoundFixture.World(piece.transform), p + new Vector2(0f, 2f)) < 0.01f, "the piece went back to the press point");
+        f.h.Release();
+    }
+
+    [Fact]
     public void The_lines_a_drop_would_complete_light_up_with_its_ghost_on_arrival()
     {
         var f = new RoundFixture();
