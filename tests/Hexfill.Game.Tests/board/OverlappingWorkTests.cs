@@ -317,4 +317,17 @@ public sealed class OverlappingWorkTests
         Assert.False(cell.blockImage!.gameObject.HasTweens());
         Assert.False(cell.blockImage.gameObject.activeSelf);
     }
+    [Fact]
+    public void A_bomb_taken_off_by_a_rescue_leaves_no_fade_waiting_on_its_cell()
+    {
+        var f = new RoundFixture();
+        f.Start(GameMode.Blast);
+        var cell = f.Cell(3, 3);
+        cell.PlaceBomb(2);
+        f.h.Advance(0.5f);
+        f.play.PerfromRescueAction(GameOverReason.BOMB_BLAST);
+        f.h.Advance(1f);
+        Assert.True(cell.isAvailable);
+        Assert.False(cell.blockImage!.gameObject.HasTweens());
+    }
 }
