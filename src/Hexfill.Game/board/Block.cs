@@ -176,7 +176,9 @@ public sealed class Block : MonoBehaviour
     /// <summary>Ends a clear still animating the content at once, so a piece, a preview or a bomb shown next is not undone by it.</summary>
     private void SettleContent()
     {
-        if (blockImage is null || !blockImage.gameObject.HasTweens())
+        // The background may still be fading in after the content's part of a clear is over: that clear
+        // is ended too, or the cell would read as emptying with a picture shown on it.
+        if (blockImage is null || (clearsRunning == 0 && !blockImage.gameObject.HasTweens()))
         {
             return;
         }

@@ -300,17 +300,25 @@ public sealed class OverlappingWorkTests
         Assert.Equal(3, pieces.Count(p => p.IsAlive));
     }
 
-    [Fact]
-    public void A_cell_emptying_while_a_preview_passes_over_it_still_ends_its_clear()
+    [Theory]
+    [InlineData(0.1f, false)]
+    [InlineData(0.1f, true)]
+    [InlineData(0.45f, true)]
+    public void A_cell_emptying_while_a_preview_passes_over_it_ends_blank(float after, bool previewed)
     {
         var f = new RoundFixture();
         f.Start(GameMode.Classic);
         var cell = f.Cell(3, 3);
         f.Fill(3, 3);
         cell.Clear();
-        f.h.Advance(0.1f);
+        f.h.Advance(after);
 
-        // A preview of its line taken off mid-clear.
+        // A preview shown and taken off (or only taken off, from its line) while the clear runs.
+        if (previewed)
+        {
+            cell.Highlight(f.supply.allShapeContainers[0].blockShape!.thisBlockSprite);
+        }
+
         cell.Reset();
         f.h.Advance(1f);
         Assert.False(cell.isClearing);

@@ -289,7 +289,7 @@ internal sealed class GameInvariants
             }
             else if (!b.isClearing && showing)
             {
-                return $"{where} is free but shows a picture";
+                return $"{where} is free but shows a picture ({image.sprite!.name} at scale {image.transform.localScale.X:0.##}, alpha {image.color.a:0.##}{(image.gameObject.HasTweens() ? ", animating" : "")})";
             }
 
             if (b.isAvailable && b.transform.localScale.X < 0.99f)
