@@ -390,11 +390,19 @@ internal sealed class MonkeyRun
     // Where the pointer is, on the screen, for the held-piece rule.
     private Vector2 pointer;
 
+    // What the last press took hold of: the object under it, while input was on.
+    private GameObject? pressed;
+
     private void PressScreen(Vector2 p)
     {
         pointer = p;
+        pressed = h.world.eventSystem.enabled ? h.world.eventSystem.Raycast(h.ToWorld(p)) : null;
         h.PressScreen(p);
+        pressedAt = pressed?.transform.position ?? Vector3.Zero;
     }
+
+    // Where the pressed object stood just after the press.
+    private Vector3 pressedAt;
 
     private void DragToScreen(Vector2 p, int steps)
     {
@@ -442,7 +450,7 @@ internal sealed class MonkeyRun
     // A held piece is at full size under the pointer, whatever it was doing when it was pressed.
     private void CheckHeld(BlockShape piece)
     {
-        if (brokenDuringEvent is not null || !piece.IsAlive || !piece.shouldDrag || h.touch || !h.world.eventSystem.enabled)
+        if (brokenDuringEvent is not null || !piece.IsAlive || pressed != piece.gameObject || !piece.shouldDrag || h.touch || !h.world.eventSystem.enabled)
         {
             return;
         }
@@ -453,7 +461,10 @@ internal sealed class MonkeyRun
         h.Frame();
         h.Frame();
         DragToScreen(pointer + new Vector2(1f, 0f), 1);
-        if (!piece.IsAlive || !piece.shouldDrag)
+        // Input switched off meanwhile, or the piece's screen put away mid-drag (a dialog over the tutorial):
+        // the piece no longer gets the drag. One that never got it has not moved since the press.
+        if (!piece.IsAlive || !piece.shouldDrag || !h.world.eventSystem.enabled || !piece.gameObject.activeInHierarchy
+            || piece.transform.position == pressedAt)
         {
             return;
         }
