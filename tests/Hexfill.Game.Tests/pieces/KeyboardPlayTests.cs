@@ -75,6 +75,32 @@ public sealed class KeyboardPlayTests
         Assert.Equal(0, f.round.scoreManager!.Score);
     }
 
+    [Fact]
+    public void A_piece_taken_with_a_key_lights_the_line_it_would_complete_at_once()
+    {
+        var (f, keys) = InRound(GameMode.Classic);
+        var supply = GamePlay.Instance.blockShapeController!;
+        var slot = supply.allShapeContainers[0];
+        slot.blockShape!.transform.SetParent(null, false);
+        f.h.world.DestroyImmediate(slot.blockShape.gameObject);
+        slot.blockShape = null;
+        var single = f.round.gamePlaySettings!.standardBlockShapesInfo.First(i => i.blockShape.name == "Shape-1");
+        supply.FillShapeInContainer(slot, single, 0f);
+        f.h.Advance(1f);
+
+        // The row through the cursor's first cell, the board's middle, lacks only that cell.
+        var row = GamePlay.Instance.allRows[4];
+        foreach (var b in row.Where(b => b.ColumnId != 4))
+        {
+            b.PlaceBlock("b2");
+        }
+
+        keys.Tap(KeyCode.Alpha1);
+        Assert.Same(keys.play.cursorBlock, row[4]);
+        Assert.True(keys.Previewing);
+        Assert.Equal([4], GamePlay.Instance.highlightingRows);
+    }
+
     [Theory]
     [InlineData(GameMode.Advance, -60f)]
     [InlineData(GameMode.Classic, 0f)]
