@@ -321,6 +321,9 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
             return false;
         }
 
+        // The last position's preview goes first, so taking a line off cannot blank a cell this one shows.
+        StopHighlight(hitBlocks);
+        gamePlay.StopHighlight(hitRows, hitColumnsL, hitColumnsR);
         for (var k = 0; k < hitBlocks.Count; k++)
         {
             hitBlocks[k].Highlight(thisBlockSprite);
@@ -329,8 +332,6 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
         gamePlay.HighlightAllRows(hitRows, thisBlockSprite);
         gamePlay.HighlightAllColmnsL(hitColumnsL, thisBlockSprite);
         gamePlay.HighlightAllColmnsR(hitColumnsR, thisBlockSprite);
-        StopHighlight(hitBlocks);
-        gamePlay.StopHighlight(hitRows, hitColumnsL, hitColumnsR);
         highlightingBlocks.AddRange(hitBlocks);
         gamePlay.highlightingRows.AddRange(hitRows);
         gamePlay.highlightingColumnsL.AddRange(hitColumnsL);

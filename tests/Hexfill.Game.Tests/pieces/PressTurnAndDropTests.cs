@@ -119,6 +119,31 @@ public sealed class PressTurnAndDropTests
         Assert.Equal(1, f.ui.totalLinesCompleted);
     }
 
+    [Fact]
+    public void Moving_off_a_spot_that_completed_a_line_keeps_the_whole_ghost_of_the_next_spot()
+    {
+        var f = new RoundFixture();
+        f.Start(GameMode.Classic);
+        foreach (var b in f.play.GetEntireRow(2).Where(b => b.ColumnId is not (3 or 4)))
+        {
+            b.PlaceBlock("b2");
+        }
+
+        // Two on top, one below: at (2,3) it completes row 2; one row up only its lower cell is in row 2.
+        var piece = f.SetPieces(("Shape-3_Tri", 0f))[0];
+        f.Drop(piece, f.Cell(2, 3), release: false);
+        Assert.Equal([2], f.play.highlightingRows);
+        var offset = RoundFixture.World(piece.activeBlocks[0]) - RoundFixture.World(piece.transform);
+        f.h.DragTo(RoundFixture.World(f.Cell(1, 2).transform) - offset, 1);
+
+        Assert.Empty(f.play.highlightingRows);
+        Assert.Equal(3, piece.highlightingBlocks.Count);
+        Assert.All(piece.highlightingBlocks, b => Assert.True(b.blockImage!.gameObject.activeSelf && b.blockImage.sprite == piece.thisBlockSprite,
+            $"cell {b.RowId},{b.ColumnId} shows no ghost"));
+        Assert.False(f.Cell(2, 4).blockImage!.gameObject.activeSelf);
+        f.h.Release();
+    }
+
     /// <summary>The fraction of a column pitch the piece's first cell is put off the target cell's centre.</summary>
     public static TheoryData<bool, float, bool> OffCentre => new()
     {
