@@ -76,10 +76,11 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
-    public void A_piece_taken_with_a_key_lights_the_line_it_would_complete_at_once()
+    public void A_piece_moved_with_a_key_onto_a_spot_lights_the_line_it_would_complete_at_once()
     {
         var (f, keys) = InRound(GameMode.Classic);
-        var supply = GamePlay.Instance.blockShapeController!;
+        var board = GamePlay.Instance;
+        var supply = board.blockShapeController!;
         var slot = supply.allShapeContainers[0];
         slot.blockShape!.transform.SetParent(null, false);
         f.h.world.DestroyImmediate(slot.blockShape.gameObject);
@@ -88,17 +89,22 @@ public sealed class KeyboardPlayTests
         supply.FillShapeInContainer(slot, single, 0f);
         f.h.Advance(1f);
 
-        // The row through the cursor's first cell, the board's middle, lacks only that cell.
-        var row = GamePlay.Instance.allRows[4];
-        foreach (var b in row.Where(b => b.ColumnId != 4))
+        // The diagonal through the cell right of the middle lacks only that cell.
+        var target = board.allRows[4][5];
+        foreach (var b in board.GetEntireColumnL(target.ColumnIdL).Where(b => b != target))
         {
             b.PlaceBlock("b2");
         }
 
         keys.Tap(KeyCode.Alpha1);
-        Assert.Same(keys.play.cursorBlock, row[4]);
+        f.h.Advance(0.35f);
+        Assert.Same(board.allRows[4][4], keys.play.cursorBlock);
+        Assert.Empty(board.highlightingColumnsL);
+
+        keys.Tap(KeyCode.RightArrow);
+        Assert.Same(target, keys.play.cursorBlock);
         Assert.True(keys.Previewing);
-        Assert.Equal([4], GamePlay.Instance.highlightingRows);
+        Assert.Equal([target.ColumnIdL], board.highlightingColumnsL);
     }
 
     [Theory]
