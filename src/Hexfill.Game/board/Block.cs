@@ -76,7 +76,12 @@ public sealed class Block : MonoBehaviour
 
         if (isAvailable)
         {
-            blockImage.gameObject.SetActive(false);
+            // A cell still emptying hides its content when its clear ends; hiding it now would stop the clear half-way.
+            if (!isClearing)
+            {
+                HideContent();
+            }
+
             isFilled = false;
         }
         else
@@ -88,29 +93,56 @@ public sealed class Block : MonoBehaviour
         }
     }
 
+    /// <summary>Whether the cell's emptying animation is still running (the cell is free already).</summary>
+    public bool isClearing => clearsRunning > 0;
+
+    // The animations of a running clear: the content's shrink, turn and fade, and the background's fade in.
+    private int clearsRunning;
+
     /// <summary>Empties the cell with its shrink, turn and fade; the cell is free at once.</summary>
     public void Clear()
     {
-        if (backgroundImage is not null)
+        // A cell on two completed lines is emptied once; the second line's clear finds it emptying already.
+        if (isAvailable && isClearing)
         {
-            backgroundImage.color = new Color(1f, 1f, 1f, 0f);
+            return;
         }
 
+        // Whatever an earlier clear or fade left running ends now, so nothing of it outlives this clear.
+        SettleContent();
+        backgroundImage?.gameObject.StopTweens();
+        clearsRunning = 0;
         UIFeedback.Instance.PlayHapticLight();
         if (blockImage is not null)
         {
             var image = blockImage;
-            var rect = image.transform;
-            rect.LocalScale(Vector3.Zero, 0.35f).OnComplete(() =>
+            if (image.gameObject.activeInHierarchy)
             {
-                rect.localScale = Vector3.One;
-                image.sprite = null;
-            });
-            rect.LocalRotationToZ(90f, 0.2f).OnComplete(() => rect.localEulerAngles = Vector3.Zero);
-            image.SetAlpha(0.5f, 0.3f).OnComplete(() => image.gameObject.SetActive(false));
+                // One end for the three: the content is hidden and put back only when the last of them is done.
+                var rect = image.transform;
+                clearsRunning++;
+                rect.LocalScale(Vector3.Zero, 0.35f).OnComplete(() =>
+                {
+                    clearsRunning--;
+                    HideContent();
+                });
+                rect.LocalRotationToZ(90f, 0.2f);
+                image.SetAlpha(0.5f, 0.3f);
+            }
+            else
+            {
+                // Already empty on screen: an animation on a hidden picture would only wait for it to be shown.
+                HideContent();
+            }
         }
 
-        backgroundImage?.SetAlpha(1f, 0.35f).SetDelay(0.3f);
+        if (backgroundImage is not null)
+        {
+            backgroundImage.color = new Color(1f, 1f, 1f, 0f);
+            clearsRunning++;
+            backgroundImage.SetAlpha(1f, 0.35f).SetDelay(0.3f).OnComplete(() => clearsRunning--);
+        }
+
         isFilled = false;
         isAvailable = true;
         SetCollider(true);
@@ -119,6 +151,48 @@ public sealed class Block : MonoBehaviour
         {
             isBomb = false;
             ClearBomb();
+        }
+    }
+
+    // The content as an emptied cell leaves it: hidden, unturned, full size, at the half opacity a first
+    // preview shows with, and with nothing left animating it (a hidden picture's tweens would only wait).
+    private void HideContent()
+    {
+        if (blockImage is null)
+        {
+            return;
+        }
+
+        blockImage.gameObject.StopTweens();
+        var rect = blockImage.transform;
+        rect.localScale = Vector3.One;
+        rect.localEulerAngles = Vector3.Zero;
+        blockImage.sprite = null;
+        var c = blockImage.color;
+        blockImage.color = new Color(c.r, c.g, c.b, 0.5f);
+        blockImage.gameObject.SetActive(false);
+    }
+
+    /// <summary>Ends a clear still animating the content at once, so a piece, a preview or a bomb shown next is not undone by it.</summary>
+    private void SettleContent()
+    {
+        // The background may still be fading in after the content's part of a clear is over: that clear
+        // is ended too, or the cell would read as emptying with a picture shown on it.
+        if (blockImage is null || (clearsRunning == 0 && !blockImage.gameObject.HasTweens()))
+        {
+            return;
+        }
+
+        blockImage.gameObject.StopTweens();
+        if (clearsRunning > 0)
+        {
+            clearsRunning = 0;
+            HideContent();
+            if (backgroundImage is not null && backgroundImage.gameObject.HasTweens())
+            {
+                backgroundImage.gameObject.StopTweens();
+                backgroundImage.color = Color.white;
+            }
         }
     }
 
@@ -137,6 +211,7 @@ public sealed class Block : MonoBehaviour
         }
 
         // The content image only carries the bomb: no piece picture under it.
+        SettleContent();
         blockImage.gameObject.SetActive(true);
         blockImage.sprite = null;
         blockImage.enabled = false;
@@ -184,7 +259,7 @@ public sealed class Block : MonoBehaviour
         isBomb = false;
         assignedSpriteTag = defaultSpriteTag;
         ClearBomb();
-        blockImage?.gameObject.SetActive(false);
+        HideContent();
     }
 
     public int GetRemainingCounter() => thisBomb is { IsAlive: true } b ? b.remainingCounter : GamePlayUI.Instance.blastModeCounter;
@@ -196,6 +271,7 @@ public sealed class Block : MonoBehaviour
             return;
         }
 
+        SettleContent();
         blockImage.sprite = sprite;
         blockImage.enabled = sprite is not null;
         blockImage.gameObject.SetActive(true);

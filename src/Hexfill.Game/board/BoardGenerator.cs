@@ -146,8 +146,9 @@ public sealed class BoardGenerator : MonoBehaviour
                 continue;
             }
 
+            // One bomb to a cell: a second record for the same cell is dropped.
             var row = gamePlay.allRows[bomb.rowId];
-            if (bomb.columnId >= 0 && bomb.columnId < row.Count)
+            if (bomb.columnId >= 0 && bomb.columnId < row.Count && !row[bomb.columnId].isBomb)
             {
                 row[bomb.columnId].PlaceBomb(bomb.remainCounter);
             }
@@ -171,8 +172,34 @@ public sealed class BoardGenerator : MonoBehaviour
 
         if (!available)
         {
+            // A stored colour the theme does not know would leave the cell taken but blank: it takes the
+            // colour of a piece the theme draws.
+            if (ThemeManager.Instance.GetBlockSpriteWithTag(tag) is null && DrawnBlockTag() is { } drawn)
+            {
+                tag = drawn;
+            }
+
             block.PlaceBlock(tag);
         }
+    }
+
+    private static string? DrawnBlockTag()
+    {
+        var settings = GamePlayUI.Instance.gamePlaySettings;
+        if (settings is null)
+        {
+            return null;
+        }
+
+        foreach (var info in settings.standardBlockShapesInfo)
+        {
+            if (ThemeManager.Instance.GetBlockSpriteWithTag(info.blockSpriteTag) is not null)
+            {
+                return info.blockSpriteTag;
+            }
+        }
+
+        return null;
     }
 
     public void ResetGame() => blockRoot?.ClearAllChild();

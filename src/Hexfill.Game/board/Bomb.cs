@@ -69,14 +69,23 @@ public sealed class Bomb : MonoBehaviour
             return;
         }
 
+        // A ring still spreading from the last move starts over.
+        ringParticle.StopTweens();
         ringParticle.SetActive(true);
         var ring = ringParticle.transform;
         ring.localScale = Vector3.One;
-        ring.LocalScale(new Vector3(1.8f, 1.8f, 1f), 0.5f).SetEase(Ease.EaseOut);
+        var spread = ring.LocalScale(new Vector3(1.8f, 1.8f, 1f), 0.5f).SetEase(Ease.EaseOut);
         if (ringParticle.GetComponent<Image>() is { } img)
         {
             img.color = new Color(img.color.r, img.color.g, img.color.b, 1f);
-            img.SetAlpha(0f, 0.5f).SetEase(Ease.EaseOut).OnComplete(() => ringParticle.SetActive(false));
+
+            // The ring hides once both have ended, so neither is left waiting on a hidden ring.
+            spread.OnComplete(() =>
+            {
+                ringParticle.StopTweens();
+                ringParticle.SetActive(false);
+            });
+            img.SetAlpha(0f, 0.5f).SetEase(Ease.EaseOut);
         }
     }
 

@@ -29,6 +29,8 @@ public class GamePlay : Singleton<GamePlay>
     public List<int> cachedHighlightingColumnsL = [];
     public List<int> cachedHighlightingColumnsR = [];
 
+    private const float RescueSeconds = 15f;
+
     private readonly WaitForSeconds clearStepWait = new(0.03f);
 
     // Cells that running clear sequences have still to empty, so a save on quit can finish them first.
@@ -153,6 +155,9 @@ public class GamePlay : Singleton<GamePlay>
         return result;
     }
 
+    /// <summary>Whether clear sequences still have cells to empty.</summary>
+    public bool isClearing => pendingClears.Count > 0;
+
     /// <summary>Empties at once the cells the running clear sequences have not reached yet.</summary>
     public void FinishClearing()
     {
@@ -191,6 +196,33 @@ public class GamePlay : Singleton<GamePlay>
     public bool IsColumnCompletedL(int columnId) => IsLineFull(columnsL, columnId);
 
     public bool IsColumnCompletedR(int columnId) => IsLineFull(columnsR, columnId);
+
+    /// <summary>Whether the row would be complete with <paramref name="landing"/> taken as well.</summary>
+    public bool IsRowCompleted(int rowId, List<Block> landing) => IsLineFullWith(allRows, rowId, landing);
+
+    public bool IsColumnCompletedL(int columnId, List<Block> landing) => IsLineFullWith(columnsL, columnId, landing);
+
+    public bool IsColumnCompletedR(int columnId, List<Block> landing) => IsLineFullWith(columnsR, columnId, landing);
+
+    // Taken cells and the cells a piece is landing on count; a preview shown elsewhere does not.
+    private static bool IsLineFullWith(List<List<Block>> lines, int index, List<Block> landing)
+    {
+        if (index < 0 || index >= lines.Count)
+        {
+            return false;
+        }
+
+        var line = lines[index];
+        for (var i = 0; i < line.Count; i++)
+        {
+            if (line[i].isAvailable && !landing.Contains(line[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private static bool IsLineFull(List<List<Block>> lines, int index)
     {
@@ -495,17 +527,17 @@ public class GamePlay : Singleton<GamePlay>
                 RemoveCriticalBombs();
                 break;
             case GameOverReason.TIME_OVER:
-                var ui = GamePlayUI.Instance;
-                if (ui.currentGameMode != GameMode.Timed || ui.timeModeProgresssBar is null)
+                if (!GiveRescueTime(onlyWhenRunOut: false))
                 {
                     return;
                 }
 
-                var bar = ui.timeModeProgresssBar;
-                bar.remainingTime = Math.Clamp(bar.remainingTime + 15f, 0f, bar.maxTimer);
                 break;
             default:
                 ClearBoardLinesForRescue();
+
+                // The clock may have run out during the banner: a rescued round must be able to go on.
+                GiveRescueTime(onlyWhenRunOut: true);
                 return;
         }
 
@@ -513,6 +545,23 @@ public class GamePlay : Singleton<GamePlay>
         {
             ClearBoardLinesForRescue();
         }
+    }
+
+    /// <summary>Gives a Timed round the rescue's 15 seconds (its clock runs on when the rescue closes); false outside Timed.</summary>
+    private static bool GiveRescueTime(bool onlyWhenRunOut)
+    {
+        var ui = GamePlayUI.Instance;
+        if (ui.currentGameMode != GameMode.Timed || ui.timeModeProgresssBar is not { } bar)
+        {
+            return false;
+        }
+
+        if (!onlyWhenRunOut || bar.remainingTime <= 0f)
+        {
+            bar.remainingTime = Math.Clamp(bar.remainingTime + RescueSeconds, 0f, bar.maxTimer);
+        }
+
+        return true;
     }
 
     public void ClearBoardLinesForRescue()

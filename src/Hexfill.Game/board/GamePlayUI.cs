@@ -35,6 +35,9 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     // A round ends once: a later end request during the end sequence is absorbed.
     private bool isEnding;
     private bool isOver;
+
+    // From a round's start until it is reset.
+    private bool roundLive;
     private readonly Action activateGameOver;
 
     public GamePlayUI()
@@ -68,6 +71,9 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
     /// <summary>True from an end request until the round is rescued or left.</summary>
     public bool isRoundEnding => isEnding;
+
+    /// <summary>True once the round's game over has begun, until the next round starts.</summary>
+    public bool isRoundOver => isOver;
 
     protected override void Awake()
     {
@@ -138,6 +144,14 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
     public void StartGamePlay(GameMode gameMode)
     {
+        // A round asked for over one still on the board (a mode button reached while a round runs) first
+        // leaves that round as Home does, so neither its save nor its pieces leak into the new one.
+        if (roundLive)
+        {
+            ResetGame();
+        }
+
+        roundLive = true;
         currentGameMode = gameMode;
         currentModeSettings = GetCurrentModeSettings();
         boardRowsCount = GetBoardRows();
@@ -180,6 +194,25 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
         GamePlayUIEvents.Current.gameStarted?.Invoke(currentGameMode);
         ShowInitialTip();
+
+        // A round stored with a bomb already at zero ends as the move that ran it out would have.
+        if (progressData is not null && HasSpentBomb(play))
+        {
+            TryRescueGame(GameOverReason.BOMB_BLAST);
+        }
+    }
+
+    private static bool HasSpentBomb(GamePlay play)
+    {
+        foreach (var bomb in play.GetAllBombInfo())
+        {
+            if (bomb.remainCounter <= 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void ShowInitialTip()
@@ -327,6 +360,10 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
     public void ResetGame()
     {
+        // Leaving keeps the last move: a save still waiting is written from the round as it stands, and
+        // nothing of the reset round is saved after it.
+        GameProgressTracker.Instance.SaveScheduledNow();
+        roundLive = false;
         StopAllCoroutines();
         CancelInvoke();
         UIController.Instance.HideTip();

@@ -17,10 +17,14 @@ namespace Hexfill.Game.Pieces;
 public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler
 {
     protected const float TapWindow = 0.3f;
-    private const float TurnStep = -60f;
+    /// <summary>The angle between two orientations a piece can take.</summary>
+    public const float OrientationStep = 60f;
+
+    private const float TurnStep = -OrientationStep;
     private const float TurnTime = 0.2f;
     private const float LiftTime = 0.05f;
     private const float ReturnTime = 0.25f;
+    private const float SnapReach = 0.6f;
 
     public List<int> allRowsInfo = [];
     public bool useExtraPositionOffset;
@@ -44,7 +48,16 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
     private readonly List<int> hitRows = [];
     private readonly List<int> hitColumnsL = [];
     private readonly List<int> hitColumnsR = [];
+    private readonly List<Block> snapCandidates = [];
+    private readonly List<float> snapDistances = [];
+
+    // A mouse drop snaps to a place that fits within this many cell pitches; a finger keeps the cells' circles.
+    private bool snapToFit = true;
     private bool prepared;
+
+    // Where a running turn ends; null while the piece is not turning.
+    private float? turnTarget;
+    private ZoFloatTweener? turnTween;
 
     /// <summary>The rules the piece follows and the board it is dropped on; a tutorial piece answers with its own.</summary>
     protected virtual GameModeSettings ModeSettings => GamePlayUI.Instance.currentModeSettings;
@@ -171,10 +184,22 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
         }
     }
 
-    /// <summary>The orientation in degrees as the save reads it back, in [0, 360).</summary>
-    public float GetOrientation()
+    /// <summary>
+    /// The orientation in degrees as the save reads it back, in [0, 360): where a running turn ends, on the
+    /// turn step, never an angle half-way through the turn.
+    /// </summary>
+    public float GetOrientation() => SnapAngle(turnTarget ?? transform.localEulerAngles.Z);
+
+    /// <summary>The orientation on the turn step nearest to <paramref name="degrees"/>, in [0, 360).</summary>
+    public static float SnapAngle(float degrees)
     {
-        var z = transform.localEulerAngles.Z % 360f;
+        if (!float.IsFinite(degrees))
+        {
+            return 0f;
+        }
+
+        var steps = MathF.Round(degrees / OrientationStep);
+        var z = (steps * OrientationStep) % 360f;
         if (z < 0f)
         {
             z += 360f;
@@ -193,8 +218,12 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
             return;
         }
 
+        // A press takes the piece as it is, whatever it was doing: the return to its slot or the slide in
+        // must not go on shrinking or moving it under the pointer.
+        StopAnimations();
         var p = eventData.worldPosition;
         dragOffset = eventData.isTouch ? touchDragOffset : 0f;
+        snapToFit = !eventData.isTouch;
         var settings = ModeSettings;
         if (settings.allowRotation)
         {
@@ -219,6 +248,8 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
             return;
         }
 
+        // The lift toward the press point is over: from now on the piece follows the pointer alone.
+        StopAnimations();
         var p = eventData.worldPosition;
         transform.localScale = Vector3.One;
         transform.position = new Vector3(p.X, p.Y + dragOffset, 0f);
@@ -282,100 +313,159 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
 
     public bool CheckCanPlaceShape()
     {
-        hitBlocks.Clear();
-        hitRows.Clear();
-        hitColumnsL.Clear();
-        hitColumnsR.Clear();
         var gamePlay = Board;
-        for (var i = 0; i < activeBlocks.Count; i++)
+        if (!FindDrop(hitBlocks, hitRows, hitColumnsL, hitColumnsR))
         {
-            var b = GetHittingBlock(activeBlocks[i]);
-            if (b is null || hitBlocks.Contains(b))
-            {
-                StopHighlight();
-                gamePlay.StopHighlight();
-                return false;
-            }
-
-            hitBlocks.Add(b);
-            if (!hitRows.Contains(b.RowId) && gamePlay.CanHighlightRow(b.RowId))
-            {
-                hitRows.Add(b.RowId);
-            }
-
-            if (!hitColumnsL.Contains(b.ColumnIdL) && gamePlay.CanHighlightColumnL(b.ColumnIdL))
-            {
-                hitColumnsL.Add(b.ColumnIdL);
-            }
-
-            if (!hitColumnsR.Contains(b.ColumnIdR) && gamePlay.CanHighlightColumnR(b.ColumnIdR))
-            {
-                hitColumnsR.Add(b.ColumnIdR);
-            }
-
-            if (hitBlocks.Count == activeBlocks.Count)
-            {
-                for (var k = 0; k < hitBlocks.Count; k++)
-                {
-                    hitBlocks[k].Highlight(thisBlockSprite);
-                }
-
-                gamePlay.HighlightAllRows(hitRows, thisBlockSprite);
-                gamePlay.HighlightAllColmnsL(hitColumnsL, thisBlockSprite);
-                gamePlay.HighlightAllColmnsR(hitColumnsR, thisBlockSprite);
-                StopHighlight(hitBlocks);
-                gamePlay.StopHighlight(hitRows, hitColumnsL, hitColumnsR);
-                highlightingBlocks.AddRange(hitBlocks);
-                gamePlay.highlightingRows.AddRange(hitRows);
-                gamePlay.highlightingColumnsL.AddRange(hitColumnsL);
-                gamePlay.highlightingColumnsR.AddRange(hitColumnsR);
-                return true;
-            }
+            StopHighlight();
+            gamePlay.StopHighlight();
+            return false;
         }
 
-        return false;
+        // The last position's preview goes first, so taking a line off cannot blank a cell this one shows.
+        StopHighlight(hitBlocks);
+        gamePlay.StopHighlight(hitRows, hitColumnsL, hitColumnsR);
+        for (var k = 0; k < hitBlocks.Count; k++)
+        {
+            hitBlocks[k].Highlight(thisBlockSprite);
+        }
+
+        gamePlay.HighlightAllRows(hitRows, thisBlockSprite);
+        gamePlay.HighlightAllColmnsL(hitColumnsL, thisBlockSprite);
+        gamePlay.HighlightAllColmnsR(hitColumnsR, thisBlockSprite);
+        highlightingBlocks.AddRange(hitBlocks);
+        gamePlay.highlightingRows.AddRange(hitRows);
+        gamePlay.highlightingColumnsL.AddRange(hitColumnsL);
+        gamePlay.highlightingColumnsR.AddRange(hitColumnsR);
+        return true;
     }
 
     public bool TryPlacingShape()
     {
-        var hits = new List<Block>();
-        var rows = new List<int>();
-        var left = new List<int>();
-        var right = new List<int>();
-        var gamePlay = Board;
-        for (var i = 0; i < activeBlocks.Count; i++)
+        if (!FindDrop(hitBlocks, hitRows, hitColumnsL, hitColumnsR))
         {
-            var b = GetHittingBlock(activeBlocks[i]);
-            if (b is null || hits.Contains(b))
-            {
-                StopHighlight();
-                gamePlay.StopHighlight();
-                return false;
-            }
+            StopHighlight();
+            Board.StopHighlight();
+            return false;
+        }
 
-            hits.Add(b);
-            if (!rows.Contains(b.RowId) && gamePlay.IsRowCompleted(b.RowId))
+        Place(hitBlocks, hitRows, hitColumnsL, hitColumnsR);
+        return true;
+    }
+
+    /// <summary>
+    /// The free cells the piece would land on from where it is now, and the lines that landing would
+    /// complete, the piece's own cells counted. False when the piece is over no place it fits.
+    /// </summary>
+    private bool FindDrop(List<Block> cells, List<int> rows, List<int> left, List<int> right)
+    {
+        rows.Clear();
+        left.Clear();
+        right.Clear();
+        if (!ProbeCells(Vector3.Zero, cells) && !(snapToFit && SnapToFit(cells)))
+        {
+            cells.Clear();
+            return false;
+        }
+
+        var gamePlay = Board;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var b = cells[i];
+            if (!rows.Contains(b.RowId) && gamePlay.IsRowCompleted(b.RowId, cells))
             {
                 rows.Add(b.RowId);
             }
 
-            if (!left.Contains(b.ColumnIdL) && gamePlay.IsColumnCompletedL(b.ColumnIdL))
+            if (!left.Contains(b.ColumnIdL) && gamePlay.IsColumnCompletedL(b.ColumnIdL, cells))
             {
                 left.Add(b.ColumnIdL);
             }
 
-            if (!right.Contains(b.ColumnIdR) && gamePlay.IsColumnCompletedR(b.ColumnIdR))
+            if (!right.Contains(b.ColumnIdR) && gamePlay.IsColumnCompletedR(b.ColumnIdR, cells))
             {
                 right.Add(b.ColumnIdR);
             }
+        }
 
-            if (hits.Count == activeBlocks.Count)
+        return true;
+    }
+
+    // Whether every cell of the piece, moved by shift, is over a distinct free cell.
+    private bool ProbeCells(Vector3 shift, List<Block> cells)
+    {
+        cells.Clear();
+        for (var i = 0; i < activeBlocks.Count; i++)
+        {
+            var pos = activeBlocks[i].position + shift;
+            var b = Physics2D.OverlapPoint(new Vector2(pos.X, pos.Y))?.gameObject.GetComponent<Block>();
+            if (b is null || cells.Contains(b))
             {
-                Place(hits, rows, left, right);
+                return false;
+            }
+
+            cells.Add(b);
+        }
+
+        return cells.Count > 0;
+    }
+
+    /// <summary>
+    /// With a mouse, the nearest place the whole piece fits whose first cell lies within about half a cell
+    /// of where the piece's first cell is now.
+    /// </summary>
+    private bool SnapToFit(List<Block> cells)
+    {
+        var rows = Board.allRows;
+        if (activeBlocks.Count == 0 || rows.Count == 0 || rows[rows.Count / 2].Count < 2)
+        {
+            return false;
+        }
+
+        var middle = rows[rows.Count / 2];
+        var pitch = Vector3.Distance(middle[0].transform.position, middle[1].transform.position);
+        var reach = pitch * SnapReach;
+        var first = activeBlocks[0].position;
+        snapCandidates.Clear();
+        snapDistances.Clear();
+        for (var r = 0; r < rows.Count; r++)
+        {
+            var row = rows[r];
+            for (var c = 0; c < row.Count; c++)
+            {
+                var b = row[c];
+                if (!b.IsAlive || b.thisCollider is not { enabled: true })
+                {
+                    continue;
+                }
+
+                var d = Vector3.Distance(b.transform.position, first);
+                if (d > reach)
+                {
+                    continue;
+                }
+
+                // Nearest first.
+                var at = snapDistances.Count;
+                while (at > 0 && snapDistances[at - 1] > d)
+                {
+                    at--;
+                }
+
+                snapCandidates.Insert(at, b);
+                snapDistances.Insert(at, d);
+            }
+        }
+
+        for (var i = 0; i < snapCandidates.Count; i++)
+        {
+            if (ProbeCells(snapCandidates[i].transform.position - first, cells))
+            {
+                snapCandidates.Clear();
                 return true;
             }
         }
 
+        snapCandidates.Clear();
         return false;
     }
 
@@ -490,11 +580,40 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
         }
     }
 
-    public void ResetShapeWithAddRotation()
+    public void ResetShapeWithAddRotation() => TurnOneStep(ResetShape);
+
+    /// <summary>
+    /// Turns the piece one step from the orientation it is at or turning to, holding touch off meanwhile;
+    /// <paramref name="then"/> runs when the turn is done.
+    /// </summary>
+    public void TurnOneStep(Action? then = null)
     {
-        var z = transform.localEulerAngles.Z;
+        var target = (turnTarget ?? SnapAngle(transform.localEulerAngles.Z)) + TurnStep;
+        turnTween?.Stop();
+        turnTarget = target;
         InputManager.Instance.DisableTouchForDelay(TurnTime);
-        transform.LocalRotationToZ(z + TurnStep, TurnTime).OnComplete(ResetShape);
+        turnTween = transform.LocalRotationToZ(target, TurnTime).OnComplete(() =>
+        {
+            turnTarget = null;
+            turnTween = null;
+            then?.Invoke();
+        });
+    }
+
+    /// <summary>
+    /// Ends whatever the piece was animating (sliding in, turning, flying back): a turn jumps to where it
+    /// was going, and the piece stays where it is for the press to take it from there.
+    /// </summary>
+    private void StopAnimations()
+    {
+        if (turnTarget is { } target)
+        {
+            transform.localEulerAngles = new Vector3(0f, 0f, target);
+            turnTarget = null;
+        }
+
+        turnTween = null;
+        gameObject.StopTweens();
     }
 
     public void ResetShape()

@@ -12,7 +12,7 @@ namespace Hexfill.Game.Pieces;
 /// </summary>
 public sealed class BlockShapePlacementChecker : MonoBehaviour
 {
-    private static readonly float[] TurningAngles = [0f, 60f, 120f, 180f];
+    private static readonly int TurnsAround = (int)MathF.Round(360f / BlockShape.OrientationStep);
 
     /// <summary>The tested piece's cells relative to its first cell, in the orientation being tried.</summary>
     public List<Vector2> activeBlocks = [];
@@ -40,9 +40,10 @@ public sealed class BlockShapePlacementChecker : MonoBehaviour
             return Scan(blockShape.transform.localEulerAngles.Z);
         }
 
-        for (var i = 0; i < TurningAngles.Length; i++)
+        // A turning piece can reach every orientation on the turn step.
+        for (var k = 0; k < TurnsAround; k++)
         {
-            if (Scan(TurningAngles[i]))
+            if (Scan(k * BlockShape.OrientationStep))
             {
                 return true;
             }

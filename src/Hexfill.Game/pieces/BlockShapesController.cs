@@ -15,6 +15,7 @@ namespace Hexfill.Game.Pieces;
 public sealed class BlockShapesController : MonoBehaviour
 {
     private const int RatioOffset = 3;
+    private const float ClearingRecheck = 0.1f;
 
     public List<ShapeContainer> allShapeContainers = [];
     public BlockShapePlacementChecker? blockShapePlacementChecker;
@@ -60,12 +61,15 @@ public sealed class BlockShapesController : MonoBehaviour
             totalShapesPlacedCurrentGame = progressData.totalShapesPlacedCurrentGame;
             totalShapesPlacedSinceLastBomb = progressData.totalShapesPlacedSinceLastBomb;
             nextBombMoves = GamePlayUI.Instance.addBombAfterMoves();
-        }
-        else
-        {
-            FillAllShapeContainers();
+            PrepareShapePool();
+
+            // A restored round goes through the same end-of-move work as a played one: empty slots are
+            // refilled or closed up, and a board where nothing fits ends the round.
+            UpdateShapeContainers();
+            return;
         }
 
+        FillAllShapeContainers();
         PrepareShapePool();
     }
 
@@ -177,7 +181,8 @@ public sealed class BlockShapesController : MonoBehaviour
     {
         var shape = template.Instantiate(transform);
         shape.gameObject.name = template.name;
-        shape.transform.localEulerAngles = new Vector3(0f, 0f, rotation);
+        // A stored angle off the turn step (a save from an older build, a hand-edited record) is put on it.
+        shape.transform.localEulerAngles = new Vector3(0f, 0f, BlockShape.SnapAngle(rotation));
         shape.SetSpriteTag(tag);
         return shape;
     }
@@ -285,7 +290,13 @@ public sealed class BlockShapesController : MonoBehaviour
                 piece.transform.SetParent(gap.blockParent ?? gap.transform, true);
                 gap.blockShape = piece;
                 slot.blockShape = null;
-                piece.transform.AnchorX(0f, 0.3f).SetDelay(0.1f).SetEase(Ease.EaseOut);
+
+                // A piece the player holds stays under the pointer; it goes to its new slot when let go.
+                if (!piece.shouldDrag)
+                {
+                    piece.transform.AnchorX(0f, 0.3f).SetDelay(0.1f).SetEase(Ease.EaseOut);
+                }
+
                 i = allShapeContainers.IndexOf(gap);
                 gap = null;
             }
@@ -398,6 +409,20 @@ public sealed class BlockShapesController : MonoBehaviour
 
     public void CheckAllShapesCanbePlaced()
     {
+        // A later move's refill is still to come (moves made in quick succession): it brings its own check,
+        // and the slots it is about to fill are not judged empty meanwhile.
+        if (IsInvoking(updateShapeContainers))
+        {
+            return;
+        }
+
+        // Cells still emptying (the rescue's centre takes over a second) are judged once they are free.
+        if (GamePlay.Instance.isClearing)
+        {
+            Invoke(checkAllShapes, ClearingRecheck);
+            return;
+        }
+
         if (!CheckBlockShapeCanPlaced())
         {
             GamePlayUI.Instance.TryRescueGame(GameOverReason.GRID_FILLED);

@@ -53,7 +53,7 @@ public sealed class GameProgressTracker : Singleton<GameProgressTracker>
 
     protected override void OnApplicationQuit() => SaveScheduledNow();
 
-    /// <summary>Writes a save that is waiting for its moment at once, with the move's clearing and slot refill done first.</summary>
+    /// <summary>Writes a save that is waiting for its moment at once.</summary>
     public void SaveScheduledNow()
     {
         if (!IsInvoking(saveProgress))
@@ -62,9 +62,6 @@ public sealed class GameProgressTracker : Singleton<GameProgressTracker>
         }
 
         CancelInvoke(saveProgress);
-        var gamePlay = GamePlay.Instance;
-        gamePlay.FinishClearing();
-        gamePlay.blockShapeController?.FinishPendingUpdate();
         SaveProgress();
         Debug.Log("Saved round written at once: the app is leaving");
     }
@@ -99,8 +96,13 @@ public sealed class GameProgressTracker : Singleton<GameProgressTracker>
             return;
         }
 
+        // The round as it stands once the last move's clearing and slot refill are done: a save written
+        // while they run (a move made just before a save of an earlier one falls due, or the app leaving)
+        // then holds no full line and no slot the refill is about to fill.
         var ui = GamePlayUI.Instance;
         var gamePlay = GamePlay.Instance;
+        gamePlay.FinishClearing();
+        gamePlay.blockShapeController?.FinishPendingUpdate();
         var rows = gamePlay.allRows;
         data.gridData = new string[rows.Count];
         var sb = new StringBuilder();
@@ -147,6 +149,8 @@ public sealed class GameProgressTracker : Singleton<GameProgressTracker>
 
     public void ClearProgressData()
     {
+        // A save still waiting belongs to the round being thrown away.
+        CancelInvoke(saveProgress);
         currentProgressData = null;
         DeleteProgress(GamePlayUI.Instance.currentGameMode);
     }

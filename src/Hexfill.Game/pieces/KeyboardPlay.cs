@@ -15,8 +15,6 @@ namespace Hexfill.Game.Pieces;
 /// </summary>
 public sealed class KeyboardPlay : MonoBehaviour
 {
-    private const float TurnStep = -60f;
-    private const float TurnTime = 0.2f;
 
     // Long enough for the lift (0.05 s) or a turn (0.2 s) to end before the last preview step.
     private const float SettleTime = 0.3f;
@@ -289,8 +287,7 @@ public sealed class KeyboardPlay : MonoBehaviour
             return;
         }
 
-        InputManager.Instance.DisableTouchForDelay(TurnTime);
-        piece.transform.LocalRotationToZ(piece.transform.localEulerAngles.Z + TurnStep, TurnTime);
+        piece.TurnOneStep();
         settleUntil = Time.time + SettleTime;
     }
 

@@ -117,4 +117,16 @@ public sealed class BombTests
         var seen = Enumerable.Range(0, 2000).Select(_ => f.ui.addBombAfterMoves()).ToHashSet();
         Assert.Equal([1, 2, 3, 4, 6, 7, 8], seen.Order());
     }
+
+    [Fact]
+    public void Bomb_intervals_are_one_or_two_a_tenth_of_the_time_three_or_four_a_quarter_of_the_rest()
+    {
+        // 20 000 draws: the standard error of a share is at most 0.0035, so ±0.02 is over five of them.
+        var f = Blast();
+        const int n = 20_000;
+        var draws = Enumerable.Range(0, n).Select(_ => f.ui.addBombAfterMoves()).ToArray();
+        Assert.InRange(draws.Count(d => d <= 2) / (double)n, 0.08, 0.12);
+        Assert.InRange(draws.Count(d => d is 3 or 4) / (double)n, 0.205, 0.245);
+        Assert.InRange(draws.Count(d => d >= 6) / (double)n, 0.655, 0.695);
+    }
 }

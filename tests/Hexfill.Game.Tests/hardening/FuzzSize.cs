@@ -9,10 +9,10 @@ internal static class FuzzSize
     public static bool Full => Environment.GetEnvironmentVariable("HEXFILL_FUZZ_FULL") == "1";
 
     /// <summary>Seeds of the monkey run.</summary>
-    public static int MonkeySeeds => Full ? 24 : 20;
+    public static int MonkeySeeds => Full ? 48 : 20;
 
     /// <summary>Frames each monkey seed runs at least.</summary>
-    public static int MonkeyFramesPerSeed => Full ? 40_000 : 10_000;
+    public static int MonkeyFramesPerSeed => Full ? 200_000 : 30_000;
 
     /// <summary>Mutated saved-round texts fed to the reader.</summary>
     public static int MutatedRounds => Full ? 12_000 : 10_000;

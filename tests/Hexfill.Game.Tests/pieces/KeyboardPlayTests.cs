@@ -75,6 +75,38 @@ public sealed class KeyboardPlayTests
         Assert.Equal(0, f.round.scoreManager!.Score);
     }
 
+    [Fact]
+    public void A_piece_moved_with_a_key_onto_a_spot_lights_the_line_it_would_complete_at_once()
+    {
+        var (f, keys) = InRound(GameMode.Classic);
+        var board = GamePlay.Instance;
+        var supply = board.blockShapeController!;
+        var slot = supply.allShapeContainers[0];
+        slot.blockShape!.transform.SetParent(null, false);
+        f.h.world.DestroyImmediate(slot.blockShape.gameObject);
+        slot.blockShape = null;
+        var single = f.round.gamePlaySettings!.standardBlockShapesInfo.First(i => i.blockShape.name == "Shape-1");
+        supply.FillShapeInContainer(slot, single, 0f);
+        f.h.Advance(1f);
+
+        // The diagonal through the cell right of the middle lacks only that cell.
+        var target = board.allRows[4][5];
+        foreach (var b in board.GetEntireColumnL(target.ColumnIdL).Where(b => b != target))
+        {
+            b.PlaceBlock("b2");
+        }
+
+        keys.Tap(KeyCode.Alpha1);
+        f.h.Advance(0.35f);
+        Assert.Same(board.allRows[4][4], keys.play.cursorBlock);
+        Assert.Empty(board.highlightingColumnsL);
+
+        keys.Tap(KeyCode.RightArrow);
+        Assert.Same(target, keys.play.cursorBlock);
+        Assert.True(keys.Previewing);
+        Assert.Equal([target.ColumnIdL], board.highlightingColumnsL);
+    }
+
     [Theory]
     [InlineData(GameMode.Advance, -60f)]
     [InlineData(GameMode.Classic, 0f)]

@@ -81,7 +81,7 @@ public sealed class PlacementCheckerTests
             }
 
             var piece = f.SetPiecesNow((names[name], turn * 60f))[0];
-            var expected = BruteForceFits(f, piece, turning ? [0f, 60f, 120f, 180f] : [turn * 60f]);
+            var expected = BruteForceFits(f, piece, turning ? [0f, 60f, 120f, 180f, 240f, 300f] : [turn * 60f]);
             _ = expected ? fits++ : misses++;
             return checker.CheckShapeCanbePlaced(piece) == expected;
         }, iter: 150, threads: 1);
@@ -109,17 +109,19 @@ public sealed class PlacementCheckerTests
         Assert.Equal(GameOverReason.GRID_FILLED, f.ui.currentGameOverReason);
     }
 
-    [Fact]
-    public void Turning_modes_try_only_four_orientations()
+    [Theory]
+    [InlineData(240f)]
+    [InlineData(300f)]
+    public void Turning_modes_try_every_orientation_a_piece_can_reach(float onlyFit)
     {
         var f = new RoundFixture();
         f.Start(GameMode.Advance);
 
-        // A bent three that fits only as it lies at 240: the test still calls it unplaceable.
-        var piece = f.SetPiecesNow(("Shape-3_Rot", 240f))[0];
+        // A bent three that fits only as it lies at 240° or 300°, offered at 0°: two or more taps away.
+        var piece = f.SetPiecesNow(("Shape-3_Rot", 0f))[0];
         var offsets = new List<Vector2>();
         piece.GetCellOffsets(offsets);
-        var rot = Matrix3x2.CreateRotation(240f * MathF.PI / 180f);
+        var rot = Matrix3x2.CreateRotation(onlyFit * MathF.PI / 180f);
         var anchor = f.Cell(5, 5);
         var free = new HashSet<Block> { anchor };
         var origin = new Vector2(anchor.transform.localPosition.X, anchor.transform.localPosition.Y);
@@ -131,7 +133,13 @@ public sealed class PlacementCheckerTests
 
         f.FillAllBut([.. free.Select(b => (b.RowId, b.ColumnId))]);
         Assert.Equal(3, f.play.allRows.SelectMany(r => r).Count(b => b.isAvailable));
-        Assert.True(BruteForceFits(f, piece, [240f]));
-        Assert.False(f.supply.blockShapePlacementChecker!.CheckShapeCanbePlaced(piece));
+        Assert.False(BruteForceFits(f, piece, [0f, 60f, 120f, 180f]));
+        Assert.True(BruteForceFits(f, piece, [onlyFit]));
+        Assert.True(f.supply.blockShapePlacementChecker!.CheckShapeCanbePlaced(piece));
+
+        // So the round goes on: the piece is not dimmed and no end is asked for.
+        f.supply.CheckAllShapesCanbePlaced();
+        Assert.False(f.ui.isRoundEnding);
+        Assert.Equal(1f, piece.GetComponent<CanvasGroup>()!.alpha);
     }
 }

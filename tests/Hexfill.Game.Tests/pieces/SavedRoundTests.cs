@@ -153,4 +153,27 @@ public sealed class SavedRoundTests
         Assert.Equal(1, f.ui.totalLinesCompleted);
         Assert.Equal("140", f.score.txtScore!.text);
     }
+    [Theory]
+    [InlineData(GameMode.Classic)]
+    [InlineData(GameMode.Timed)]
+    [InlineData(GameMode.Blast)]
+    [InlineData(GameMode.Advance)]
+    public void A_resumed_round_saved_at_once_writes_back_what_it_was_resumed_from(GameMode mode)
+    {
+        var first = new RoundFixture();
+        first.Start(mode);
+        first.supply.nextBombMoves = 100;
+        first.Cell(1, 1).PlaceBomb(4);
+        var pieces = first.SetPieces(("Shape-2", 0f), ("Shape-3", 0f), ("Shape-1", 0f));
+        first.Drop(pieces[0], first.Cell(4, 4));
+        first.Drop(pieces[2], first.Cell(6, 2));
+        first.h.Advance(1.2f);
+        var saved = first.h.store.GetString(GameProgressTracker.GetKey(mode));
+        Assert.Contains("\"totalShapesPlacedSinceLastBomb\":2", saved, StringComparison.Ordinal);
+
+        var again = new RoundFixture(new HarnessOptions { store = first.h.store, seed = 11 });
+        again.ui.StartGamePlay(mode);
+        GameProgressTracker.Instance.SaveProgress();
+        Assert.Equal(saved, again.h.store.GetString(GameProgressTracker.GetKey(mode)));
+    }
 }

@@ -106,4 +106,30 @@ public sealed class SupplyTests
         Assert.All(f.supply.allShapeContainers, s => Assert.NotNull(s.blockShape));
         Assert.Equal(2, f.supply.GetTotalShapesPlacedCurrentGame());
     }
+    [Fact]
+    public void Pieces_start_in_every_orientation_their_catalogue_allows_and_in_no_other()
+    {
+        var f = new RoundFixture();
+        f.Start(GameMode.Advance);
+        var seen = new Dictionary<string, SortedSet<float>>();
+        for (var i = 0; i < 150; i++)
+        {
+            foreach (var e in Pool(f, 60))
+            {
+                (seen.TryGetValue(e.shapeName, out var set) ? set : seen[e.shapeName] = []).Add(e.shapeRotation);
+            }
+        }
+
+        var settings = f.ui.gamePlaySettings!;
+        foreach (var info in settings.standardBlockShapesInfo.Concat(settings.advancedBlockShapesInfo))
+        {
+            var turns = info.blockShape.possibleRotations switch
+            {
+                PossibleRotations.AllSides => 6,
+                PossibleRotations.FrontSides => 3,
+                _ => 1,
+            };
+            Assert.Equal(Enumerable.Range(0, turns).Select(k => k * 60f), seen[info.blockShape.name]);
+        }
+    }
 }

@@ -89,6 +89,40 @@ public static class ZoTweenExtentions
     public static ZoImageFillAmount FillAmount(this Image target, float endValue, float time) => ZoTweenManager.FillAmount(target, endValue, time);
 
     /// <summary>Pauses every tween on the object.</summary>
+    // Reused by StopTweens; each world runs on one thread, and parallel worlds each get their own.
+    [ThreadStatic]
+    private static List<ZoTweenerCore>? running;
+
+    /// <summary>Stops every tween running on the object (not on its children), without their completion callbacks.</summary>
+    public static void StopTweens(this GameObject target)
+    {
+        var list = running ??= [];
+        list.Clear();
+        target.GetComponents(list);
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].Stop();
+        }
+
+        list.Clear();
+    }
+
+    /// <summary>Whether a tween that has not been stopped is still on the object.</summary>
+    public static bool HasTweens(this GameObject target)
+    {
+        var list = running ??= [];
+        list.Clear();
+        target.GetComponents(list);
+        var any = false;
+        for (var i = 0; i < list.Count; i++)
+        {
+            any |= !list[i].isStopped;
+        }
+
+        list.Clear();
+        return any;
+    }
+
     public static void Pause(this GameObject target) => target.SendMessage("Pause");
 
     /// <summary>Resumes every tween on the object where it was paused.</summary>

@@ -44,6 +44,26 @@ public abstract class ZoTweenerCore : MonoBehaviour
 
     public void Pause() => isPaused = true;
 
+    /// <summary>Whether the tween was stopped before it completed; it writes nothing more.</summary>
+    public bool isStopped { get; private set; }
+
+    /// <summary>
+    /// Ends the tween where it stands, without its completion callback: it writes no further value and
+    /// is removed at the end of the frame.
+    /// </summary>
+    public void Stop()
+    {
+        if (isStopped || !IsAlive)
+        {
+            return;
+        }
+
+        isStopped = true;
+        isPlaying = false;
+        CancelInvoke(playAfterDelay);
+        Destroy(this);
+    }
+
     public void Resume() => isPaused = false;
 
     /// <summary>Eased progress of a pass at <paramref name="time"/> seconds into it.</summary>
@@ -78,7 +98,7 @@ public abstract class ZoTweenerCore : MonoBehaviour
 
     protected override void Update()
     {
-        if (!isPlaying || isPaused)
+        if (!isPlaying || isPaused || isStopped)
         {
             return;
         }
@@ -134,7 +154,7 @@ public abstract class ZoTweenerCore : MonoBehaviour
 
     private void PlayAfterSkipFrame()
     {
-        if (!IsAlive)
+        if (!IsAlive || isStopped)
         {
             return;
         }
@@ -149,7 +169,7 @@ public abstract class ZoTweenerCore : MonoBehaviour
         }
     }
 
-    private void PlayAfterDelay() => isPlaying = true;
+    private void PlayAfterDelay() => isPlaying = !isStopped;
 
     // Runs at the end of the completion frame; the engine then removes the component in that same frame.
     private void DestroyThis()
