@@ -30,19 +30,29 @@ public sealed class WindowKeeper
 
     public WindowState State => state;
 
-    /// <summary>Gives the window what it had last time; nothing changes when that is what it already has.</summary>
+    /// <summary>
+    /// Gives the window what it had last time, fitted to the displays there are now (a first window is
+    /// sized to the display); nothing changes when that is what it already has.
+    /// </summary>
     public void Restore()
     {
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var stored = state;
+        state = state.FitTo(DesktopDevice.Displays());
+        if (state != stored && stored.SizeFrom == WindowState.Origin.Stored)
+        {
+            log.Log($"The stored window {stored.Width}x{stored.Height} at {stored.X},{stored.Y} did not fit the displays: now {state.Width}x{state.Height} at {state.X},{state.Y}");
+        }
+
         if (state.Fullscreen != graphics.IsFullScreen
             || (!state.Fullscreen && (state.Width != graphics.PreferredBackBufferWidth || state.Height != graphics.PreferredBackBufferHeight)))
         {
             Apply(state.Fullscreen, mode);
         }
 
-        if (!state.Fullscreen && state.PlaceOn(mode.Width, mode.Height) is { } at)
+        if (!state.Fullscreen && state.X is { } x && state.Y is { } y)
         {
-            window.Position = new Point(at.x, at.y);
+            window.Position = new Point(x, y);
         }
     }
 

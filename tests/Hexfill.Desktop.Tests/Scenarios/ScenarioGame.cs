@@ -57,11 +57,15 @@ public sealed class ScenarioGame : IDisposable
         return this;
     }
 
-    /// <summary>Starts the game in a window of the given size (540x960 unless said) on this data folder, with the scene dump on.</summary>
-    public ScenarioGame Start(string[]? args = null, IDictionary<string, string?>? environment = null, string window = "540x960")
+    /// <summary>
+    /// Starts the game in a window of the given size (540x960 unless said; with none, the size the game
+    /// chooses) on this data folder, with the scene dump on, for at most the given number of frames.
+    /// </summary>
+    public ScenarioGame Start(string[]? args = null, IDictionary<string, string?>? environment = null, string? window = "540x960", string frames = FrameCap)
     {
+        string[] size = window is null ? [] : ["--window", window];
         game = GameProcess.Start(
-            ["--data-dir", DataDir, "--automation", temp.File("automation"), "--window", window, "--quit-after-frames", FrameCap, .. args ?? []],
+            ["--data-dir", DataDir, "--automation", temp.File("automation"), .. size, "--quit-after-frames", frames, .. args ?? []],
             environment);
         return this;
     }
