@@ -38,10 +38,12 @@ public sealed class WindowKeeper
     {
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var stored = state;
-        state = state.FitTo(DesktopDevice.Displays());
-        if (state != stored && stored.SizeFrom == WindowState.Origin.Stored)
+        var displays = DesktopDevice.Displays();
+        state = state.FitTo(displays);
+        if (state != stored)
         {
-            log.Log($"The stored window {stored.Width}x{stored.Height} at {stored.X},{stored.Y} did not fit the displays: now {state.Width}x{state.Height} at {state.X},{state.Y}");
+            var was = stored.SizeFrom == WindowState.Origin.Stored ? $"the stored {stored.Width}x{stored.Height} at {stored.X},{stored.Y} did not fit" : "first window";
+            log.Log($"Window {state.Width}x{state.Height} at {state.X},{state.Y} on {displays.Count} display(s) ({was})");
         }
 
         if (state.Fullscreen != graphics.IsFullScreen

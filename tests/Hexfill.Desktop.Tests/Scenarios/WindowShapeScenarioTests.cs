@@ -19,13 +19,34 @@ public sealed class WindowShapeScenarioTests
 
     public static TheoryData<string> Windows => ["400x960", "540x960", "1280x720", "300x900"];
 
+    // The option panel's buttons and the screens they open; Escape closes each again.
+    private static readonly (string button, string screen)[] Dialogs =
+    [
+        ("BtnSettings", "Screens/Settings"), ("BtnShop", "Screens/Shop"), ("BtnLanguage", "Screens/SelectLangauge"),
+        ("BtnTheme", "Screens/SelectTheme"), ("BtnRate", "Screens/ReviewAppScreen"),
+    ];
+
     [DisplayTheory]
     [MemberData(nameof(Windows))]
-    public void Home_and_the_tutorial_fit_the_window_and_the_banner_covers_no_text(string window)
+    public void Home_its_dialogs_and_the_tutorial_fit_the_window_and_the_banner_covers_no_text(string window)
     {
         using var s = new ScenarioGame().Start(environment: Offline, window: window);
         s.WaitFor(() => s.Has("Screens/HomeScreen/Modes/BtnClassic") && s.Has(Banner), 20, "no home screen with its banner");
         Check(s, "home", bannerShown: true);
+
+        foreach (var (button, screen) in Dialogs)
+        {
+            s.Click("HomeScreen/OptionPanel/" + button, () => s.Has(screen), screen);
+            Check(s, screen, bannerShown: false);
+            s.WaitFor(
+                () =>
+                {
+                    s.Key("Escape");
+                    return s.Game.WaitFor(() => !s.Has(screen), TimeSpan.FromSeconds(1));
+                },
+                5,
+                $"Escape does not close {screen}");
+        }
 
         s.Click("Screens/HomeScreen/Modes/BtnClassic", () => s.Has("Screens/TutorialScreen"), "the tutorial");
         s.WaitFor(() => !s.Has("Screens/HomeScreen") && s.Has("TapToRotate/txtTapToRotate"), 10, "the tutorial's first step");
