@@ -58,6 +58,19 @@ public sealed class WindowKeeper
         }
     }
 
+    /// <summary>
+    /// Puts the window where it was asked to be once it is on the screen. Placed before that, a window
+    /// manager takes the place for its frame's corner, so the window would creep down by its title bar
+    /// at every start; now the window library knows the frame and places the window itself.
+    /// </summary>
+    public void SettlePlace()
+    {
+        if (!graphics.IsFullScreen && state.X is { } x && state.Y is { } y && window.Position != new Point(x, y))
+        {
+            window.Position = new Point(x, y);
+        }
+    }
+
     public void Toggle()
     {
         var full = !graphics.IsFullScreen;
