@@ -63,6 +63,7 @@ public sealed class ScenarioGame : IDisposable
     /// </summary>
     public ScenarioGame Start(string[]? args = null, IDictionary<string, string?>? environment = null, string? window = "540x960", string frames = FrameCap)
     {
+        game?.Dispose();
         string[] size = window is null ? [] : ["--window", window];
         game = GameProcess.Start(
             ["--data-dir", DataDir, "--automation", temp.File("automation"), .. size, "--quit-after-frames", frames, .. args ?? []],

@@ -47,6 +47,25 @@ public sealed class ScreenSizeWindowTests
         Assert.Equal([width, height, x, y], new[] { "window_width", "window_height", "window_x", "window_y" }.Select(k => s.PrefInt(k)));
     }
 
+    [WindowManagerFact]
+    public void Under_a_window_manager_the_window_opens_where_it_was_closed()
+    {
+        using var screen = VirtualScreen.Start(1366, 768);
+        using var manager = screen.StartWindowManager();
+        using var s = new ScenarioGame();
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["HEXFILL_REGION_ENDPOINT"] = "http://127.0.0.1:9" };
+        var places = new List<string>();
+        for (var start = 0; start < 3; start++)
+        {
+            s.Start(environment: environment, window: null, frames: "40");
+            Assert.Equal(0, s.Game.WaitForExit(TimeSpan.FromSeconds(30)));
+            places.Add($"{s.PrefInt("window_x")},{s.PrefInt("window_y")} {s.PrefInt("window_width")}x{s.PrefInt("window_height")}");
+        }
+
+        // The first window's place, kept: the frame's title bar does not push it down start after start.
+        Assert.Equal(["488,38 389x691", "488,38 389x691", "488,38 389x691"], places);
+    }
+
     private static string Geometry(VirtualScreen screen, int pid)
     {
         string X(params string[] args)
