@@ -21,7 +21,7 @@ public static class DesktopCommandLine
     public static DesktopOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the settings database and caches", HelpName = "DIR", CustomParser = r => Path(r, "--data-dir") };
-        var window = new Option<string?>("--window") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH", CustomParser = Checked(t => TryWindowSize(t, out _, out _, out var e) ? null : e) };
+        var window = new Option<string?>("--window") { Description = "Window size in pixels (default: fitted to the screen)", HelpName = "WxH", CustomParser = Checked(t => TryWindowSize(t, out _, out _, out var e) ? null : e) };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen" };
         var seed = new Option<string?>("--seed") { Description = "Seed every random generator: the same seed and moves give the same round", HelpName = "N", CustomParser = Checked(t => TrySeed(t, out _, out var e) ? null : e) };
         var quitAfter = new Option<string?>("--quit-after-frames") { Description = "Exit cleanly after N drawn frames", HelpName = "N", CustomParser = Checked(t => TryFrameCount(t, out _, out var e) ? null : e) };

@@ -32,6 +32,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private const double IdleAfterSeconds = 0.5;
     private const double IdleFrameSeconds = 0.1;
 
+    // By then the window is on the screen with its frame around it.
+    private const int PlaceSettlesAfterFrames = 3;
+
     private readonly DesktopOptions options;
     private readonly StartupWork startup;
     private readonly Task<StartedScene> scene;
@@ -190,6 +193,11 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         }
 
         SwapAtlasWhenReady();
+        if (framesShown == PlaceSettlesAfterFrames)
+        {
+            windowKeeper?.SettlePlace();
+        }
+
         input.Poll(Window, world, fit);
         if (input.FullscreenToggled)
         {

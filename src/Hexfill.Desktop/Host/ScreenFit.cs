@@ -4,8 +4,9 @@ using Hexfill.Engine;
 namespace Hexfill.Desktop.Host;
 
 /// <summary>
-/// Where the portrait interface sits in the window. A window wider than 9:16 gets the interface at full
-/// height in the middle with side bars; a narrower one is the interface, all of it.
+/// Where the portrait interface sits in the window: the largest 9:16 area in the middle. A window wider
+/// than 9:16 gets it at full height with bars at the sides, a narrower one at full width with bars above
+/// and below, so the whole interface is always in view.
 /// </summary>
 public readonly record struct ScreenFit(int WindowWidth, int WindowHeight, int X, int Y, int Width, int Height)
 {
@@ -21,7 +22,9 @@ public readonly record struct ScreenFit(int WindowWidth, int WindowHeight, int X
             return new ScreenFit(w, h, (w - fitted) / 2, 0, fitted, h);
         }
 
-        return new ScreenFit(w, h, 0, 0, w, h);
+        // The interface is laid out for 9:16: a taller shape would cut its sides off.
+        var tall = Math.Min(h, Math.Max(1, (int)MathF.Round(w / PortraitAspect)));
+        return new ScreenFit(w, h, 0, (h - tall) / 2, w, tall);
     }
 
     /// <summary>

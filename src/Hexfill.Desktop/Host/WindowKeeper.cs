@@ -30,19 +30,44 @@ public sealed class WindowKeeper
 
     public WindowState State => state;
 
-    /// <summary>Gives the window what it had last time; nothing changes when that is what it already has.</summary>
+    /// <summary>
+    /// Gives the window what it had last time, fitted to the displays there are now (a first window is
+    /// sized to the display); nothing changes when that is what it already has.
+    /// </summary>
     public void Restore()
     {
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var stored = state;
+        var displays = DesktopDevice.Displays();
+        state = state.FitTo(displays);
+        if (state != stored)
+        {
+            var was = stored.SizeFrom == WindowState.Origin.Stored ? $"the stored {stored.Width}x{stored.Height} at {stored.X},{stored.Y} did not fit" : "first window";
+            log.Log($"Window {state.Width}x{state.Height} at {state.X},{state.Y} on {displays.Count} display(s) ({was})");
+        }
+
         if (state.Fullscreen != graphics.IsFullScreen
             || (!state.Fullscreen && (state.Width != graphics.PreferredBackBufferWidth || state.Height != graphics.PreferredBackBufferHeight)))
         {
             Apply(state.Fullscreen, mode);
         }
 
-        if (!state.Fullscreen && state.PlaceOn(mode.Width, mode.Height) is { } at)
+        if (!state.Fullscreen && state.X is { } x && state.Y is { } y)
         {
-            window.Position = new Point(at.x, at.y);
+            window.Position = new Point(x, y);
+        }
+    }
+
+    /// <summary>
+    /// Puts the window where it was asked to be once it is on the screen. Placed before that, a window
+    /// manager takes the place for its frame's corner, so the window would creep down by its title bar
+    /// at every start; now the window library knows the frame and places the window itself.
+    /// </summary>
+    public void SettlePlace()
+    {
+        if (!graphics.IsFullScreen && state.X is { } x && state.Y is { } y && window.Position != new Point(x, y))
+        {
+            window.Position = new Point(x, y);
         }
     }
 

@@ -330,11 +330,15 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
     public void OnPauseButtonPressed()
     {
-        if (!ButtonGate.Pass())
+        if (ButtonGate.Pass())
         {
-            return;
+            OpenPause();
         }
+    }
 
+    /// <summary>Shows the pause screen, past the touch gate; not in the last seconds of a Timed round.</summary>
+    public void OpenPause()
+    {
         if (currentGameMode == GameMode.Timed && timeModeProgresssBar is not null)
         {
             var left = timeModeProgresssBar.remainingTime;

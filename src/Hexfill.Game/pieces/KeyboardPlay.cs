@@ -33,9 +33,16 @@ public sealed class KeyboardPlay : MonoBehaviour
     private float desiredX = float.NaN;
     private Vector2 anchorOffset;
     private float settleUntil = -1f;
+    private long putBackByKeyFrame = -1;
 
     /// <summary>The piece taken with the keys, if any.</summary>
     public BlockShape? heldShape => held is { IsAlive: true } ? held : null;
+
+    /// <summary>
+    /// Whether this frame's Escape belongs to the held piece (it puts it back) rather than to the screen,
+    /// whichever of the two looks at the key first.
+    /// </summary>
+    public bool backKeyTaken => heldShape is not null || putBackByKeyFrame == Time.frameCount;
 
     /// <summary>The board cell the held piece's first cell is over.</summary>
     public Block? cursorBlock => cursor;
@@ -164,6 +171,7 @@ public sealed class KeyboardPlay : MonoBehaviour
         }
         else if (Input.GetKeyDown(KeyCode.Escape))
         {
+            putBackByKeyFrame = Time.frameCount;
             PutBack(feedback: true);
         }
     }

@@ -232,8 +232,20 @@ public sealed partial class UIController : Singleton<UIController>
             case PrivacyScreen.ScreenName:
                 privacyScreen?.Deactivate();
                 break;
+            case Presentation.Theme.SelectThemeScreen.ScreenName:
+                // A desktop player closes every dialog with Escape, the themes too.
+                selectThemeScreen?.Deactivate();
+                break;
+            case GamePlayName:
+                // On the desktop Escape pauses the round, unless it is putting a held piece back.
+                if (gameScreen?.GetComponent<Pieces.KeyboardPlay>() is not { backKeyTaken: true } && !world.eventSystem.isPointerPressed)
+                {
+                    GamePlayUI.Instance.OpenPause();
+                }
 
-                // The round, game over, daily rewards, consent and the rest ignore the back key.
+                break;
+
+                // Game over, daily rewards, consent and the rest ignore the back key.
         }
     }
 

@@ -7,16 +7,18 @@ namespace Hexfill.Desktop.Tests.Host;
 public class ScreenFitTests
 {
     [Theory]
-    [InlineData(540, 960, 0, 540)] // exactly 9:16
-    [InlineData(900, 960, 180, 540)] // wider: side bars of 180 pixels
-    [InlineData(1920, 1080, 656, 608)] // landscape monitor
-    [InlineData(540, 1200, 0, 540)] // taller than 9:16: the whole window
-    [InlineData(161, 960, 0, 161)]
-    public void The_portrait_interface_takes_the_full_height_and_at_most_nine_sixteenths_of_it_in_width(int w, int h, int x, int width)
+    [InlineData(540, 960, 0, 0, 540, 960)] // exactly 9:16
+    [InlineData(900, 960, 180, 0, 540, 960)] // wider: side bars of 180 pixels
+    [InlineData(1920, 1080, 656, 0, 608, 1080)] // landscape monitor
+    [InlineData(540, 1200, 0, 120, 540, 960)] // taller than 9:16: bars above and below
+    [InlineData(400, 960, 0, 124, 400, 711)]
+    [InlineData(300, 900, 0, 183, 300, 533)]
+    [InlineData(161, 960, 0, 337, 161, 286)]
+    public void The_portrait_interface_is_the_largest_nine_sixteenths_area_in_the_middle_of_the_window(int w, int h, int x, int y, int width, int height)
     {
         var fit = ScreenFit.For(w, h);
 
-        Assert.Equal((x, 0, width, h), (fit.X, fit.Y, fit.Width, fit.Height));
+        Assert.Equal((x, y, width, height), (fit.X, fit.Y, fit.Width, fit.Height));
         Assert.Equal((w, h), (fit.WindowWidth, fit.WindowHeight));
     }
 
@@ -31,8 +33,10 @@ public class ScreenFitTests
         Assert.Equal(match, ScreenFit.MatchFor(w, h));
     }
 
-    [Fact]
-    public void Window_pixels_and_screen_points_and_world_units_agree()
+    [Theory]
+    [InlineData(900, 960)] // bars at the sides
+    [InlineData(400, 960)] // bars above and below
+    public void Window_pixels_and_screen_points_and_world_units_agree(int w, int h)
     {
         var world = new World(new WorldServices
         {
@@ -42,23 +46,23 @@ public class ScreenFitTests
             log = new DesktopLog(),
             resources = new FileResourceLoader(Path.GetTempPath(), new DesktopLog()),
         });
-        var fit = ScreenFit.For(900, 960);
+        var fit = ScreenFit.For(w, h);
         world.camera.SetScreen(fit.Width, fit.Height);
 
-        // The fitted area's lower-left corner is screen point (0, 0); its top edge is the window's top.
-        Assert.Equal(new Vector2(0, 0), fit.WindowToScreen(180, 960));
-        Assert.Equal(new Vector2(540, 960), fit.WindowToScreen(720, 0));
+        // The fitted area's lower-left corner is screen point (0, 0), its upper-right one the area's size.
+        Assert.Equal(new Vector2(0, 0), fit.WindowToScreen(fit.X, fit.Y + fit.Height));
+        Assert.Equal(new Vector2(fit.Width, fit.Height), fit.WindowToScreen(fit.X + fit.Width, fit.Y));
 
         // The world origin is the middle of the fitted area, and the camera shows 10 units top to bottom.
         var m = fit.WorldToWindow(world.camera);
-        Assert.Equal(new Vector2(450, 480), Vector2.Transform(Vector2.Zero, m));
-        Assert.Equal(new Vector2(450, 0), Vector2.Transform(new Vector2(0, 5), m));
+        Assert.Equal(new Vector2(w / 2f, fit.Y + (fit.Height / 2f)), Vector2.Transform(Vector2.Zero, m));
+        Assert.Equal(fit.Y, Vector2.Transform(new Vector2(0, 5), m).Y, 3);
 
         // A pointer in the window lands where the camera says that world point is.
-        var screen = fit.WindowToScreen(600, 300);
+        var screen = fit.WindowToScreen(w * 2 / 3, fit.Y + 200);
         var worldPoint = world.camera.ScreenToWorldPoint(screen);
         var back = Vector2.Transform(worldPoint, m);
-        Assert.Equal(600f, back.X, 3);
-        Assert.Equal(300f, back.Y, 3);
+        Assert.Equal(w * 2 / 3, back.X, 3);
+        Assert.Equal(fit.Y + 200, back.Y, 3);
     }
 }

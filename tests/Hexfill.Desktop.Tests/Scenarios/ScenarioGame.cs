@@ -57,11 +57,16 @@ public sealed class ScenarioGame : IDisposable
         return this;
     }
 
-    /// <summary>Starts the game in a 540x960 window on this data folder, with the scene dump on.</summary>
-    public ScenarioGame Start(string[]? args = null, IDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Starts the game in a window of the given size (540x960 unless said; with none, the size the game
+    /// chooses) on this data folder, with the scene dump on, for at most the given number of frames.
+    /// </summary>
+    public ScenarioGame Start(string[]? args = null, IDictionary<string, string?>? environment = null, string? window = "540x960", string frames = FrameCap)
     {
+        game?.Dispose();
+        string[] size = window is null ? [] : ["--window", window];
         game = GameProcess.Start(
-            ["--data-dir", DataDir, "--automation", temp.File("automation"), "--window", "540x960", "--quit-after-frames", FrameCap, .. args ?? []],
+            ["--data-dir", DataDir, "--automation", temp.File("automation"), .. size, "--quit-after-frames", frames, .. args ?? []],
             environment);
         return this;
     }
@@ -72,6 +77,36 @@ public sealed class ScenarioGame : IDisposable
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(DumpFile));
         return [.. doc.RootElement.GetProperty("nodes").EnumerateArray().Select(n => n.Clone())];
+    }
+
+    /// <summary>The window's size as the scene dump gives it.</summary>
+    public (int width, int height) WindowSize()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(DumpFile));
+        var w = doc.RootElement.GetProperty("window");
+        return (w.GetProperty("width").GetInt32(), w.GetProperty("height").GetInt32());
+    }
+
+    /// <summary>The scene once nothing in it has moved or changed for half a second (the dump is rewritten on every change).</summary>
+    public List<JsonElement> StillNodes(double seconds = 10)
+    {
+        var last = DateTime.MinValue;
+        var since = DateTime.UtcNow;
+        WaitFor(
+            () =>
+            {
+                var changed = File.GetLastWriteTimeUtc(DumpFile);
+                if (changed != last)
+                {
+                    last = changed;
+                    since = DateTime.UtcNow;
+                }
+
+                return DateTime.UtcNow - since > TimeSpan.FromSeconds(0.5);
+            },
+            seconds,
+            "the scene did not come to rest");
+        return Nodes();
     }
 
     /// <summary>The first object whose path is, or ends with, the given names.</summary>

@@ -17,7 +17,7 @@ public sealed partial class FrameCostWindowTests
     {
         using var temp = new TempFolder();
         var shot = temp.File("round.png");
-        var run = GameProcess.Run(["--mode", "classic", "--data-dir", temp.File("data"), "--automation", temp.File("auto"), "--screenshot", shot, "--quit-after-frames", "150"]);
+        var run = GameProcess.Run(["--mode", "classic", "--window", "540x960", "--data-dir", temp.File("data"), "--automation", temp.File("auto"), "--screenshot", shot, "--quit-after-frames", "150"]);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Matches(@"first frame after \d+ ms", run.Output);
@@ -44,7 +44,7 @@ public sealed partial class FrameCostWindowTests
     public void The_home_screen_at_rest_is_not_drawn_again_every_frame()
     {
         using var temp = new TempFolder();
-        var run = GameProcess.Run(["--data-dir", temp.File("data"), "--quit-after-frames", "240"]);
+        var run = GameProcess.Run(["--window", "540x960", "--data-dir", temp.File("data"), "--quit-after-frames", "240"]);
 
         Assert.Equal(0, run.ExitCode);
         var exit = ExitLine().Match(run.Output);

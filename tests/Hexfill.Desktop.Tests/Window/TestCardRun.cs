@@ -17,9 +17,10 @@ public sealed class TestCardRun : IDisposable
     {
         runs = new(() =>
         {
+            // A window of a fixed size: a first window would be fitted to the screen the tests run on.
             var data = temp.File("data");
-            var cold = GameProcess.Run(["--test-card", "--data-dir", data, "--quit-after-frames", "5"]);
-            var warm = GameProcess.Run(["--test-card", "--data-dir", data, "--quit-after-frames", "30", "--screenshot", ScreenshotFile, "--automation", temp.File("automation")]);
+            var cold = GameProcess.Run(["--test-card", "--data-dir", data, "--window", "540x960", "--quit-after-frames", "5"]);
+            var warm = GameProcess.Run(["--test-card", "--data-dir", data, "--window", "540x960", "--quit-after-frames", "30", "--screenshot", ScreenshotFile, "--automation", temp.File("automation")]);
             return (cold, warm);
         });
     }

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Screens;
+using Hexfill.Game.Tests.Harness;
 
 namespace Hexfill.Game.Tests.Screens;
 
@@ -104,7 +106,8 @@ public sealed class NavigationTests
         { "SelectMode", "HomeScreen" },
         { "PauseGame", "GamePlay" },
         { "CommonMessageScreen", "HomeScreen" },
-        { "GamePlay", null },
+        { "SelectTheme", "HomeScreen" },
+        { "GamePlay", "PauseGame" },
         { "GameOver", null },
     };
 
@@ -131,12 +134,61 @@ public sealed class NavigationTests
         f.h.Escape();
         f.Settle();
         Assert.Equal(after ?? top, f.ui.Peek());
-        Assert.Equal(after is null, screen.activeSelf);
+
+        // The round stays under the pause screen; every other screen the key acts on is closed.
+        Assert.Equal(after is null || top == "GamePlay", screen.activeSelf);
         if (top == "PauseGame")
         {
             Assert.Equal([true, false], paused);
         }
+        else if (top == "GamePlay")
+        {
+            Assert.Equal([true], paused);
+        }
 
+        Assert.Empty(f.Exceptions);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_with_a_piece_held_puts_it_back_and_does_not_pause(bool mouse)
+    {
+        var f = new SceneFixture();
+        f.ui.LoadGamePlay(GameMode.Classic);
+        f.Settle();
+        var piece = f.h.Get("GamePlay").GetComponentInChildren<Hexfill.Game.Pieces.ShapeContainer>()!.blockShape!;
+        if (mouse)
+        {
+            f.h.Press(GameHarness.CenterOf(piece.gameObject));
+            f.h.DragTo(Vector2.Zero);
+        }
+        else
+        {
+            f.h.world.eventSystem.keys.PressKey(KeyCode.Alpha1);
+            f.h.Frame();
+            f.h.world.eventSystem.keys.ReleaseKey(KeyCode.Alpha1);
+        }
+
+        f.h.Advance(0.35f);
+        f.h.Escape();
+        f.Settle();
+        Assert.Equal("GamePlay", f.ui.Peek());
+        Assert.False(f.h.Get("PauseGame").activeSelf);
+        if (!mouse)
+        {
+            Assert.Equal(Vector3.Zero, piece.transform.localPosition);
+        }
+        else
+        {
+            f.h.Release();
+        }
+
+        // Once nothing is held, the next Escape is the round's.
+        f.Settle();
+        f.h.Escape();
+        f.Settle();
+        Assert.Equal("PauseGame", f.ui.Peek());
         Assert.Empty(f.Exceptions);
     }
 

@@ -86,7 +86,8 @@ public static class TutorialScreen
 
     private static void BuildHints(RectTransform screen, GamePlayUI ui)
     {
-        var caption = UiKit.Node("TapToRotate", screen, new Vector2(900f, 90f), new Vector2(0f, -830f));
+        // Between the board and the pieces it speaks of: below them the bottom is the advert banner's.
+        var caption = UiKit.Node("TapToRotate", screen, new Vector2(900f, 90f), new Vector2(0f, -378f));
         ui.iconRotate = UiKit.Picture("IconRotate", caption.transform, "icons/rotate", new Vector2(72f, 72f), new Vector2(-250f, 0f),
             UiPalette.Accent).gameObject;
         UiKit.TagLabel("txtTapToRotate", caption.transform, "txtTapToRotate", "Tap a piece to turn it", UiKit.SmallSize, UiPalette.TextDim,
