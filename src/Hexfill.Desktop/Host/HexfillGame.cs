@@ -148,6 +148,11 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         measurer = started.Measurer;
         app = started.App;
         world.MakeCurrent();
+        if (store.startProblem is { } storeProblem)
+        {
+            // The player must know before playing that this session's progress will not be kept.
+            Toast.Show(world, storeProblem, holdSeconds: 12f);
+        }
 
         var bounds = Window.ClientBounds;
         ApplyFit(bounds.Width > 0 ? bounds.Width : options.WindowWidth, bounds.Height > 0 ? bounds.Height : options.WindowHeight);

@@ -171,7 +171,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Null(store.connection);
 
         // What went wrong is said once, not at every write.
-        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains("cannot read", Assert.Single(log.Lines), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -328,14 +328,14 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         return main + "|" + log;
     }
 
-    private static object? Scalar(SqliteConnection c, string sql)
+    internal static object? Scalar(SqliteConnection c, string sql)
     {
         using var command = c.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
     }
 
-    private static void Exec(SqliteConnection c, string sql)
+    internal static void Exec(SqliteConnection c, string sql)
     {
         using var command = c.CreateCommand();
         command.CommandText = sql;
