@@ -1,0 +1,168 @@
+using System.Buffers.Binary;
+
+namespace Hexfill.Desktop.Text;
+
+/// <summary>
+/// The rasteriser reads a font's tables where their offsets say, without checking them against the
+/// file: a damaged font would make it read outside the file and bring the process down. Every font
+/// is checked here first: its table directory, and the tables and offsets the rasteriser follows
+/// (head, maxp, hhea, hmtx, loca, glyf, cmap, kern), each inside the file.
+/// </summary>
+public static class FontFileCheck
+{
+    /// <summary>What is wrong with the font (one font, not a collection), or null when it is safe to read.</summary>
+    public static string? Problem(ReadOnlySpan<byte> font)
+    {
+        if (font.Length < 12)
+        {
+            return "too short for a font";
+        }
+
+        var version = U32(font, 0);
+        if (version is not (0x00010000 or 0x74727565 or 0x4F54544F))
+        {
+            return "not a TrueType or OpenType font";
+        }
+
+        var count = U16(font, 4);
+        if (12 + (count * 16L) > font.Length)
+        {
+            return "its table directory runs past the end of the file";
+        }
+
+        var tables = new Dictionary<string, (int Offset, int Length)>(StringComparer.Ordinal);
+        for (var i = 0; i < count; i++)
+        {
+            var record = 12 + (i * 16);
+            var tag = System.Text.Encoding.ASCII.GetString(font.Slice(record, 4));
+            long offset = U32(font, record + 8);
+            long length = U32(font, record + 12);
+            if (offset + length > font.Length)
+            {
+                return $"its {tag.Trim()} table runs past the end of the file";
+            }
+
+            tables[tag] = ((int)offset, (int)length);
+        }
+
+        foreach (var required in (ReadOnlySpan<string>)["head", "maxp", "hhea", "hmtx", "cmap"])
+        {
+            if (!tables.ContainsKey(required))
+            {
+                return $"it has no {required} table";
+            }
+        }
+
+        var head = Table(font, tables["head"]);
+        var maxp = Table(font, tables["maxp"]);
+        var hhea = Table(font, tables["hhea"]);
+        if (head.Length < 54 || maxp.Length < 6 || hhea.Length < 36)
+        {
+            return "its head, maxp or hhea table is too short";
+        }
+
+        var longLoca = U16(head, 50);
+        var glyphs = U16(maxp, 4);
+        var metrics = U16(hhea, 34);
+        if (longLoca > 1 || U16(head, 18) == 0 || glyphs == 0 || metrics == 0 || metrics > glyphs)
+        {
+            return "its head, maxp or hhea values are out of range";
+        }
+
+        if (Table(font, tables["hmtx"]).Length < (metrics * 4L) + ((glyphs - metrics) * 2L))
+        {
+            return "its hmtx table is too short";
+        }
+
+        if (tables.TryGetValue("glyf", out var glyf))
+        {
+            if (!tables.TryGetValue("loca", out var locaRecord))
+            {
+                return "it has glyf without loca";
+            }
+
+            var loca = Table(font, locaRecord);
+            var entry = longLoca == 1 ? 4 : 2;
+            if (loca.Length < (glyphs + 1L) * entry)
+            {
+                return "its loca table is too short";
+            }
+
+            long previous = 0;
+            for (var g = 0; g <= glyphs; g++)
+            {
+                long at = longLoca == 1 ? U32(loca, g * 4) : U16(loca, g * 2) * 2L;
+                if (at < previous || at > glyf.Length)
+                {
+                    return "its loca table points outside glyf";
+                }
+
+                // A glyph with an outline starts with its 10-byte header.
+                if (g > 0 && at > previous && at - previous < 10)
+                {
+                    return "a glyph is too short for its header";
+                }
+
+                previous = at;
+            }
+        }
+        else if (!tables.ContainsKey("CFF "))
+        {
+            return "it has no outlines (neither glyf nor CFF)";
+        }
+
+        return CmapProblem(Table(font, tables["cmap"]))
+            ?? (tables.TryGetValue("kern", out var kern) ? KernProblem(Table(font, kern)) : null);
+    }
+
+    private static string? CmapProblem(ReadOnlySpan<byte> cmap)
+    {
+        if (cmap.Length < 4 || 4 + (U16(cmap, 2) * 8L) > cmap.Length)
+        {
+            return "its cmap table is too short";
+        }
+
+        for (var i = 0; i < U16(cmap, 2); i++)
+        {
+            long offset = U32(cmap, 4 + (i * 8) + 4);
+            if (offset + 4 > cmap.Length)
+            {
+                return "its cmap points outside the table";
+            }
+
+            var sub = cmap[(int)offset..];
+            var format = U16(sub, 0);
+            long needed = format switch
+            {
+                0 => 262,
+                4 => sub.Length >= 14 ? 16 + (U16(sub, 6) * 4L) : 14,
+                6 => sub.Length >= 10 ? 10 + (U16(sub, 8) * 2L) : 10,
+                12 or 13 => sub.Length >= 16 ? 16 + (U32(sub, 12) * 12L) : 16,
+                _ => 4,
+            };
+            if (needed > sub.Length)
+            {
+                return $"its cmap subtable of format {format} runs past the table";
+            }
+        }
+
+        return null;
+    }
+
+    private static string? KernProblem(ReadOnlySpan<byte> kern)
+    {
+        // The rasteriser reads the first subtable's pairs from offset 18, six bytes each.
+        if (kern.Length < 4 || U16(kern, 2) == 0)
+        {
+            return null;
+        }
+
+        return kern.Length < 18 || 18 + (U16(kern, 10) * 6L) > kern.Length ? "its kern table is too short for its pairs" : null;
+    }
+
+    private static ReadOnlySpan<byte> Table(ReadOnlySpan<byte> font, (int Offset, int Length) record) => font.Slice(record.Offset, record.Length);
+
+    private static int U16(ReadOnlySpan<byte> data, int at) => at + 2 <= data.Length ? BinaryPrimitives.ReadUInt16BigEndian(data[at..]) : 0;
+
+    private static uint U32(ReadOnlySpan<byte> data, int at) => at + 4 <= data.Length ? BinaryPrimitives.ReadUInt32BigEndian(data[at..]) : 0;
+}
