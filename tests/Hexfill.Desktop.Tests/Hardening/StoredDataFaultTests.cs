@@ -63,6 +63,35 @@ public sealed class StoredDataFaultTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    [SqliteKeyValueStoreTests.MountFact]
+    public void A_folder_mounted_read_only_at_the_start_and_writable_later_keeps_the_players_values()
+    {
+        var real = folder.File("real");
+        var mounted = folder.File("mounted");
+        Directory.CreateDirectory(real);
+        Directory.CreateDirectory(mounted);
+        WriteProfile(Path.Combine(real, SqliteKeyValueStore.FileName));
+        Assert.Equal(0, SqliteKeyValueStoreTests.Run("mount", "--bind", "-o", "ro", real, mounted));
+        try
+        {
+            using var store = new SqliteKeyValueStore(Path.Combine(mounted, SqliteKeyValueStore.FileName), log);
+            Assert.NotNull(store.startProblem);
+            Assert.Contains("cannot read", Assert.Single(log.Lines), StringComparison.Ordinal);
+
+            // Writable again while the game runs: what it played on must still not reach the file.
+            Assert.Equal(0, SqliteKeyValueStoreTests.Run("mount", "-o", "remount,rw,bind", mounted));
+            store.SetInt("bestScore", 980);
+            store.SetInt("currentBalance", 241);
+            store.DeleteKey(RoundKey);
+        }
+        finally
+        {
+            SqliteKeyValueStoreTests.Run("umount", mounted);
+        }
+
+        Assert.Equal((5000, 777, "{\"round\":1}"), ReadProfile(Path.Combine(real, SqliteKeyValueStore.FileName)));
+    }
+
     public static TheoryData<string> FilesThatCannotBeOpened => ["not readable by the player", "a link to a drive that is not there", "a -wal that is a link"];
 
     [UnixTheory]

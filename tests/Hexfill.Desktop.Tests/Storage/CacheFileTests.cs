@@ -22,7 +22,7 @@ public sealed class CacheFileTests : IDisposable
         Assert.Equal([file], Directory.GetFiles(temp.File("cache")));
     }
 
-    [SmallDiskFact]
+    [SqliteKeyValueStoreTests.MountFact]
     public void A_write_that_fills_the_disk_leaves_no_part_written_file()
     {
         // A real file system of 1 MB.
@@ -49,50 +49,5 @@ public sealed class CacheFileTests : IDisposable
         }
     }
 
-    /// <summary>Runs where a small file system can be mounted (Linux, as root, allowed to mount); skipped, with the reason, elsewhere.</summary>
-    public sealed class SmallDiskFactAttribute : FactAttribute
-    {
-        private static readonly Lazy<string?> Missing = new(() =>
-        {
-            if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
-            {
-                return "mounting a small file system needs Linux and root";
-            }
-
-            var probe = Path.Combine(Path.GetTempPath(), "hexfill-mount-probe-" + Environment.ProcessId);
-            Directory.CreateDirectory(probe);
-            try
-            {
-                return Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", probe) == 0 && Run("umount", probe) == 0
-                    ? null
-                    : "this machine does not allow mounting a file system";
-            }
-            finally
-            {
-                Directory.Delete(probe);
-            }
-        });
-
-        public SmallDiskFactAttribute()
-        {
-            if (Missing.Value is { } reason)
-            {
-                Skip = reason;
-            }
-        }
-    }
-
-    private static int Run(string program, params string[] args)
-    {
-        var info = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(info)!;
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode;
-    }
+    private static int Run(string program, params string[] args) => SqliteKeyValueStoreTests.Run(program, args);
 }
