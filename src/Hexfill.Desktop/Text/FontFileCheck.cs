@@ -6,7 +6,7 @@ namespace Hexfill.Desktop.Text;
 /// The rasteriser reads a font's tables where their offsets say, without checking them against the
 /// file: a damaged font would make it read outside the file and bring the process down. Every font
 /// is checked here first: its table directory, and the tables and offsets the rasteriser follows
-/// (head, maxp, hhea, hmtx, loca, glyf, cmap, kern), each inside the file.
+/// (head, maxp, hhea, hmtx, loca, glyf, cmap, kern, and the pair kerning of GPOS), each inside the file.
 /// </summary>
 public static class FontFileCheck
 {
@@ -112,8 +112,110 @@ public static class FontFileCheck
         }
 
         return CmapProblem(Table(font, tables["cmap"]))
-            ?? (tables.TryGetValue("kern", out var kern) ? KernProblem(Table(font, kern)) : null);
+            ?? (tables.TryGetValue("kern", out var kern) ? KernProblem(Table(font, kern)) : null)
+            ?? (tables.TryGetValue("GPOS", out var gpos) ? GposProblem(Table(font, gpos)) : null);
     }
+
+    /// <summary>
+    /// The rasteriser's kerning walks GPOS version 1.0 to its pair adjustments (lookup type 2): the
+    /// lookup list, each lookup's subtables, their coverage and, for the formats it reads, the pair sets
+    /// or the class definitions and class records. Each must lie inside the table.
+    /// </summary>
+    private static string? GposProblem(ReadOnlySpan<byte> gpos)
+    {
+        if (gpos.Length < 10 || U16(gpos, 0) != 1 || U16(gpos, 2) != 0)
+        {
+            // Not read at all unless the version is 1.0.
+            return null;
+        }
+
+        const string Bad = "its GPOS table points outside itself";
+        var list = U16(gpos, 8);
+        if (!Inside(gpos, list, 2) || !Inside(gpos, list + 2, U16(gpos, list) * 2L))
+        {
+            return Bad;
+        }
+
+        for (var i = 0; i < U16(gpos, list); i++)
+        {
+            var lookup = list + U16(gpos, list + 2 + (i * 2));
+            if (!Inside(gpos, lookup, 6))
+            {
+                return Bad;
+            }
+
+            if (U16(gpos, lookup) != 2)
+            {
+                continue;
+            }
+
+            var subtables = U16(gpos, lookup + 4);
+            if (!Inside(gpos, lookup + 6, subtables * 2L))
+            {
+                return Bad;
+            }
+
+            for (var j = 0; j < subtables; j++)
+            {
+                var table = lookup + U16(gpos, lookup + 6 + (j * 2));
+                if (!Inside(gpos, table, 16) || !CoverageInside(gpos, table + U16(gpos, table + 2)))
+                {
+                    return Bad;
+                }
+
+                var pairsOnly = U16(gpos, table + 4) == 4 && U16(gpos, table + 6) == 0;
+                if (pairsOnly && U16(gpos, table) == 1 && !PairSetsInside(gpos, table))
+                {
+                    return Bad;
+                }
+
+                if (pairsOnly && U16(gpos, table) == 2
+                    && (!ClassDefInside(gpos, table + U16(gpos, table + 8)) || !ClassDefInside(gpos, table + U16(gpos, table + 10))
+                        || !Inside(gpos, table + 16, U16(gpos, table + 12) * (long)U16(gpos, table + 14) * 2)))
+                {
+                    return Bad;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static bool PairSetsInside(ReadOnlySpan<byte> gpos, int table)
+    {
+        var sets = U16(gpos, table + 8);
+        if (!Inside(gpos, table + 10, sets * 2L))
+        {
+            return false;
+        }
+
+        for (var k = 0; k < sets; k++)
+        {
+            var set = table + U16(gpos, table + 10 + (k * 2));
+            if (!Inside(gpos, set, 2) || !Inside(gpos, set + 2, U16(gpos, set) * 4L))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool CoverageInside(ReadOnlySpan<byte> data, int at) => Inside(data, at, 4) && U16(data, at) switch
+    {
+        1 => Inside(data, at + 4, U16(data, at + 2) * 2L),
+        2 => Inside(data, at + 4, U16(data, at + 2) * 6L),
+        _ => true,
+    };
+
+    private static bool ClassDefInside(ReadOnlySpan<byte> data, int at) => Inside(data, at, 4) && U16(data, at) switch
+    {
+        1 => Inside(data, at, 6) && Inside(data, at + 6, U16(data, at + 4) * 2L),
+        2 => Inside(data, at + 4, U16(data, at + 2) * 6L),
+        _ => true,
+    };
+
+    private static bool Inside(ReadOnlySpan<byte> data, long at, long length) => at >= 0 && length >= 0 && at + length <= data.Length;
 
     private static string? CmapProblem(ReadOnlySpan<byte> cmap)
     {

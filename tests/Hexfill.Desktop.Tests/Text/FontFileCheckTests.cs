@@ -20,15 +20,19 @@ public sealed class FontFileCheckTests : IDisposable
     [Fact]
     public void Every_font_on_this_machine_passes()
     {
-        var files = FontLocator.Locate(bold: false, new RecordingLog()).Concat(FontLocator.Locate(bold: true, new RecordingLog())).Distinct().ToList();
+        // The fonts the game picks, and every other font file the system keeps.
+        var system = Directory.Exists("/usr/share/fonts")
+            ? Directory.GetFiles("/usr/share/fonts", "*", SearchOption.AllDirectories).Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+            : [];
+        var files = FontLocator.Locate(bold: false, new RecordingLog()).Concat(FontLocator.Locate(bold: true, new RecordingLog())).Concat(system).Distinct().ToList();
         Assert.NotEmpty(files);
         foreach (var file in files)
         {
-            Assert.Null(FontFileCheck.Problem(FontCollection.FirstFont(File.ReadAllBytes(file))));
+            Assert.True(FontFileCheck.Problem(FontCollection.FirstFont(File.ReadAllBytes(file))) is null, $"{file}: {FontFileCheck.Problem(FontCollection.FirstFont(File.ReadAllBytes(file)))}");
         }
     }
 
-    public static TheoryData<string> Damages => ["table past the end", "directory past the end", "loca outside glyf", "cmap subtable past the table", "hmtx too short", "cut in half"];
+    public static TheoryData<string> Damages => ["table past the end", "directory past the end", "loca outside glyf", "cmap subtable past the table", "hmtx too short", "GPOS lookups outside the table", "cut in half"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -95,6 +99,11 @@ public sealed class FontFileCheckTests : IDisposable
                 var hhea = (int)Offset("hhea");
                 BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(hhea + 34), BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan((int)Offset("maxp") + 4)));
                 BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(Record("hmtx") + 12), 8);
+                break;
+            case "GPOS lookups outside the table":
+                var gpos = Record("GPOS");
+                Assert.True(BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(gpos + 12)) < 0xFFF0, "the test font's GPOS table is too large for this damage");
+                BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan((int)Offset("GPOS") + 8), 0xFFF0);
                 break;
             case "cut in half":
                 cut = font.Length / 2;
