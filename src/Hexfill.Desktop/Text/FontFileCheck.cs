@@ -105,6 +105,11 @@ public static class FontFileCheck
 
                 previous = at;
             }
+
+            if (GlyphsProblem(Table(font, glyf), loca, longLoca == 1, glyphs) is { } glyphProblem)
+            {
+                return glyphProblem;
+            }
         }
         else if (!tables.ContainsKey("CFF "))
         {
@@ -216,6 +221,146 @@ public static class FontFileCheck
     };
 
     private static bool Inside(ReadOnlySpan<byte> data, long at, long length) => at >= 0 && length >= 0 && at + length <= data.Length;
+
+    /// <summary>
+    /// Each outline as the rasteriser walks it: a simple glyph's contour ends, instructions, flags and
+    /// coordinates, a compound glyph's components (each a glyph of the font, never itself again further
+    /// down, which would have the rasteriser recurse for ever), all inside the glyph's bytes.
+    /// </summary>
+    private static string? GlyphsProblem(ReadOnlySpan<byte> glyf, ReadOnlySpan<byte> loca, bool longLoca, int glyphs)
+    {
+        const int MaxDepth = 16;
+        var depth = new int[glyphs];
+        for (var g = 0; g < glyphs; g++)
+        {
+            if (GlyphProblem(glyf, loca, longLoca, glyphs, g, depth, 0, MaxDepth) is { } problem)
+            {
+                return problem;
+            }
+        }
+
+        return null;
+    }
+
+    // depth[g]: 0 not looked at yet, -1 being looked at (a component on the way down), 1 fine.
+    private static string? GlyphProblem(ReadOnlySpan<byte> glyf, ReadOnlySpan<byte> loca, bool longLoca, int glyphs, int g, int[] depth, int level, int maxDepth)
+    {
+        if (depth[g] == 1)
+        {
+            return null;
+        }
+
+        if (depth[g] == -1 || level > maxDepth)
+        {
+            return "a compound glyph contains itself";
+        }
+
+        long start = longLoca ? U32(loca, g * 4) : U16(loca, g * 2) * 2L;
+        long end = longLoca ? U32(loca, (g + 1) * 4) : U16(loca, (g + 1) * 2) * 2L;
+        if (end == start)
+        {
+            depth[g] = 1;
+            return null;
+        }
+
+        var glyph = glyf.Slice((int)start, (int)(end - start));
+        var contours = (short)U16(glyph, 0);
+        if (contours >= 0)
+        {
+            if (SimpleGlyphProblem(glyph, contours) is { } problem)
+            {
+                return problem;
+            }
+
+            depth[g] = 1;
+            return null;
+        }
+
+        depth[g] = -1;
+        var at = 10;
+        int flags;
+        do
+        {
+            if (at + 4 > glyph.Length)
+            {
+                return "a compound glyph runs past its end";
+            }
+
+            flags = U16(glyph, at);
+            var component = U16(glyph, at + 2);
+            if (component >= glyphs)
+            {
+                return "a compound glyph names a glyph the font does not have";
+            }
+
+            if (GlyphProblem(glyf, loca, longLoca, glyphs, component, depth, level + 1, maxDepth) is { } problem)
+            {
+                return problem;
+            }
+
+            at += 4 + ((flags & 0x0001) != 0 ? 4 : 2) + ((flags & 0x0008) != 0 ? 2 : (flags & 0x0040) != 0 ? 4 : (flags & 0x0080) != 0 ? 8 : 0);
+        }
+        while ((flags & 0x0020) != 0);
+
+        if (at > glyph.Length)
+        {
+            return "a compound glyph runs past its end";
+        }
+
+        depth[g] = 1;
+        return null;
+    }
+
+    private static string? SimpleGlyphProblem(ReadOnlySpan<byte> glyph, int contours)
+    {
+        const string Past = "a glyph's outline runs past its end";
+        var at = 10 + (contours * 2);
+        if (at + 2 > glyph.Length)
+        {
+            return Past;
+        }
+
+        var points = 0;
+        for (var c = 0; c < contours; c++)
+        {
+            var endPoint = U16(glyph, 10 + (c * 2)) + 1;
+            if (endPoint < points)
+            {
+                return "a glyph's contours are out of order";
+            }
+
+            points = endPoint;
+        }
+
+        at += 2 + U16(glyph, at);
+        long xBytes = 0, yBytes = 0;
+        for (var p = 0; p < points;)
+        {
+            if (at >= glyph.Length)
+            {
+                return Past;
+            }
+
+            var flag = glyph[at++];
+            var repeat = 1;
+            if ((flag & 0x08) != 0)
+            {
+                if (at >= glyph.Length)
+                {
+                    return Past;
+                }
+
+                repeat += glyph[at++];
+            }
+
+            repeat = Math.Min(repeat, points - p);
+            xBytes += repeat * ((flag & 0x02) != 0 ? 1 : (flag & 0x10) != 0 ? 0 : 2);
+            yBytes += repeat * ((flag & 0x04) != 0 ? 1 : (flag & 0x20) != 0 ? 0 : 2);
+            p += repeat;
+        }
+
+        return at + xBytes + yBytes > glyph.Length ? Past : null;
+    }
 
     private static string? CmapProblem(ReadOnlySpan<byte> cmap)
     {

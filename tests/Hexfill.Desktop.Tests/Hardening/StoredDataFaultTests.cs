@@ -198,7 +198,7 @@ public sealed class StoredDataFaultTests : IDisposable
 
     private const string RoundKey = "gameProgress_Classic";
 
-    private static void WriteProfile(string db)
+    internal static void WriteProfile(string db)
     {
         using var store = new SqliteKeyValueStore(db, new RecordingLog());
         store.SetInt("bestScore", 5000);
@@ -206,7 +206,7 @@ public sealed class StoredDataFaultTests : IDisposable
         store.SetString(RoundKey, "{\"round\":1}");
     }
 
-    private static (long best, long gems, string? round) ReadProfile(string db)
+    internal static (long best, long gems, string? round) ReadProfile(string db)
     {
         using var c = new SqliteConnection($"Data Source={db};Mode=ReadOnly;Pooling=False");
         c.Open();
@@ -235,7 +235,7 @@ public sealed class StoredDataFaultTests : IDisposable
     }
 
     /// <summary>This test assembly run as a helper program; a lock holder is returned once it holds the lock.</summary>
-    private static Process StartChild(string command, string db, string? user = null)
+    internal static Process StartChild(string command, string db, string? user = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var info = new ProcessStartInfo(user is null ? dotnet : "setpriv")

@@ -1,3 +1,4 @@
+using Hexfill.Desktop.Tests.Hardening;
 using Hexfill.Desktop.Tests.Scenarios;
 using Hexfill.Desktop.Tests.Storage;
 using Hexfill.Desktop.Tests.Window;
@@ -91,5 +92,43 @@ public sealed class StartRefusalTests : IDisposable
         Assert.Contains($"Another Hexfill is running with the data folder {data}", second.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("Window ready", second.Output, StringComparison.Ordinal);
         Assert.False(first.HasExited, first.Output);
+    }
+
+    [DisplayFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_settings_file_locked_at_the_start_is_told_in_the_window_and_left_as_it_was()
+    {
+        var data = temp.File("data");
+        var automation = temp.File("automation");
+        var db = Path.Combine(data, Desktop.Storage.SqliteKeyValueStore.FileName);
+        Directory.CreateDirectory(data);
+        StoredDataFaultTests.WriteProfile(db);
+        using var holder = StoredDataFaultTests.StartChild(StoreWriterProgram.LockHolder, db);
+        using var game = GameProcess.Start(["--data-dir", data, "--automation", automation, "--mode", "Classic", "--quit-after-frames", "600"]);
+        var dump = Path.Combine(automation, "scene.json");
+        Assert.True(
+            game.WaitFor(() => File.Exists(dump) && ReadShared(dump).Contains("nothing is saved in this session", StringComparison.Ordinal), TimeSpan.FromSeconds(40)),
+            $"no message in the window\n{game.Output}");
+        Assert.Contains($"cannot read {db}", game.Output, StringComparison.Ordinal);
+
+        // The lock goes while the round is played, and the game then ends by itself: the file is as
+        // the player left it.
+        holder.Kill();
+        holder.WaitForExit();
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(40)));
+        Assert.Contains("Exit after 600 frames", game.Output, StringComparison.Ordinal);
+        Assert.Equal((5000, 777, "{\"round\":1}"), StoredDataFaultTests.ReadProfile(db));
+    }
+
+    private static string ReadShared(string file)
+    {
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (IOException)
+        {
+            return "";
+        }
     }
 }

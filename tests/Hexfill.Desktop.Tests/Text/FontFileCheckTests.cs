@@ -32,7 +32,7 @@ public sealed class FontFileCheckTests : IDisposable
         }
     }
 
-    public static TheoryData<string> Damages => ["table past the end", "directory past the end", "loca outside glyf", "cmap subtable past the table", "hmtx too short", "GPOS lookups outside the table", "cut in half"];
+    public static TheoryData<string> Damages => ["table past the end", "directory past the end", "loca outside glyf", "cmap subtable past the table", "hmtx too short", "GPOS lookups outside the table", "a compound glyph that contains itself", "an outline past its glyph", "cut in half"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -50,6 +50,23 @@ public sealed class FontFileCheckTests : IDisposable
         using var chain = FontChain.FromFiles([damaged, good], [], log);
         Assert.NotNull(chain.Get(20f, isBold: false, "Hexfill"));
         Assert.Contains(log.Lines, l => l.StartsWith($"Fonts: {damaged} is damaged", StringComparison.Ordinal));
+    }
+
+    /// <summary>The first glyph with an outline of the kind asked for (compound or simple), and where its bytes start.</summary>
+    private static (int Glyph, int At) FirstGlyph(byte[] font, int loca, int glyf, int head, int maxp, bool compound)
+    {
+        var longLoca = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(head + 50)) == 1;
+        var glyphs = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(maxp + 4));
+        long Loca(int g) => longLoca ? BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(loca + (g * 4))) : BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(loca + (g * 2))) * 2L;
+        for (var g = 0; g < glyphs; g++)
+        {
+            if (Loca(g + 1) > Loca(g) && BinaryPrimitives.ReadInt16BigEndian(font.AsSpan(glyf + (int)Loca(g))) < 0 == compound)
+            {
+                return (g, glyf + (int)Loca(g));
+            }
+        }
+
+        throw new InvalidOperationException("the test font has no such glyph");
     }
 
     private static void Damage(byte[] font, string damage, out int cut)
@@ -104,6 +121,21 @@ public sealed class FontFileCheckTests : IDisposable
                 var gpos = Record("GPOS");
                 Assert.True(BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(gpos + 12)) < 0xFFF0, "the test font's GPOS table is too large for this damage");
                 BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan((int)Offset("GPOS") + 8), 0xFFF0);
+                break;
+            case "a compound glyph that contains itself":
+            case "an outline past its glyph":
+                var compound = damage == "a compound glyph that contains itself";
+                var (glyph, at) = FirstGlyph(font, (int)Offset("loca"), (int)Offset("glyf"), (int)Offset("head"), (int)Offset("maxp"), compound);
+                if (compound)
+                {
+                    BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(at + 12), (ushort)glyph);
+                }
+                else
+                {
+                    var contours = BinaryPrimitives.ReadInt16BigEndian(font.AsSpan(at));
+                    BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(at + 10 + (contours * 2)), 0xFFFF);
+                }
+
                 break;
             case "cut in half":
                 cut = font.Length / 2;
