@@ -13,8 +13,14 @@ internal static class Program
     private static Action<World> GameScene(DesktopOptions options) =>
         world => Hexfill.Game.App.GameScene.Build(world, new Hexfill.Game.App.GameSceneOptions { startMode = options.Mode });
 
+    // Held until the process ends: the system lets it go then, however the process ends.
+    private static InstanceLock? instanceLock;
+
     private static int Main(string[] args)
     {
+        // SIGTERM, SIGHUP and Ctrl+C close the game as its window's close button does.
+        using var signals = QuitSignals.Install();
+
         // What needs nothing from the command line (settings records, the art catalogue, the database
         // engine) starts now.
         using var log = new DesktopLog();
@@ -27,31 +33,67 @@ internal static class Program
         {
             var parsed = DesktopCommandLine.Parse(args, Console.Out, Console.Error, out var code);
             log.Verbose = parsed?.Verbose ?? false;
-            return (parsed, code, launch: parsed is not null && MissingDisplay() is null ? Begin(parsed, early, log) : null);
+            if (parsed is null || MissingDisplay() is not null)
+            {
+                return new Start(parsed, code, null, null);
+            }
+
+            if (PrepareFolders(parsed, out var dataFolder, out code) is { } problem)
+            {
+                return new Start(parsed, code, null, problem);
+            }
+
+            instanceLock = InstanceLock.TryTake(dataFolder);
+            return instanceLock is null
+                ? new Start(parsed, 0, null, null, $"Another Hexfill is running with the data folder {dataFolder}; switch to its window.")
+                : new Start(parsed, 0, Begin(parsed, dataFolder, early, log), null);
         });
+        string? noDisplayServer = null;
         if (MissingDisplay() is null)
         {
             NativeLibraries.Preload();
             SdlEarlyInit.Run();
+            noDisplayServer = NoDisplayServer();
         }
 
-        var (options, exitCode, launch) = parse.GetAwaiter().GetResult();
+        var (options, exitCode, launch, startProblem, notice) = parse.GetAwaiter().GetResult();
+
+        // Whatever stops the start before the window opens returns from here, without the window library's
+        // shutdown, which can wait on a display that never answers.
         if (options is null)
         {
             return exitCode;
         }
 
-        if (launch is null)
+        if (startProblem is not null)
         {
-            Console.Error.WriteLine("hexfill: " + MissingDisplay());
+            Console.Error.WriteLine("hexfill: " + startProblem);
+            return exitCode;
+        }
+
+        if (notice is not null)
+        {
+            Console.Out.WriteLine(notice);
+            return 0;
+        }
+
+        if (launch is null || noDisplayServer is not null)
+        {
+            Console.Error.WriteLine("hexfill: " + (MissingDisplay() ?? noDisplayServer));
             return 1;
         }
 
         var (startup, buildScene, gameplayCheck) = launch;
+        if (gameplayCheck.GetAwaiter().GetResult() is { } missing)
+        {
+            Console.Error.WriteLine("hexfill: " + missing);
+            return 1;
+        }
+
         HexfillGame game;
         try
         {
-            game = new HexfillGame(options, startup, buildScene, gameplayCheck, log);
+            game = new HexfillGame(options, startup, buildScene, log);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -59,22 +101,28 @@ internal static class Program
             return 1;
         }
 
+        signals.Connect(game.RequestQuit);
         using (game)
         {
             try
             {
                 game.Run();
-                if (game.StartProblem is { } problem)
-                {
-                    Console.Error.WriteLine("hexfill: " + problem);
-                    return 1;
-                }
             }
             catch (NoSuitableGraphicsDeviceException e)
             {
                 Console.Error.WriteLine($"hexfill: no usable OpenGL graphics: {e.Message}");
                 return 1;
             }
+            finally
+            {
+                signals.Finished();
+            }
+        }
+
+        if (game.ScreenshotProblem is { } screenshot)
+        {
+            Console.Error.WriteLine("hexfill: " + screenshot);
+            return 1;
         }
 
         return 0;
@@ -82,13 +130,45 @@ internal static class Program
 
     private sealed record Launch(StartupWork Startup, Action<World> BuildScene, Task<string?> GameplayCheck);
 
-    /// <summary>Starts the rest of what the window will need, on workers, for a command line that asks for a window.</summary>
-    private static Launch Begin(DesktopOptions options, EarlyWork early, DesktopLog log)
+    /// <summary>What the worker that read the command line found: the options, or why the start ends here.</summary>
+    private sealed record Start(DesktopOptions? Options, int ExitCode, Launch? Launch, string? Problem, string? Notice = null);
+
+    /// <summary>
+    /// Makes the data folder and the automation folder, or says in one line why one cannot be used: a
+    /// folder named on the command line is a usage error (exit code 2), the platform's one a failure (1).
+    /// </summary>
+    private static string? PrepareFolders(DesktopOptions options, out string dataFolder, out int exitCode)
     {
-        // Checked on a worker while the window opens and looked at before the window shows, so it costs the start nothing.
+        dataFolder = DataFolder.Resolve(options.DataDir);
+        exitCode = 0;
+        if (DataFolder.Prepare(dataFolder) is { } problem)
+        {
+            exitCode = options.DataDir is null ? 1 : DesktopCommandLine.UsageError;
+            return options.DataDir is null ? "the data folder cannot be used: " + problem : "--data-dir: " + problem;
+        }
+
+        if (options.Automation is { } automation)
+        {
+            try
+            {
+                Directory.CreateDirectory(automation);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                exitCode = DesktopCommandLine.UsageError;
+                return File.Exists(automation) ? $"--automation: {automation} is a file, not a folder" : $"--automation: {automation} cannot be made: {e.Message}";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Starts the rest of what the window will need, on workers, for a command line that asks for a window.</summary>
+    private static Launch Begin(DesktopOptions options, string dataFolder, EarlyWork early, DesktopLog log)
+    {
+        // Checked on a worker while the window library loads, and looked at before the window opens.
         var gameplayCheck = options.TestCard ? Task.FromResult<string?>(null) : Task.Run(() => MissingGameplay(early.Resources));
 
-        var dataFolder = DataFolder.Resolve(options.DataDir);
         var startup = new StartupWork(early, dataFolder, store => ExpectedFit(WindowState.Load(store, options), options), log);
         var buildScene = options.TestCard ? TestCardBuilder.Build : GameScene(options);
         startup.BeginScene(options.Seed, buildScene, log);
@@ -128,6 +208,29 @@ internal static class Program
     /// </summary>
     private static ScreenFit ExpectedFit(WindowState state, DesktopOptions options) =>
         state.Fullscreen ? ScreenFit.For(options.WindowWidth, options.WindowHeight) : ScreenFit.For(state.Width, state.Height);
+
+    /// <summary>
+    /// Why the window library, started, has no display to show a window on, or null: with DISPLAY naming
+    /// a display no server answers for, the library falls back to a driver that shows nothing.
+    /// </summary>
+    private static string? NoDisplayServer()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        // A driver asked for by name is the user's choice.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+        {
+            return null;
+        }
+
+        var driver = SdlEarlyInit.VideoDriver();
+        return driver is null or "x11" or "wayland"
+            ? null
+            : $"no display to open the window on (no display server answers at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}{(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "" : " or WAYLAND_DISPLAY=" + Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))}); start the display server, or run the game under Xvfb";
+    }
 
     /// <summary>Why no window can be opened here, or null when a display is available.</summary>
     private static string? MissingDisplay()

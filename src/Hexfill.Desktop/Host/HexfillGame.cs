@@ -38,7 +38,6 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private readonly DesktopOptions options;
     private readonly StartupWork startup;
     private readonly Task<StartedScene> scene;
-    private readonly Task<string?> installCheck;
     private readonly ILog log;
     private readonly GraphicsDeviceManager graphics;
     private readonly InputMapper input = new();
@@ -73,11 +72,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private long framesShown;
     private WindowKeeper? windowKeeper;
 
-    /// <param name="installCheck">Why the installed data cannot run the game, or null; the window closes before it shows when there is a reason.</param>
-    public HexfillGame(DesktopOptions options, StartupWork startup, Action<World> buildScene, Task<string?> installCheck, ILog log)
+    public HexfillGame(DesktopOptions options, StartupWork startup, Action<World> buildScene, ILog log)
     {
         this.options = options;
-        this.installCheck = installCheck;
         this.startup = startup;
         this.log = log;
         heap = new HeapTidier(log);
@@ -117,18 +114,14 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
 
     public SceneRenderer? Renderer => renderer;
 
-    /// <summary>Why the game closed before its window showed (the installed data cannot run it), or null.</summary>
-    public string? StartProblem { get; private set; }
+    /// <summary>Why the screenshot asked for could not be written, or null.</summary>
+    public string? ScreenshotProblem { get; private set; }
+
+    /// <summary>Ends the game as closing the window does, from any thread (a signal's, say).</summary>
+    public void RequestQuit() => Volatile.Write(ref quitRequested, true);
 
     protected override void LoadContent()
     {
-        if (installCheck.GetAwaiter().GetResult() is { } problem)
-        {
-            StartProblem = problem;
-            Exit();
-            return;
-        }
-
         var clock = Stopwatch.StartNew();
         fonts = startup.Fonts.GetAwaiter().GetResult();
         var atlasImage = startup.TakeAtlas().GetAwaiter().GetResult();
@@ -151,6 +144,11 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         measurer = started.Measurer;
         app = started.App;
         world.MakeCurrent();
+        if (store.startProblem is { } storeProblem)
+        {
+            // The player must know before playing that this session's progress will not be kept.
+            Toast.Show(world, storeProblem, holdSeconds: 12f);
+        }
 
         var bounds = Window.ClientBounds;
         ApplyFit(bounds.Width > 0 ? bounds.Width : options.WindowWidth, bounds.Height > 0 ? bounds.Height : options.WindowHeight);
@@ -170,7 +168,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             return;
         }
 
-        if (quitRequested)
+        if (Volatile.Read(ref quitRequested))
         {
             Exit();
             return;
@@ -296,8 +294,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             save();
             log.Log($"Screenshot of frame {framesDrawn} saved to {file}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
+            ScreenshotProblem = $"--screenshot: {file} could not be written ({e.Message.ReplaceLineEndings(" ").Trim()})";
             log.Log($"Screenshot could not be saved to {file}: {e.Message}");
         }
     }

@@ -30,6 +30,18 @@ public static unsafe class SdlEarlyInit
         return ((delegate* unmanaged[Cdecl]<uint, int>)init)(Subsystems) == 0;
     }
 
+    /// <summary>The video driver the library started with ("x11", "wayland", ...), or null when it did not start one.</summary>
+    public static string? VideoDriver()
+    {
+        if (!SdlLibrary.TryExport("SDL_GetCurrentVideoDriver", out var current))
+        {
+            return null;
+        }
+
+        var name = ((delegate* unmanaged[Cdecl]<byte*>)current)();
+        return name is null ? null : Marshal.PtrToStringUTF8((IntPtr)name);
+    }
+
     private static void Hint(delegate* unmanaged[Cdecl]<byte*, byte*, int> setHint, ReadOnlySpan<byte> name, ReadOnlySpan<byte> value)
     {
         // The literals carry no terminator: copy them with one.

@@ -92,24 +92,21 @@ public sealed class StartupWork
     {
         var regular = FontLocator.Locate(bold: false, log);
         var bold = FontLocator.Locate(bold: true, log);
-        try
-        {
-            Directory.CreateDirectory(CacheFolder);
-            var lines = new List<string>();
-            lines.AddRange(regular.Select(f => "regular\t" + f));
-            lines.AddRange(bold.Select(f => "bold\t" + f));
-            File.WriteAllLines(FontListFile + ".tmp", lines);
-            File.Move(FontListFile + ".tmp", FontListFile, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Log($"Fonts: the list of font files could not be cached: {e.Message}");
-        }
-
+        var lines = new List<string>();
+        lines.AddRange(regular.Select(f => "regular\t" + Stamp(f) + "\t" + f));
+        lines.AddRange(bold.Select(f => "bold\t" + Stamp(f) + "\t" + f));
+        CacheFile.Write(FontListFile, string.Join('\n', lines) + "\n", log, "Fonts: the list of font files");
         return (regular, bold);
     }
 
-    /// <summary>The cached font files, or null when there is no list or a file on it is gone.</summary>
+    // A listed file that changed since (a font package updated, or a file damaged) makes the list stale.
+    private static string Stamp(string file)
+    {
+        var info = new FileInfo(file);
+        return info.Exists ? $"{info.Length}:{info.LastWriteTimeUtc.Ticks}" : "-";
+    }
+
+    /// <summary>The cached font files, or null when there is no list or a file on it is gone or changed.</summary>
     private static (List<string> Regular, List<string> Bold)? ReadFontList(string file)
     {
         try
@@ -118,14 +115,13 @@ public sealed class StartupWork
             var bold = new List<string>();
             foreach (var line in File.ReadAllLines(file))
             {
-                var tab = line.IndexOf('\t', StringComparison.Ordinal);
-                var path = line[(tab + 1)..];
-                if (tab < 0 || !File.Exists(path))
+                var parts = line.Split('\t', 3);
+                if (parts.Length != 3 || !File.Exists(parts[2]) || Stamp(parts[2]) != parts[1])
                 {
                     return null;
                 }
 
-                (line.StartsWith("bold\t", StringComparison.Ordinal) ? bold : regular).Add(path);
+                (parts[0] == "bold" ? bold : regular).Add(parts[2]);
             }
 
             return regular.Count > 0 || bold.Count > 0 ? (regular, bold) : null;

@@ -10,19 +10,22 @@ namespace Hexfill.Desktop.Host;
 public sealed class Toast : MonoBehaviour
 {
     private const float FadeIn = 0.15f;
-    private const float Hold = 2.2f;
+    private const float ShortHold = 2.2f;
     private const float FadeOut = 0.35f;
 
     private CanvasGroup? group;
     private Engine.Text? label;
     private float age;
+    private float hold = ShortHold;
 
-    public static void Show(World world, string message)
+    /// <param name="holdSeconds">How long the message stays before it fades; a short moment when not given.</param>
+    public static void Show(World world, string message, float holdSeconds = ShortHold)
     {
         var existing = world.Find("Toast")?.GetComponent<Toast>();
         var toast = existing ?? Build(world);
         toast.label!.text = message;
         toast.age = 0f;
+        toast.hold = holdSeconds;
     }
 
     private static Toast Build(World world)
@@ -71,12 +74,12 @@ public sealed class Toast : MonoBehaviour
             return;
         }
 
-        if (age >= FadeIn + Hold + FadeOut)
+        if (age >= FadeIn + hold + FadeOut)
         {
             Destroy(gameObject);
             return;
         }
 
-        group.alpha = age < FadeIn ? age / FadeIn : age < FadeIn + Hold ? 1f : 1f - ((age - FadeIn - Hold) / FadeOut);
+        group.alpha = age < FadeIn ? age / FadeIn : age < FadeIn + hold ? 1f : 1f - ((age - FadeIn - hold) / FadeOut);
     }
 }

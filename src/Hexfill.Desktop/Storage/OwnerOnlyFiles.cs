@@ -14,8 +14,11 @@ public static class OwnerOnlyFiles
     private static readonly string[] Companions = ["", "-wal", "-shm", "-journal"];
 
     /// <summary>
-    /// Makes the database's folder (0700) and, when the file is new, creates it empty with 0600 so it is
-    /// never readable by others even for a moment; an existing file and its journals are narrowed to 0600.
+    /// Makes the database's folder (0700) when it is missing and, when the file is new, creates it empty
+    /// with 0600 so it is never readable by others even for a moment; an existing file and its journals
+    /// are narrowed to 0600. Only what the game made is narrowed: a folder that was there before keeps its
+    /// mode unless it already holds the database, and a link is never followed to change a mode.
+    /// Throws <see cref="IOException"/> when the file is a link to something that is not there.
     /// </summary>
     public static void PrepareDatabase(string databasePath)
     {
@@ -32,14 +35,25 @@ public static class OwnerOnlyFiles
 
         if (!string.IsNullOrEmpty(folder))
         {
-            Directory.CreateDirectory(folder, FolderMode);
+            if (!Directory.Exists(folder))
+            {
+                Directory.CreateDirectory(folder, FolderMode);
+            }
+            else if (File.Exists(databasePath) && LinkTarget(databasePath) is null && !IsShared(folder))
+            {
+                // Made by an older version of the game with the default mode.
+                Narrow(folder, FolderMode);
+            }
+        }
 
-            // The folder may have been made earlier (the art cache lives in it too) with the default mode.
-            Narrow(folder, FolderMode);
+        var link = LinkTarget(databasePath);
+        if (link is not null && IsDangling(databasePath))
+        {
+            throw new IOException($"it is a link to {link}, which is not there (a drive that is not mounted?)");
         }
 
         // Something else in its place (a folder, say) is left for the opener to find unreadable.
-        if (!File.Exists(databasePath) && !Directory.Exists(databasePath))
+        if (link is null && !File.Exists(databasePath) && !Directory.Exists(databasePath))
         {
             // An empty file is a new database to SQLite.
             using var created = new FileStream(databasePath, new FileStreamOptions
@@ -60,13 +74,45 @@ public static class OwnerOnlyFiles
         }
     }
 
-    // A folder given with --data-dir may belong to someone else; the files in it are still ours to narrow.
+    /// <summary>Others may write in the folder (a shared one such as /tmp): its mode is theirs too.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public static bool IsShared(string folder) =>
+        (File.GetUnixFileMode(folder) & (UnixFileMode.GroupWrite | UnixFileMode.OtherWrite | UnixFileMode.StickyBit)) != 0;
+
+    /// <summary>Whether the path is a link whose target (followed to the end) is not there.</summary>
+    public static bool IsDangling(string path)
+    {
+        try
+        {
+            return new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true) is { Exists: false };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>Where a link points, or null when the path is no link (or is not there).</summary>
+    public static string? LinkTarget(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // A folder given with --data-dir may belong to someone else; the files in it are still ours to
+    // narrow. A link is left alone: changing its mode would change its target's.
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static void Narrow(string path, UnixFileMode mode)
     {
         try
         {
-            if ((File.GetUnixFileMode(path) & ~mode) != 0)
+            if (LinkTarget(path) is null && (File.GetUnixFileMode(path) & ~mode) != 0)
             {
                 File.SetUnixFileMode(path, mode);
             }

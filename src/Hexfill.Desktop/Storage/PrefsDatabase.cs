@@ -44,8 +44,13 @@ internal sealed class PrefsDatabase : IDisposable
     /// it. Throws <see cref="SqliteException"/> when the file is unusable and <see cref="InvalidDataException"/>
     /// when its prefs table has another layout; a file that fails is left exactly as it was found.
     /// </summary>
-    public static PrefsDatabase Open(string path, Dictionary<string, StoredValue>? loadInto, out bool created)
+    public static PrefsDatabase Open(string path, Dictionary<string, StoredValue>? loadInto, out bool created) =>
+        Open(path, loadInto, out created, out _);
+
+    /// <summary>As above; <paramref name="keylessRows"/> counts the rows read without a key, which are skipped.</summary>
+    public static PrefsDatabase Open(string path, Dictionary<string, StoredValue>? loadInto, out bool created, out int keylessRows)
     {
+        keylessRows = 0;
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -72,7 +77,7 @@ internal sealed class PrefsDatabase : IDisposable
             Execute(connection, "PRAGMA synchronous = NORMAL");
             if (loadInto is not null)
             {
-                Load(connection, loadInto);
+                keylessRows = Load(connection, loadInto);
             }
 
             raw.sqlite3_db_config(handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 0, out _);
@@ -180,14 +185,24 @@ internal sealed class PrefsDatabase : IDisposable
         connection.Dispose();
     }
 
-    /// <summary>Reads every row; rows that break the one-value rule or do not fit 32 bits are skipped.</summary>
-    private static void Load(SqliteConnection connection, Dictionary<string, StoredValue> values)
+    /// <summary>
+    /// Reads every row; rows that break the one-value rule or do not fit 32 bits are skipped, and so are
+    /// rows without a key (a table made by hand may allow them). Returns how many had no key.
+    /// </summary>
+    private static int Load(SqliteConnection connection, Dictionary<string, StoredValue> values)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, int_value, text_value FROM prefs";
         using var reader = command.ExecuteReader();
+        var keyless = 0;
         while (reader.Read())
         {
+            if (reader.IsDBNull(0))
+            {
+                keyless++;
+                continue;
+            }
+
             var key = reader.GetString(0);
             var hasInt = !reader.IsDBNull(1);
             var hasText = !reader.IsDBNull(2);
@@ -200,6 +215,8 @@ internal sealed class PrefsDatabase : IDisposable
                 values[key] = StoredValue.Of((int)reader.GetInt64(1));
             }
         }
+
+        return keyless;
     }
 
     private static bool EnsurePrefsTable(SqliteConnection connection)

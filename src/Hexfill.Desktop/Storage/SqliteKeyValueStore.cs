@@ -7,8 +7,10 @@ namespace Hexfill.Desktop.Storage;
 /// <summary>
 /// The stored settings in the prefs table of hexfill.db. Every value is also kept in memory, so reads
 /// never touch the file and a value survives in the running game whatever happens to the disk. Writes
-/// are committed before they return. Nothing here throws into the game: a file that cannot be read is
-/// moved aside and started afresh, and a write that fails is logged once and retried with the next one.
+/// are committed before they return. Nothing here throws into the game: a damaged file is moved aside
+/// and started afresh, and a write that fails is logged once and retried with the next one. A file that
+/// could not be read at the start (locked by another program, not ours to open) is never written in
+/// that session: the values in memory then start blank, and writing them would replace the player's.
 /// Main thread only.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
@@ -17,6 +19,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>How often a store without a usable file tries to open it again, at most.</summary>
     private const long ReopenIntervalMilliseconds = 1000;
+
+    // A file another program holds locked is tried again this often at the start, each try waiting
+    // out the busy timeout first: some seconds in all.
+    private const int StartRetries = 1;
+    private const int StartRetryPauseMilliseconds = 1000;
 
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
 
@@ -30,12 +37,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private long nextReopenAt;
     private bool disposed;
 
+    // The file's values are in memory (or there was no file): only then may the file be written.
+    private bool fileRead;
+
     /// <summary>Opens the database file at <paramref name="databasePath"/>, creating it and its folder when needed.</summary>
     public SqliteKeyValueStore(string databasePath, ILog log)
     {
         this.log = log;
         path = Path.GetFullPath(databasePath);
-        database = OpenDatabase(load: true, out _);
+        database = OpenAtStart();
     }
 
     /// <summary>The store in "hexfill.db" of the data folder.</summary>
@@ -48,6 +58,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// file cannot be used. It changes when the file had to be opened again, so read it each time.
     /// </summary>
     public SqliteConnection? connection => database?.connection;
+
+    /// <summary>
+    /// Why the stored data could not be read at the start, for the player (this session is then not
+    /// saved); null when it was read.
+    /// </summary>
+    public string? startProblem { get; private set; }
 
     /// <summary>The file is open and the last write reached it.</summary>
     public bool isPersisting => database is not null && !failing;
@@ -116,7 +132,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             RetryUnsaved(database);
         }
 
-        if (unsaved.Count > 0)
+        // A file that was never read was said at the start not to be written.
+        if (unsaved.Count > 0 && fileRead)
         {
             log.Warn($"Stored settings: {unsaved.Count} value(s) could not be saved before closing.");
         }
@@ -140,6 +157,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             log.Warn($"Stored settings: {FileName} was removed while the game ran; writing a new one from memory.");
             Abandon();
             nextReopenAt = 0;
+        }
+
+        if (!fileRead)
+        {
+            // Said at the start already.
+            unsaved.Add(key);
+            failing = true;
+            return;
         }
 
         if (database is null && !TryReopen())
@@ -214,7 +239,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
 
         nextReopenAt = now + ReopenIntervalMilliseconds;
-        database = OpenDatabase(load: false, out var created);
+        database = Reopen(out var created);
         if (database is null)
         {
             return false;
@@ -231,26 +256,84 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>
-    /// Opens the file, reading its values into memory when <paramref name="load"/>; an unreadable one is
-    /// moved aside (one log line) and a fresh one started.
+    /// The first open, which reads the file's values into memory. A file another program holds locked is
+    /// waited for a few seconds; one that still cannot be read is left exactly as it is, the reason goes
+    /// to <see cref="startProblem"/> and nothing is written to it in this session. A damaged one is moved
+    /// aside (one log line) and a fresh one started.
     /// </summary>
-    private PrefsDatabase? OpenDatabase(bool load, out bool created)
+    private PrefsDatabase? OpenAtStart()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                OwnerOnlyFiles.PrepareDatabase(path);
+                if (StrayJournal.MoveAsideIfStray(path, DateTime.UtcNow) is { } moved)
+                {
+                    log.Log("Stored settings: " + moved + ".");
+                }
+
+                var opened = PrefsDatabase.Open(path, values, out _, out var keyless);
+                fileRead = true;
+                if (keyless > 0)
+                {
+                    log.Log($"Stored settings: skipped {keyless} row(s) without a key in {FileName}.");
+                }
+
+                return opened;
+            }
+            catch (Exception e) when (UnreadableDatabase.IsBusy(e) && attempt < StartRetries)
+            {
+                values.Clear();
+                Thread.Sleep(StartRetryPauseMilliseconds);
+            }
+            catch (Exception e) when (UnreadableDatabase.IsDamaged(e) || (e is SqliteException && Directory.Exists(path)))
+            {
+                values.Clear();
+                var fresh = StartAfresh(e.Message, out _);
+                fileRead = fresh is not null;
+                return fresh;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                values.Clear();
+                CannotRead(e);
+                return null;
+            }
+        }
+    }
+
+    private void CannotRead(Exception e)
+    {
+        var link = OwnerOnlyFiles.LinkTarget(path);
+        var advice = UnreadableDatabase.IsBusy(e)
+            ? "another program keeps it locked; close it and start the game again"
+            : link is not null && OwnerOnlyFiles.IsDangling(path)
+                ? $"it is a link to {link}, which is not there: connect the drive it is on (or remove the link) and start the game again"
+            : OperatingSystem.IsWindows()
+                ? "check that your account may read and write it and its folder, then start the game again"
+                : $"check that it and its folder belong to you and may be written (after a run with sudo: sudo chown -R $USER \"{Path.GetDirectoryName(path)}\"), then start the game again";
+        log.Log($"Stored settings: cannot read {path} ({OneLine(e.Message)}); the file is left as it is and nothing is saved in this session. To keep your progress, {advice}.");
+        startProblem = "Your saved progress could not be opened, so nothing is saved in this session. Quit and see the console for how to fix it.";
+        openProblemLogged = true;
+    }
+
+    /// <summary>
+    /// Opens the file again after it went missing or failed while the game ran, its values already in
+    /// memory; a damaged one is moved aside (one log line) and a fresh one started.
+    /// </summary>
+    private PrefsDatabase? Reopen(out bool created)
     {
         created = false;
         try
         {
             OwnerOnlyFiles.PrepareDatabase(path);
-            var opened = PrefsDatabase.Open(path, load ? values : null, out created);
+            var opened = PrefsDatabase.Open(path, null, out created);
             openProblemLogged = false;
             return opened;
         }
-        catch (Exception e) when (UnreadableDatabase.IsUnreadable(e))
+        catch (Exception e) when (UnreadableDatabase.IsDamaged(e))
         {
-            if (load)
-            {
-                values.Clear();
-            }
-
             return StartAfresh(e.Message, out created);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)

@@ -6,6 +6,8 @@ namespace Hexfill.Desktop.Storage;
 /// <summary>Telling a damaged database file from a busy one, and moving a damaged one out of the way.</summary>
 internal static class UnreadableDatabase
 {
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
     private const int SqliteIoError = 10;
     private const int SqliteCorrupt = 11;
     private const int SqliteCantOpen = 14;
@@ -24,6 +26,21 @@ internal static class UnreadableDatabase
 
     /// <summary>Whether an SQLite result code (primary or extended) says the file is no longer usable as it is.</summary>
     public static bool IsUnreadable(int resultCode) => (resultCode & 0xFF) is SqliteIoError or SqliteCorrupt or SqliteCantOpen or SqliteNotADatabase;
+
+    /// <summary>
+    /// The file opened and what is in it is broken: no database at all, damaged pages, or a prefs table
+    /// of another layout. Only such a file is moved aside; one that cannot be opened (no permission, a
+    /// link to a drive that is not there, an input/output error) is left where it is.
+    /// </summary>
+    public static bool IsDamaged(Exception e) => e switch
+    {
+        InvalidDataException => true,
+        SqliteException s => (s.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase,
+        _ => false,
+    };
+
+    /// <summary>Another program holds the file's lock: worth waiting for, and nothing is wrong with the file.</summary>
+    public static bool IsBusy(Exception e) => e is SqliteException s && (s.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked;
 
     /// <summary>
     /// Renames the file to "name.corrupt-&lt;UTC time&gt;", with its -wal and -shm files beside it under the

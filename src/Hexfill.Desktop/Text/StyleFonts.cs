@@ -108,6 +108,13 @@ internal sealed class StyleFonts : IDisposable
         try
         {
             var bytes = FontCollection.FirstFont(File.ReadAllBytes(file));
+            if (FontFileCheck.Problem(bytes) is { } problem)
+            {
+                // Handed over, it could bring the game down: the rasteriser trusts the file.
+                log.Log($"Fonts: {file} is damaged ({problem}) and was skipped");
+                return false;
+            }
+
             system.AddFont(bytes);
             coverage.Add(FontCoverage.Of(bytes));
             Loaded.Add(file);

@@ -38,7 +38,7 @@ public sealed class ScoreManager : MonoBehaviour
         multiLineScoreMultiplier = ui.multiLineScoreMultiplier;
         if (ui.progressData is not null)
         {
-            Score += ui.progressData.score;
+            Score = Prefs.Saturated(Score, ui.progressData.score);
         }
 
         Show(txtScore, Score);
@@ -49,7 +49,7 @@ public sealed class ScoreManager : MonoBehaviour
     {
         var lineScore = linesCleared * (singleLineBreakScore + (multiLineScoreMultiplier * (linesCleared - 1)));
         var last = Score;
-        Score = last + (clearedBlocks * blockScore) + lineScore;
+        Score = Prefs.Saturated(Prefs.Saturated(last, clearedBlocks * blockScore), lineScore);
         StartCoroutine(SetScore(last, Score));
         if (lineScore > 0)
         {

@@ -51,7 +51,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
         if (gemsAmount >= 1)
         {
             // Stops at the largest balance instead of wrapping round to a negative one.
-            currentBalance = (int)Math.Min(int.MaxValue, (long)currentBalance + gemsAmount);
+            currentBalance = Prefs.Saturated(currentBalance, gemsAmount);
         }
 
         SaveCurrencyBalance();

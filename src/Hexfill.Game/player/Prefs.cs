@@ -73,8 +73,25 @@ public static class Prefs
 
     // ---- game counters ----
 
+    /// <summary>
+    /// A counter or score read from the store: never below zero (a damaged or hand-edited value counts
+    /// as none), as the game never stores one so.
+    /// </summary>
+    public static int GetCount(string key) => Math.Max(0, PlayerPrefs.GetInt(key, 0));
+
+    /// <summary>A counter or score plus an amount, stopping at the largest value instead of wrapping round to a negative one.</summary>
+    public static int Saturated(int value, int amount) => (int)Math.Clamp((long)value + amount, 0, int.MaxValue);
+
+    /// <summary>Adds one to a stored counter (saturating) and returns the new count.</summary>
+    public static int CountUp(string key)
+    {
+        var count = Saturated(GetCount(key), 1);
+        PlayerPrefs.SetInt(key, count);
+        return count;
+    }
+
     /// <summary>Rounds finished in the mode; Timed, Advance, Tutorial and All share the overall counter.</summary>
-    public static int GetNbGames(GameMode gameMode) => PlayerPrefs.GetInt(NbGamesKey(gameMode), 0);
+    public static int GetNbGames(GameMode gameMode) => GetCount(NbGamesKey(gameMode));
 
     /// <summary>
     /// Counts one finished round. The game-over screen calls this with the round's mode and then with All,
@@ -82,8 +99,7 @@ public static class Prefs
     /// </summary>
     public static void NbGamesUp(GameMode gameMode)
     {
-        var key = NbGamesKey(gameMode);
-        PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key, 0) + 1);
+        CountUp(NbGamesKey(gameMode));
     }
 
     public static string NbGamesKey(GameMode gameMode) => gameMode switch

@@ -194,7 +194,7 @@ public sealed class ProfileManager : Singleton<ProfileManager>
         AdManager.Instance.HideBanner();
     }
 
-    public int GetBestScore(GameMode gameMode) => PlayerPrefs.GetInt("bestScore_" + gameMode, 0);
+    public int GetBestScore(GameMode gameMode) => Prefs.GetCount("bestScore_" + gameMode);
 
-    public void SetBestScore(int score, GameMode gameMode) => PlayerPrefs.SetInt("bestScore_" + gameMode, score);
+    public void SetBestScore(int score, GameMode gameMode) => PlayerPrefs.SetInt("bestScore_" + gameMode, Math.Max(0, score));
 }

@@ -72,15 +72,13 @@ public sealed class SessionManager : MonoBehaviour
 
     public void CheckForSessionStatus()
     {
-        var count = PlayerPrefs.GetInt(CurrentSessionCountKey, 0) + 1;
-        PlayerPrefs.SetInt(CurrentSessionCountKey, count);
+        var count = Prefs.CountUp(CurrentSessionCountKey);
 
         // A long absence is counted once: the pause that led to it is spent.
         PlayerPrefs.DeleteKey(LastPauseTimeKey);
         var now = Application.Now;
         var dayKey = Prefs.PerDayKey(CurrentSessionOfDayPrefix, now);
-        var ofDay = PlayerPrefs.GetInt(dayKey, 0) + 1;
-        PlayerPrefs.SetInt(dayKey, ofDay);
+        var ofDay = Prefs.CountUp(dayKey);
 
         // A clock set back gives negative spans; they are passed on as they are.
         var sinceLast = now - Prefs.GetDateTime(LastAccessedDateKey, now);

@@ -11,6 +11,12 @@ public sealed class FiveStarsRedirectScreen : MonoBehaviour
     /// <summary>The app-details page of the Google Play store; the package identifier follows.</summary>
     public const string PlayStoreDetailsUrl = "https://play.google.com/store/apps/details?id=";
 
+    /// <summary>
+    /// The store page of a package. The identifier may come from remote configuration: escaped, it
+    /// stays the one value of the address's query whatever it holds.
+    /// </summary>
+    public static string StorePageUrl(string packageId) => PlayStoreDetailsUrl + Uri.EscapeDataString(packageId);
+
     private readonly Action navigateToStore;
 
     public FiveStarsRedirectScreen()
@@ -45,7 +51,7 @@ public sealed class FiveStarsRedirectScreen : MonoBehaviour
         switch (settings.currentAndroidStore)
         {
             case 0:
-                Application.OpenURL(PlayStoreDetailsUrl + Application.identifier);
+                Application.OpenURL(StorePageUrl(Application.identifier));
                 break;
             case 1:
                 Application.OpenURL(settings.amazonReviewURL);

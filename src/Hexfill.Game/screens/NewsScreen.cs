@@ -113,7 +113,7 @@ public sealed class NewsScreen : MonoBehaviour
                 ["isgame"] = isGame,
             });
         UIFeedback.Instance.PlayButtonPressEffect();
-        Application.OpenURL(isGame ? FiveStarsRedirectScreen.PlayStoreDetailsUrl + appUri : appUri);
+        Application.OpenURL(isGame ? FiveStarsRedirectScreen.StorePageUrl(appUri) : appUri);
         gameObject.Deactivate();
     }
 

@@ -46,7 +46,9 @@ public sealed class FileModeTests : IDisposable
 
         using var store = new SqliteKeyValueStore(db, new RecordingLog());
         store.SetString("gameProgress_Classic", "{}");
-        Assert.Equal(OwnerAll, File.GetUnixFileMode(folder));
+
+        // A folder the game did not make keeps its mode, unless it holds the game's database already.
+        Assert.Equal(folderExists && !databaseExists ? Open : OwnerAll, File.GetUnixFileMode(folder));
         foreach (var file in Directory.GetFiles(folder))
         {
             Assert.True(File.GetUnixFileMode(file) == OwnerReadWrite, $"{Path.GetFileName(file)} is {File.GetUnixFileMode(file)}");
@@ -69,11 +71,57 @@ public sealed class FileModeTests : IDisposable
 
         // A folder we may write in but not change (here: the sticky, shared temp folder's own mode stays).
         var shared = temp.File("shared");
-        Directory.CreateDirectory(shared, Open | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite | UnixFileMode.StickyBit);
+        Directory.CreateDirectory(shared);
+        File.SetUnixFileMode(shared, Open | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite | UnixFileMode.StickyBit);
         var db = Path.Combine(shared, SqliteKeyValueStore.FileName);
-        using var store = new SqliteKeyValueStore(db, new RecordingLog());
-        store.SetInt("currentBalance", 42);
-        Assert.True(store.isPersisting);
-        Assert.Equal(OwnerReadWrite, File.GetUnixFileMode(db));
+        using (var store = new SqliteKeyValueStore(db, new RecordingLog()))
+        {
+            store.SetInt("currentBalance", 42);
+            Assert.True(store.isPersisting);
+            Assert.Equal(OwnerReadWrite, File.GetUnixFileMode(db));
+        }
+
+        // Opened again, with the database in it now: the shared folder keeps its mode and sticky bit.
+        using (new SqliteKeyValueStore(db, new RecordingLog()))
+        {
+            Assert.Equal(Open | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite | UnixFileMode.StickyBit, File.GetUnixFileMode(shared));
+        }
+    }
+
+    [Fact]
+    public void Links_are_not_followed_to_change_a_mode()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var elsewhere = temp.File("elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        var realDb = Path.Combine(elsewhere, "kept.db");
+        using (var old = new SqliteKeyValueStore(realDb, new RecordingLog()))
+        {
+            old.SetInt("currentBalance", 777);
+        }
+
+        var notes = Path.Combine(elsewhere, "notes.txt");
+        File.WriteAllText(notes, "someone's notes");
+        var readable = OwnerReadWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(realDb, readable);
+        File.SetUnixFileMode(notes, readable);
+
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        var db = Path.Combine(data, SqliteKeyValueStore.FileName);
+        File.CreateSymbolicLink(db, realDb);
+        File.CreateSymbolicLink(db + "-journal", notes);
+        using (var store = new SqliteKeyValueStore(db, new RecordingLog()))
+        {
+            Assert.Equal(777, store.GetInt("currentBalance"));
+        }
+
+        Assert.Equal(readable, File.GetUnixFileMode(realDb));
+        Assert.Equal(readable, File.GetUnixFileMode(notes));
+        Assert.Equal("someone's notes", File.ReadAllText(notes));
     }
 }

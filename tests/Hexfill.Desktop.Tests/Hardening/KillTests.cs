@@ -159,6 +159,42 @@ public sealed class KillTests(ITestOutputHelper output, RunProgress progress) : 
         Assert.True(moves > 0, "no move was ever made, so no save was put at risk");
     }
 
+    [DisplayTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("INT")]
+    public void A_signal_ends_the_game_as_closing_its_window_does_and_the_last_move_is_kept(string signal)
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var automation = temp.File("automation");
+        using var game = GameProcess.Start(["--data-dir", data, "--mode", "Classic", "--automation", automation, "--window", "540x960", "--seed", "3"]);
+        var driver = new KillDriver(game, Path.Combine(automation, "scene.json"));
+        Assert.True(game.WaitFor(() => driver.RoundShown(), TimeSpan.FromSeconds(30)), $"no round on screen\n{game.Output}");
+        Thread.Sleep(1200);
+        var rng = new Random(5);
+        var moved = false;
+        for (var attempt = 0; attempt < 6 && !moved; attempt++)
+        {
+            moved = driver.TryMove(rng);
+            if (!moved)
+            {
+                Thread.Sleep(400);
+            }
+        }
+
+        Assert.True(moved, $"no move could be made\n{game.Output}");
+
+        // Well before the save that follows a move by a second.
+        Thread.Sleep(200);
+        GameProcess.Tool("kill", "-" + signal, game.Id.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        var round = Read(data).round;
+        Assert.True(round is not null, $"the round was not saved on SIG{signal}\n{game.Output}");
+        Assert.Equal(1, ProgressDataJson.Read(round!, out _)?.totalShapesPlaced);
+        Assert.Contains("Exit after", game.Output, StringComparison.Ordinal);
+    }
+
     private static int Taken(string round) =>
         ProgressDataJson.Read(round, out _)?.gridData.Sum(r => r.Split(',').Count(c => c.StartsWith("False-", StringComparison.Ordinal))) ?? 0;
 

@@ -51,4 +51,27 @@ public sealed class UrlAbuseTests
                 && !arg.Any(c => char.IsWhiteSpace(c) || char.IsControl(c));
         }, iter: 20_000);
     }
+
+    [Theory]
+    [InlineData("com.example.game", "com.example.game")]
+    [InlineData("a&id=evil.app#x", "a%26id%3Devil.app%23x")]
+    [InlineData("x/../../phishing?y", "x%2F..%2F..%2Fphishing%3Fy")]
+    [InlineData("two words\n", "two%20words%0A")]
+    public void A_package_id_stays_the_one_value_of_the_store_address(string packageId, string expectedQueryValue)
+    {
+        var url = Hexfill.Game.Screens.FiveStarsRedirectScreen.StorePageUrl(packageId);
+        var uri = new Uri(url);
+        Assert.Equal("play.google.com", uri.Host);
+        Assert.Equal("/store/apps/details", uri.AbsolutePath);
+        Assert.Equal("?id=" + expectedQueryValue, uri.Query);
+        Assert.Equal("", uri.Fragment);
+
+        var handed = new List<ProcessStartInfo>();
+        Assert.True(new UrlOpener(new RecordingLog(), info =>
+        {
+            handed.Add(info);
+            return true;
+        }).OpenUrl(url));
+        Assert.Single(handed);
+    }
 }

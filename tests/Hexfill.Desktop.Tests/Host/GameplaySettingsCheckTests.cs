@@ -1,3 +1,4 @@
+using Hexfill.Desktop.Tests.Scenarios;
 using Hexfill.Desktop.Tests.Storage;
 using Hexfill.Desktop.Tests.Window;
 using Hexfill.Engine;
@@ -31,8 +32,10 @@ public sealed class GameplaySettingsCheckTests
     public void The_shipped_settings_pass() =>
         Assert.Null(Program.MissingGameplay(new FileResourceLoader(FileResourceLoader.LocateAssets(), new RecordingLog(), Hexfill.Game.App.SettingsJsonContext.Default)));
 
-    [DisplayFact]
-    public void The_program_with_broken_gameplay_settings_exits_with_the_message_and_no_window_frame()
+    [DisplayTheory]
+    [InlineData("settings without pieces", "hold no pieces")]
+    [InlineData("no assets folder", "are missing or unreadable")]
+    public void The_program_with_broken_gameplay_settings_exits_with_the_message_and_no_window(string damage, string expected)
     {
         // A copy of the installed game whose gameplay settings hold no pieces (the native libraries are shared).
         using var folder = new TempFolder();
@@ -52,12 +55,22 @@ public sealed class GameplaySettingsCheckTests
             File.Copy(file, copy);
         }
 
-        File.WriteAllText(Path.Combine(install, "assets", "settings", "GamePlaySettings.json"), "{\"standardBlockShapesInfo\": []}");
+        if (damage == "no assets folder")
+        {
+            Directory.Delete(Path.Combine(install, "assets"), recursive: true);
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(install, "assets", "settings", "GamePlaySettings.json"), "{\"standardBlockShapesInfo\": []}");
+        }
 
-        var run = GameProcess.Run(["--data-dir", Path.Combine(folder.path, "data"), "--quit-after-frames", "30"], program: Path.Combine(install, "Hexfill.dll"));
-
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains("hexfill: the gameplay settings under " + Path.Combine(install, "assets") + " hold no pieces", run.Error, StringComparison.Ordinal);
-        Assert.DoesNotContain("first frame after", run.Output, StringComparison.Ordinal);
+        // The window is never made, so its library's shutdown (which could wait on the display) never runs.
+        for (var run = 0; run < 3; run++)
+        {
+            var result = GameProcess.Run(["--data-dir", Path.Combine(folder.path, "data"), "--quit-after-frames", "30"], program: Path.Combine(install, "Hexfill.dll"));
+            Assert.Equal(1, result.ExitCode);
+            Assert.Contains(expected, Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("hexfill:", StringComparison.Ordinal)), StringComparison.Ordinal);
+            Assert.DoesNotContain("Window ready", result.Output, StringComparison.Ordinal);
+        }
     }
 }

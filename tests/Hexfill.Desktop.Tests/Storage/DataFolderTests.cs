@@ -13,6 +13,10 @@ public sealed class DataFolderTests
     [InlineData(null, "XDG_DATA_HOME=/xdg;HOME=/home/u", "linux", "/xdg/hexfill")]
     // A relative XDG_DATA_HOME is not valid and is ignored.
     [InlineData(null, "XDG_DATA_HOME=relative;HOME=/home/u", "linux", "/home/u/.local/share/hexfill")]
+    // A relative HOME is ignored too, for the account's home folder.
+    [InlineData(null, "HOME=relative/home", "linux", "/home/account/.local/share/hexfill")]
+    [InlineData(null, "XDG_DATA_HOME=rel;HOME=.", "linux", "/home/account/.local/share/hexfill")]
+    [InlineData(null, "HOME=relative", "osx", "/home/account/Library/Application Support/Hexfill")]
     [InlineData(null, "XDG_DATA_HOME=/xdg;HOME=/Users/u", "osx", "/Users/u/Library/Application Support/Hexfill")]
     [InlineData(null, "APPDATA=/roaming;HOME=/home/u", "windows", "/roaming/Hexfill")]
     public void The_data_folder_follows_option_then_variable_then_platform(string? option, string environment, string platform, string expected)
@@ -25,7 +29,7 @@ public sealed class DataFolderTests
             _ => OSPlatform.Linux,
         };
 
-        var folder = DataFolder.Resolve(option, name => variables.GetValueOrDefault(name), os);
+        var folder = DataFolder.Resolve(option, name => variables.GetValueOrDefault(name), os, () => "/home/account");
 
         Assert.Equal(Path.GetFullPath(expected), Path.GetFullPath(folder));
     }

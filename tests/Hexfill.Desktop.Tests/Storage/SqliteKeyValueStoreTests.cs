@@ -171,7 +171,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Null(store.connection);
 
         // What went wrong is said once, not at every write.
-        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains("cannot read", Assert.Single(log.Lines), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -328,14 +328,62 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         return main + "|" + log;
     }
 
-    private static object? Scalar(SqliteConnection c, string sql)
+    /// <summary>Runs where file systems can be mounted (Linux, as root, allowed to mount); skipped, with the reason, elsewhere.</summary>
+    public sealed class MountFactAttribute : FactAttribute
+    {
+        private static readonly Lazy<string?> Missing = new(() =>
+        {
+            if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+            {
+                return "mounting a small file system needs Linux and root";
+            }
+
+            var probe = Path.Combine(Path.GetTempPath(), "hexfill-mount-probe-" + Environment.ProcessId);
+            Directory.CreateDirectory(probe);
+            try
+            {
+                return Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", probe) == 0 && Run("umount", probe) == 0
+                    ? null
+                    : "this machine does not allow mounting a file system";
+            }
+            finally
+            {
+                Directory.Delete(probe);
+            }
+        });
+
+        public MountFactAttribute()
+        {
+            if (Missing.Value is { } reason)
+            {
+                Skip = reason;
+            }
+        }
+    }
+
+    /// <summary>Runs a system tool (mount, umount); its exit code.</summary>
+    internal static int Run(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info)!;
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    internal static object? Scalar(SqliteConnection c, string sql)
     {
         using var command = c.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
     }
 
-    private static void Exec(SqliteConnection c, string sql)
+    internal static void Exec(SqliteConnection c, string sql)
     {
         using var command = c.CreateCommand();
         command.CommandText = sql;

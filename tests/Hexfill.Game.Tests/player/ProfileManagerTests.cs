@@ -125,4 +125,38 @@ public sealed class ProfileManagerTests
         q.Initialise();
         Assert.True(q.isUserAdFree);
     }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(0, 0)]
+    [InlineData(5000, 5000)]
+    public void A_stored_best_score_below_zero_reads_as_none(int stored, int shown)
+    {
+        var h = new GameHarness();
+        h.store.SetInt("bestScore_Classic", stored);
+        Assert.Equal(shown, ProfileManager.Instance.GetBestScore(GameMode.Classic));
+    }
+
+    [Fact]
+    public void Scores_and_counters_stop_at_the_largest_value_instead_of_turning_negative()
+    {
+        var h = new GameHarness();
+        Assert.Equal(int.MaxValue, Prefs.Saturated(int.MaxValue - 3, 40));
+        Assert.Equal(int.MaxValue, Prefs.Saturated(int.MaxValue, int.MaxValue));
+        Assert.Equal(0, Prefs.Saturated(-10, 3));
+        Assert.Equal(7, Prefs.Saturated(3, 4));
+
+        ProfileManager.Instance.SetBestScore(-1, GameMode.Classic);
+        Assert.Equal(0, h.store.GetInt("bestScore_Classic", 99));
+
+        h.store.SetInt(Prefs.NbGamesKey(GameMode.Classic), int.MaxValue);
+        Prefs.NbGamesUp(GameMode.Classic);
+        Assert.Equal(int.MaxValue, h.store.GetInt(Prefs.NbGamesKey(GameMode.Classic)));
+
+        h.store.SetInt(Prefs.NbGamesKey(GameMode.Classic), -4);
+        Assert.Equal(0, Prefs.GetNbGames(GameMode.Classic));
+        Prefs.NbGamesUp(GameMode.Classic);
+        Assert.Equal(1, Prefs.GetNbGames(GameMode.Classic));
+    }
 }

@@ -1,0 +1,134 @@
+using Hexfill.Desktop.Tests.Hardening;
+using Hexfill.Desktop.Tests.Scenarios;
+using Hexfill.Desktop.Tests.Storage;
+using Hexfill.Desktop.Tests.Window;
+
+namespace Hexfill.Desktop.Tests.Host;
+
+/// <summary>
+/// The real program refusing to start (or to finish) where it cannot keep the player's data or do what
+/// it was asked: one line that names the cause, the exit code that says which kind, never a stack trace.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class StartRefusalTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [DisplayTheory]
+    [InlineData("--data-dir a file", 2, "--data-dir: ", "is a file, not a folder")]
+    [InlineData("--data-dir in /proc", 2, "--data-dir: ", "is a file, not a folder")]
+    [InlineData("--data-dir a shared folder", 2, "--data-dir: ", "others may write to")]
+    [InlineData("--automation a file", 2, "--automation: ", "is a file, not a folder")]
+    [InlineData("HEXFILL_DATA_DIR a file", 1, "the data folder cannot be used: ", "is a file, not a folder")]
+    [InlineData("XDG_DATA_HOME under a file", 1, "the data folder cannot be used: ", "cannot be made")]
+    [InlineData("DISPLAY without a server", 1, "no display to open the window on", "DISPLAY=:97")]
+    [InlineData("--screenshot to a folder that cannot be", 1, "--screenshot: ", "could not be written")]
+    public void A_start_that_cannot_go_on_says_why_in_one_line(string fault, int exitCode, string start, string detail)
+    {
+        var file = temp.File("a-file");
+        File.WriteAllText(file, "not a folder");
+        var shared = temp.File("shared");
+        Directory.CreateDirectory(shared);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(shared, (UnixFileMode)0b1_111_111_111);
+        }
+
+        var data = temp.File("data");
+        var environment = new Dictionary<string, string?> { ["HEXFILL_DATA_DIR"] = null };
+        string[] args = fault switch
+        {
+            "--data-dir a file" => ["--data-dir", file],
+            "--data-dir in /proc" => ["--data-dir", "/proc/self/status"],
+            "--data-dir a shared folder" => ["--data-dir", shared],
+            "--automation a file" => ["--data-dir", data, "--automation", file],
+            "--screenshot to a folder that cannot be" => ["--data-dir", data, "--screenshot", Path.Combine(file, "shot.png"), "--quit-after-frames", "3"],
+            _ => ["--quit-after-frames", "3"],
+        };
+        switch (fault)
+        {
+            case "HEXFILL_DATA_DIR a file":
+                environment["HEXFILL_DATA_DIR"] = file;
+                break;
+            case "XDG_DATA_HOME under a file":
+                environment["XDG_DATA_HOME"] = Path.Combine(file, "share");
+                break;
+            case "DISPLAY without a server":
+                Assert.False(File.Exists("/tmp/.X11-unix/X97"), "display :97 is in use here");
+                args = ["--data-dir", data, "--quit-after-frames", "3"];
+                environment["DISPLAY"] = ":97";
+                environment["WAYLAND_DISPLAY"] = null;
+                break;
+        }
+
+        var run = GameProcess.Run(args, environment);
+
+        Assert.True(run.ExitCode == exitCode, $"exit code {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("hexfill:", StringComparison.Ordinal));
+        Assert.StartsWith("hexfill: " + start, line, StringComparison.Ordinal);
+        Assert.Contains(detail, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", run.Error + run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", run.Error, StringComparison.Ordinal);
+
+        // The shared folder is refused, not made private.
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal((UnixFileMode)0b1_111_111_111, File.GetUnixFileMode(shared));
+        }
+    }
+
+    [DisplayFact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_leaves_the_first_alone()
+    {
+        var data = temp.File("data");
+        using var first = GameProcess.Start(["--data-dir", data, "--quit-after-frames", "100000"]);
+        Assert.True(first.WaitFor(() => first.Output.Contains("Window ready", StringComparison.Ordinal), TimeSpan.FromSeconds(30)), first.Output);
+
+        var second = GameProcess.Run(["--data-dir", data, "--quit-after-frames", "3"]);
+
+        Assert.Equal(0, second.ExitCode);
+        Assert.Contains($"Another Hexfill is running with the data folder {data}", second.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Window ready", second.Output, StringComparison.Ordinal);
+        Assert.False(first.HasExited, first.Output);
+    }
+
+    [DisplayFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_settings_file_locked_at_the_start_is_told_in_the_window_and_left_as_it_was()
+    {
+        var data = temp.File("data");
+        var automation = temp.File("automation");
+        var db = Path.Combine(data, Desktop.Storage.SqliteKeyValueStore.FileName);
+        Directory.CreateDirectory(data);
+        StoredDataFaultTests.WriteProfile(db);
+        using var holder = StoredDataFaultTests.StartChild(StoreWriterProgram.LockHolder, db);
+        using var game = GameProcess.Start(["--data-dir", data, "--automation", automation, "--mode", "Classic", "--quit-after-frames", "600"]);
+        var dump = Path.Combine(automation, "scene.json");
+        Assert.True(
+            game.WaitFor(() => File.Exists(dump) && ReadShared(dump).Contains("nothing is saved in this session", StringComparison.Ordinal), TimeSpan.FromSeconds(40)),
+            $"no message in the window\n{game.Output}");
+        Assert.Contains($"cannot read {db}", game.Output, StringComparison.Ordinal);
+
+        // The lock goes while the round is played, and the game then ends by itself: the file is as
+        // the player left it.
+        holder.Kill();
+        holder.WaitForExit();
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(40)));
+        Assert.Contains("Exit after 600 frames", game.Output, StringComparison.Ordinal);
+        Assert.Equal((5000, 777, "{\"round\":1}"), StoredDataFaultTests.ReadProfile(db));
+    }
+
+    private static string ReadShared(string file)
+    {
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+    }
+}
