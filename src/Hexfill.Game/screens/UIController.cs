@@ -311,15 +311,36 @@ public sealed partial class UIController : Singleton<UIController>
     {
         GamePlayUI.Instance.ResetGame();
         yield return new WaitForSeconds(0.1f);
+        var queued = orderedPopupStack.Count > 0 ? QueuedScreen(orderedPopupStack[0]).screen : null;
+        CloseScreensOverRound(from, queued);
         gameScreen?.Deactivate();
         from?.Deactivate();
         homeScreen?.Activate(true);
 
         // A dialog that opened over the round meanwhile (the daily reward on a return from the background)
         // stays over the home screen rather than under it.
-        if (orderedPopupStack.Count > 0 && QueuedScreen(orderedPopupStack[0]).screen is { activeSelf: true } dialog)
+        if (queued is { activeSelf: true })
         {
-            dialog.Activate(true);
+            queued.Activate(true);
+        }
+    }
+
+    // What else was opened over the round (the shop reached from the rescue offer, the game over shown over
+    // it) goes with the round; the home screen covers it at once.
+    private void CloseScreensOverRound(GameObject? from, GameObject? queued)
+    {
+        var at = gameScreen is null ? -1 : screenStack.IndexOf(gameScreen.name);
+        if (at < 0 || gameScreen?.transform.parent is not { } layer)
+        {
+            return;
+        }
+
+        foreach (var name in screenStack.GetRange(at + 1, screenStack.Count - at - 1))
+        {
+            if (layer.Find(name)?.gameObject is { } screen && screen != from && screen != queued)
+            {
+                screen.DeactivateNow();
+            }
         }
     }
 

@@ -273,4 +273,24 @@ public sealed class RescueAndPauseTests
         Assert.Equal("DailyRewardScreen", layer.GetChild(layer.childCount - 1).gameObject.name);
         Assert.Empty(f.Exceptions);
     }
+
+    [Fact]
+    public void A_shop_opened_as_the_offer_closes_goes_with_the_round_when_it_goes_home()
+    {
+        var (f, _, _) = Offer(0);
+
+        // The back key turns the offer down; the balance is pressed before the game over comes up.
+        f.h.Escape();
+        f.h.Advance(0.26f);
+        Assert.False(f.ui.gameOverScreen!.activeSelf);
+        Assert.True(f.Click("CurrencyBalanceButton"));
+        f.h.Advance(1f);
+        Assert.Equal(["GamePlay", "Shop", "GameOver"], f.ui.screenStack);
+
+        Assert.True(f.Click("GameOver/ContentGameOver/Panel/BtnHome"));
+        f.h.Advance(1f);
+        Assert.Equal(["HomeScreen"], f.ui.screenStack);
+        Assert.False(f.ui.shopScreen!.activeSelf);
+        Assert.Empty(f.Exceptions);
+    }
 }
