@@ -36,6 +36,10 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     private bool isEnding;
     private bool isOver;
 
+    // An end reached while the pause screen shows (the fit test runs half a second after a move) waits
+    // for the round to be resumed; restarting or leaving the round drops it.
+    private GameOverReason? endWhenResumed;
+
     // From a round's start until it is reset.
     private bool roundLive;
     private readonly Action activateGameOver;
@@ -158,6 +162,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
         boardColumnsCount = GetBoardColumns();
         isEnding = false;
         isOver = false;
+        endWhenResumed = null;
         var tracker = GameProgressTracker.Instance;
         if (tracker.HasGameProgress(currentGameMode))
         {
@@ -231,6 +236,12 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     {
         if (isEnding || isOver)
         {
+            return;
+        }
+
+        if (IsPauseShown())
+        {
+            endWhenResumed ??= reason;
             return;
         }
 
@@ -348,12 +359,28 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
             }
         }
 
+        // Only a round in play pauses: an ending or ended round has its own screens coming.
+        if (isEnding || isOver)
+        {
+            return;
+        }
+
         UIController.Instance.pauseGameScreen?.Activate(true);
     }
 
     public void PauseGame() => GamePlayUIEvents.Current.gamePaused?.Invoke(currentGameMode, true);
 
-    public void ResumeGame() => GamePlayUIEvents.Current.gamePaused?.Invoke(currentGameMode, false);
+    public void ResumeGame()
+    {
+        GamePlayUIEvents.Current.gamePaused?.Invoke(currentGameMode, false);
+        if (endWhenResumed is { } reason && !IsPauseShown())
+        {
+            endWhenResumed = null;
+            TryRescueGame(reason);
+        }
+    }
+
+    private static bool IsPauseShown() => UIController.Instance.pauseGameScreen is { activeInHierarchy: true };
 
     public void RestartGame()
     {
@@ -375,6 +402,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
         totalLinesCompleted = 0;
         rescueDone = false;
         isEnding = false;
+        endWhenResumed = null;
         (gamePlay ?? GamePlay.Instance).ResetGame();
         scoreManager?.ResetGame();
     }

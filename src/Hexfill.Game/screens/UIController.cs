@@ -152,25 +152,19 @@ public sealed partial class UIController : Singleton<UIController>
         }
 
         // The head stays queued until its screen is hidden; an unknown name blocks the queue.
-        switch (orderedPopupStack[0])
-        {
-            case ConsentSettingName:
-                ShowQueued(consentScreen, Analytics.ANALYTICS_VALIDATE_AUTOPRINT_EVENT);
-                break;
-            case DailyRewardScreenName:
-                ShowQueued(dailyRewardScreen, Analytics.ANALYTICS_DAILY_BONUS_AUTOPRINT_EVENT);
-                break;
-            case ReviewAppScreenName:
-                ShowQueued(reviewScreen, null);
-                break;
-            case FiveStarsRedirectScreenName:
-                ShowQueued(reviewRedirectScreen, null);
-                break;
-            case NewsScreenName:
-                ShowQueued(newsScreen, Analytics.ANALYTICS_OTHERAPP_LAUNCH_DIALOG);
-                break;
-        }
+        var (screen, analyticsEvent) = QueuedScreen(orderedPopupStack[0]);
+        ShowQueued(screen, analyticsEvent);
     }
+
+    private (GameObject? screen, string? analyticsEvent) QueuedScreen(string screenName) => screenName switch
+    {
+        ConsentSettingName => (consentScreen, Analytics.ANALYTICS_VALIDATE_AUTOPRINT_EVENT),
+        DailyRewardScreenName => (dailyRewardScreen, Analytics.ANALYTICS_DAILY_BONUS_AUTOPRINT_EVENT),
+        ReviewAppScreenName => (reviewScreen, null),
+        FiveStarsRedirectScreenName => (reviewRedirectScreen, null),
+        NewsScreenName => (newsScreen, Analytics.ANALYTICS_OTHERAPP_LAUNCH_DIALOG),
+        _ => (null, null),
+    };
 
     private static void ShowQueued(GameObject? screen, string? analyticsEvent)
     {
@@ -329,9 +323,37 @@ public sealed partial class UIController : Singleton<UIController>
     {
         GamePlayUI.Instance.ResetGame();
         yield return new WaitForSeconds(0.1f);
+        var queued = orderedPopupStack.Count > 0 ? QueuedScreen(orderedPopupStack[0]).screen : null;
+        CloseScreensOverRound(from, queued);
         gameScreen?.Deactivate();
         from?.Deactivate();
         homeScreen?.Activate(true);
+
+        // A dialog that opened over the round meanwhile (the daily reward on a return from the background)
+        // stays over the home screen rather than under it.
+        if (queued is { activeSelf: true })
+        {
+            queued.Activate(true);
+        }
+    }
+
+    // What else was opened over the round (the shop reached from the rescue offer, the game over shown over
+    // it) goes with the round; the home screen covers it at once.
+    private void CloseScreensOverRound(GameObject? from, GameObject? queued)
+    {
+        var at = gameScreen is null ? -1 : screenStack.IndexOf(gameScreen.name);
+        if (at < 0 || gameScreen?.transform.parent is not { } layer)
+        {
+            return;
+        }
+
+        foreach (var name in screenStack.GetRange(at + 1, screenStack.Count - at - 1))
+        {
+            if (layer.Find(name)?.gameObject is { } screen && screen != from && screen != queued)
+            {
+                screen.DeactivateNow();
+            }
+        }
     }
 
     // ---- the balance button ----

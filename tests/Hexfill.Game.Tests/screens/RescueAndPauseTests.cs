@@ -199,4 +199,98 @@ public sealed class RescueAndPauseTests
         Assert.Equal(["GamePlay"], f.ui.screenStack);
         Assert.Empty(f.Exceptions);
     }
+
+    // The fit test runs half a second after a move, so a pause pressed right after the last move that
+    // leaves nothing to place catches the round's end under the pause screen.
+    [Theory]
+    [InlineData("BtnResume")]
+    [InlineData("BtnRestart")]
+    [InlineData("BtnHome")]
+    public void A_round_that_ends_while_paused_ends_only_once_it_is_resumed(string button)
+    {
+        var f = new SceneFixture();
+        f.ui.LoadGamePlay(GameMode.Classic);
+        f.Settle();
+        var overs = 0;
+        GamePlayUI.OnGameOverEvent += _ => overs++;
+        Assert.True(f.Click("GamePlay/TopBar/PauseButton"));
+        foreach (var row in f.round.gamePlay!.allRows)
+        {
+            foreach (var cell in row)
+            {
+                if (cell.isAvailable)
+                {
+                    cell.PlaceBlock("b2");
+                }
+            }
+        }
+
+        f.round.gamePlay.blockShapeController!.CheckAllShapesCanbePlaced();
+        f.h.Advance(5f);
+        Assert.Equal(["GamePlay", "PauseGame"], f.ui.screenStack);
+        Assert.False(f.round.isRoundEnding);
+
+        Assert.True(f.Click("PauseGame/Panel/" + button));
+        f.h.Advance(1f);
+        if (button == "BtnResume")
+        {
+            // The end it was spared comes now. Once ending the round takes no pause, even with the touch gate
+            // open again (a piece's turn opens it early).
+            Assert.True(f.round.isRoundEnding);
+            InputManager.Instance.EnableTouch();
+            f.round.OnPauseButtonPressed();
+            f.h.Advance(5f);
+            Assert.Equal("GamePlay", f.ui.screenStack[0]);
+            Assert.Contains(f.ui.Peek(), new[] { "RescueGame", "GameOver" });
+            Assert.DoesNotContain("PauseGame", f.ui.screenStack);
+        }
+        else
+        {
+            f.h.Advance(5f);
+            Assert.Equal(button == "BtnHome" ? ["HomeScreen"] : ["GamePlay"], f.ui.screenStack);
+            Assert.False(f.round.isRoundEnding);
+            Assert.Equal(0, overs);
+        }
+
+        Assert.Empty(f.Exceptions);
+    }
+
+    [Fact]
+    public void A_dialog_that_opens_while_the_round_goes_home_stays_over_the_home_screen()
+    {
+        var f = new SceneFixture();
+        f.ui.LoadGamePlay(GameMode.Classic);
+        f.Settle();
+        Assert.True(f.Click("GamePlay/TopBar/PauseButton"));
+        f.Settle();
+        Assert.True(f.Click("PauseGame/Panel/BtnHome"));
+
+        // The daily reward comes with the return from the background, before the home screen is up.
+        f.ui.ShowDailyRewardsPopup();
+        f.h.Advance(1f);
+        Assert.Equal(["HomeScreen", "DailyRewardScreen"], f.ui.screenStack);
+        var layer = f.h.Get("Canvas/Screens").transform;
+        Assert.Equal("DailyRewardScreen", layer.GetChild(layer.childCount - 1).gameObject.name);
+        Assert.Empty(f.Exceptions);
+    }
+
+    [Fact]
+    public void A_shop_opened_as_the_offer_closes_goes_with_the_round_when_it_goes_home()
+    {
+        var (f, _, _) = Offer(0);
+
+        // The back key turns the offer down; the balance is pressed before the game over comes up.
+        f.h.Escape();
+        f.h.Advance(0.26f);
+        Assert.False(f.ui.gameOverScreen!.activeSelf);
+        Assert.True(f.Click("CurrencyBalanceButton"));
+        f.h.Advance(1f);
+        Assert.Equal(["GamePlay", "Shop", "GameOver"], f.ui.screenStack);
+
+        Assert.True(f.Click("GameOver/ContentGameOver/Panel/BtnHome"));
+        f.h.Advance(1f);
+        Assert.Equal(["HomeScreen"], f.ui.screenStack);
+        Assert.False(f.ui.shopScreen!.activeSelf);
+        Assert.Empty(f.Exceptions);
+    }
 }
