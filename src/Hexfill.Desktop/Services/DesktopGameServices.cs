@@ -5,7 +5,7 @@ using Hexfill.Game.Platform;
 
 namespace Hexfill.Desktop.Services;
 
-/// <summary>Connects a world to the desktop stand-ins: sandbox adverts, the sandbox store and the analytics tables.</summary>
+/// <summary>Connects a world to the desktop stand-ins: sandbox adverts, the sandbox store and the analytics tables, the round records.</summary>
 public static class DesktopGameServices
 {
     /// <summary>Call after the world is made and before the game scene is built.</summary>
@@ -17,6 +17,7 @@ public static class DesktopGameServices
         var analytics = new SqliteAnalytics(store, clock, log);
         services.firstAnalytics = analytics;
         services.secondAnalytics = analytics;
+        services.roundRecords = new SqliteRoundRecords(store, log);
         return services;
     }
 }

@@ -3,6 +3,7 @@ using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Player;
+using Hexfill.Game.Records;
 using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Services.Ads;
@@ -150,6 +151,8 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
             progressData = tracker.GetGameProgress(currentGameMode);
         }
 
+        RoundRecorder.Current.Begin(currentGameMode, progressData);
+
         var play = gamePlay ?? GamePlay.Instance;
         if (!play.gameObject.activeSelf)
         {
@@ -247,6 +250,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
         play.PerfromRescueAction(currentGameOverReason);
         rescueDone = true;
         isEnding = false;
+        RoundRecorder.Current.Rescued();
         Analytics.Instance.LogEvent(Analytics.ANALYTICS_RESCUE_DONE_EVENT, new Dictionary<string, object> { [Analytics.MODE_KEY] = currentGameMode });
         GameProgressTracker.Instance.SaveProgressExplicitly();
         play.blockShapeController?.UpdateShapeContainers();
@@ -263,6 +267,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
         isOver = true;
         var score = scoreManager?.GetScore() ?? 0;
+        RoundRecorder.Current.Ended(currentGameOverReason, score, totalLinesCompleted);
         Analytics.Instance.LogEvent(Analytics.ANALYTICS_GAME_OVER_EVENT, new Dictionary<string, object>
         {
             [Analytics.MODE_KEY] = currentGameMode,
@@ -320,6 +325,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
     public void RestartGame()
     {
+        RoundRecorder.Current.Left(RoundRecord.Restart, scoreManager?.GetScore() ?? 0, totalLinesCompleted);
         GameProgressTracker.Instance.ClearProgressData();
         ResetGame();
         StartGamePlay(currentGameMode);
@@ -327,6 +333,8 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
     public void ResetGame()
     {
+        // A round still being played is left for home; after a game over this records nothing.
+        RoundRecorder.Current.Left(RoundRecord.Home, scoreManager?.GetScore() ?? 0, totalLinesCompleted);
         StopAllCoroutines();
         CancelInvoke();
         UIController.Instance.HideTip();

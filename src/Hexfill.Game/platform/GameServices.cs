@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Hexfill.Engine;
+using Hexfill.Game.Records;
 
 namespace Hexfill.Game.Platform;
 
@@ -26,6 +27,9 @@ public sealed class GameServices
 
     /// <summary>Replaces the authored base address of the advert network's region endpoint when set.</summary>
     public string? regionEndpoint { get; set; } = NonEmpty(Environment.GetEnvironmentVariable("HEXFILL_REGION_ENDPOINT"));
+
+    /// <summary>Where finished rounds are kept (in memory until the host sets its own).</summary>
+    public IRoundRecords roundRecords { get; set; } = new MemoryRoundRecords();
 
     public IFirstAnalyticsService firstAnalytics { get; set; }
 

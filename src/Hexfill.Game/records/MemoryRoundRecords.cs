@@ -1,0 +1,15 @@
+namespace Hexfill.Game.Records;
+
+/// <summary>Rounds kept for the life of the object, numbered from 1.</summary>
+public sealed class MemoryRoundRecords : IRoundRecords
+{
+    private readonly List<RoundRecord> rounds = [];
+
+    public IReadOnlyList<RoundRecord> all => rounds;
+
+    public void Add(RoundRecord record)
+    {
+        record.id = rounds.Count + 1;
+        rounds.Add(record);
+    }
+}
