@@ -20,4 +20,16 @@ public static class DesktopGameServices
         services.roundRecords = new SqliteRoundRecords(store, log);
         return services;
     }
+
+    /// <summary>
+    /// For a replay: the sandbox adverts as in a round (a recorded rescue came from one), the recorded
+    /// rounds to read, and nothing written: the analytics stay in memory and the replay is not kept as a round.
+    /// </summary>
+    public static GameServices InstallForReplay(World world, SqliteKeyValueStore store, ILog log)
+    {
+        var services = GameServices.Of(world);
+        services.adNetwork = SandboxAdNetwork.Create(world);
+        services.roundRecords = new SqliteRoundRecords(store, log, readOnly: true);
+        return services;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hexfill.Engine.Ports;
+using Hexfill.Game.Board;
 using Hexfill.Game.Records;
 using Microsoft.Data.Sqlite;
 
@@ -35,15 +36,18 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
     private readonly List<RoundRecord> waiting = [];
     private readonly List<RoundRecord> ready = [];
     private readonly Thread writer;
+    private readonly bool readOnly;
     private bool writing;
     private bool stopping;
     private string? problem;
     private bool problemLogged;
 
-    public SqliteRoundRecords(SqliteKeyValueStore store, ILog log)
+    /// <param name="readOnly">Rounds are only read (a replay's own round is not kept).</param>
+    public SqliteRoundRecords(SqliteKeyValueStore store, ILog log, bool readOnly = false)
     {
         this.store = store;
         this.log = log;
+        this.readOnly = readOnly;
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "Round records" };
         writer.Start();
     }
@@ -62,6 +66,11 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
 
     public void Add(RoundRecord record)
     {
+        if (readOnly)
+        {
+            return;
+        }
+
         ReportProblem();
         lock (gate)
         {
@@ -97,6 +106,61 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
 
         ReportProblem();
         return pending == 0;
+    }
+
+    public RoundRecord? Find(long id, out string? problem)
+    {
+        var number = id.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = store.path,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT mode, started_at, ended_at, round_ms, score, lines, pieces, rescue_used, ending, seed, start_state, moves FROM rounds WHERE id = $id";
+            command.Parameters.AddWithValue("$id", id);
+            using var reader = command.ExecuteReader();
+            if (!reader.Read())
+            {
+                problem = "there is no round " + number;
+                return null;
+            }
+
+            var moves = MoveText.Read(reader.GetString(11), out var damage);
+            if (moves is null || !Enum.IsDefined((GameMode)reader.GetInt32(0)))
+            {
+                problem = "round " + number + " is damaged (" + (damage ?? "its mode is unknown") + ")";
+                return null;
+            }
+
+            problem = null;
+            return new RoundRecord
+            {
+                id = id,
+                mode = (GameMode)reader.GetInt32(0),
+                startedAtUtc = ReadStamp(reader.GetString(1)),
+                endedAtUtc = ReadStamp(reader.GetString(2)),
+                roundTimeMs = reader.GetInt32(3),
+                score = reader.GetInt32(4),
+                lines = reader.GetInt32(5),
+                piecesPlaced = reader.GetInt32(6),
+                rescueUsed = reader.GetInt32(7) != 0,
+                ending = reader.GetString(8),
+                seed = unchecked((ulong)reader.GetInt64(9)),
+                startState = reader.IsDBNull(10) ? null : reader.GetString(10),
+                moves = moves,
+            };
+        }
+        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
+        {
+            // A file without the table yet, a locked or damaged one, a row of the wrong kinds.
+            problem = "round " + number + " could not be read (" + e.Message.ReplaceLineEndings(" ") + ")";
+            return null;
+        }
     }
 
     /// <summary>Runs the schema steps this class owns on an open connection, each once, in one transaction; prefs is never touched.</summary>
@@ -228,6 +292,9 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
             return e.Message.ReplaceLineEndings(" ");
         }
     }
+
+    private static DateTime ReadStamp(string text) =>
+        DateTime.ParseExact(text, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
 
     /// <summary>UTC, to the millisecond, sortable as text: "2026-12-24T03:10:00.000Z".</summary>
     public static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);

@@ -12,4 +12,11 @@ public sealed class MemoryRoundRecords : IRoundRecords
         record.id = rounds.Count + 1;
         rounds.Add(record);
     }
+
+    public RoundRecord? Find(long id, out string? problem)
+    {
+        var found = id >= 1 && id <= rounds.Count ? rounds[(int)id - 1] : null;
+        problem = found is null ? "there is no round " + id.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+        return found;
+    }
 }

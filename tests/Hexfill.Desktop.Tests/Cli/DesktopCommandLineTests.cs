@@ -17,7 +17,7 @@ public class DesktopCommandLineTests
     {
         var (o, code, _, error) = Parse(
             "--data-dir", "d", "--window", "800x600", "--fullscreen", "--seed", "18446744073709551615",
-            "--quit-after-frames", "30", "--screenshot", "s.png", "--automation", "auto", "--test-card");
+            "--quit-after-frames", "30", "--screenshot", "s.png", "--automation", "auto", "--test-card", "--replay", "12", "--replay-speed", "4");
 
         Assert.Equal(0, code);
         Assert.Equal("", error);
@@ -30,6 +30,7 @@ public class DesktopCommandLineTests
         Assert.Equal(Path.GetFullPath("s.png"), o.Screenshot);
         Assert.Equal(Path.GetFullPath("auto"), o.Automation);
         Assert.True(o.TestCard);
+        Assert.Equal((12L, 4), (o.Replay, o.ReplaySpeed));
     }
 
     [Fact]
@@ -53,6 +54,9 @@ public class DesktopCommandLineTests
     [InlineData("--quit-after-frames", "0", "--quit-after-frames")]
     [InlineData("--quit-after-frames", "ten", "--quit-after-frames")]
     [InlineData("--seed", null, "--seed")]
+    [InlineData("--replay", "0", "--replay")]
+    [InlineData("--replay", "x1", "--replay")]
+    [InlineData("--replay-speed", "3", "--replay-speed")]
     [InlineData("--screenshot", null, "--screenshot")]
     [InlineData("--no-such-option", null, "--no-such-option")]
     public void A_bad_value_is_one_line_naming_the_option_and_exit_code_2(string option, string? value, string named)
@@ -73,7 +77,7 @@ public class DesktopCommandLineTests
 
         Assert.Null(o);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--quit-after-frames", "--screenshot", "--automation", "--test-card" })
+        foreach (var option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--quit-after-frames", "--screenshot", "--automation", "--test-card", "--replay", "--replay-speed" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }

@@ -86,6 +86,54 @@ public sealed class SqliteRoundRecordsTests : IDisposable
         Assert.Single(log.Lines, l => l.StartsWith("Round records:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_kept_round_reads_back_whole_and_a_damaged_or_missing_one_says_why()
+    {
+        using var store = new SqliteKeyValueStore(DbPath, log);
+        using var rounds = new SqliteRoundRecords(store, log);
+        Assert.Null(rounds.Find(1, out var none));
+        Assert.StartsWith("round 1 could not be read (", none, StringComparison.Ordinal);
+
+        var record = Record(score: 640, seed: ulong.MaxValue);
+        rounds.Add(record);
+        rounds.Add(Record(score: 1, seed: 2));
+        Assert.True(rounds.Flush(TimeSpan.FromSeconds(10)));
+
+        var read = rounds.Find(1, out var problem);
+        Assert.Null(problem);
+        Assert.NotNull(read);
+        Assert.Equal(
+            (1L, record.mode, record.startedAtUtc, record.endedAtUtc, record.roundTimeMs, record.score, record.lines, record.piecesPlaced, record.rescueUsed, record.ending, record.seed, record.startState),
+            (read.id, read.mode, read.startedAtUtc, read.endedAtUtc, read.roundTimeMs, read.score, read.lines, read.piecesPlaced, read.rescueUsed, read.ending, read.seed, read.startState));
+        Assert.Equal(record.moves, read.moves);
+
+        using (var db = Open())
+        {
+            Exec(db, "UPDATE rounds SET moves = '0,1,2,0,10;zz' WHERE id = 2");
+        }
+
+        Assert.Null(rounds.Find(2, out problem));
+        Assert.Equal("round 2 is damaged (move 2 is damaged)", problem);
+        Assert.Null(rounds.Find(3, out problem));
+        Assert.Equal("there is no round 3", problem);
+    }
+
+    [Fact]
+    public void A_replay_reads_the_rounds_and_keeps_none()
+    {
+        using var store = new SqliteKeyValueStore(DbPath, log);
+        using (var rounds = new SqliteRoundRecords(store, log))
+        {
+            rounds.Add(Record(score: 5, seed: 5));
+        }
+
+        using var replaying = new SqliteRoundRecords(store, log, readOnly: true);
+        replaying.Add(Record(score: 6, seed: 6));
+        Assert.True(replaying.Flush(TimeSpan.FromSeconds(5)));
+        Assert.Equal(5, replaying.Find(1, out _)?.score);
+        Assert.Null(replaying.Find(2, out _));
+    }
+
     private static RoundRecord Record(int score, ulong seed) => new()
     {
         mode = GameMode.Classic,

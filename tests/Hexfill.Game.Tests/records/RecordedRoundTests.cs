@@ -1,4 +1,5 @@
 using System.Text;
+using Hexfill.Game.App;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Platform;
@@ -190,6 +191,48 @@ public sealed class RecordedRoundTests
 
         Assert.Equal("move 2 of 3: the piece does not fit there", replay.problem);
         Assert.Equal(1, replay.movesMade);
+    }
+
+    [Theory]
+    [InlineData("whole", 2f, "finished with")]
+    [InlineData("damaged", 4f, "stopped: move 2 of")]
+    [InlineData("missing", 1f, "not possible, there is no round 9")]
+    public void The_game_started_for_a_replay_plays_the_round_or_says_why_it_cannot(string kind, float speed, string logged)
+    {
+        var player = new RoundFixture();
+        player.Start(GameMode.Classic);
+        PlayRandomly(player, new Random(11), maxMoves: 6);
+        player.ui.ResetGame();
+        var record = Records(player).all[0];
+        if (kind == "damaged")
+        {
+            record.moves[1] = record.moves[1] with { row = record.moves[0].row, column = record.moves[0].column };
+        }
+
+        var h = new GameHarness();
+        h.store.SetInt("tutorialShown", 1);
+        var kept = new MemoryRoundRecords();
+        kept.Add(record);
+        GameServices.Of(h.world).roundRecords = kept;
+        GameScene.Build(h.world, new GameSceneOptions { replayRound = kind == "missing" ? 9 : 1, replaySpeed = speed });
+        h.Frame();
+        Assert.Equal(kind == "missing" ? 1f : speed, h.world.timeScale);
+        h.Advance(30f);
+
+        Assert.Contains(h.Log, l => l.StartsWith("Replay of round ", StringComparison.Ordinal) && l.Contains(logged, StringComparison.Ordinal));
+        Assert.DoesNotContain(h.Log, l => l.StartsWith("Exception", StringComparison.Ordinal));
+        Assert.Equal(1f, h.world.timeScale);
+        var message = h.Find("CommonMessageScreen");
+        Assert.Equal(kind != "whole", message is { activeSelf: true });
+        if (kind == "whole")
+        {
+            Assert.Equal(record.score, GamePlayUI.Instance.scoreManager!.GetScore());
+            Assert.Single(kept.all);
+        }
+        else
+        {
+            Assert.Contains(kind == "damaged" ? "move 2" : "cannot be replayed", message!.GetComponent<CommonMessageScreen>()!.txtDescription!.text, StringComparison.Ordinal);
+        }
     }
 
     private static MemoryRoundRecords Records(RoundFixture f) => (MemoryRoundRecords)GameServices.Of(f.h.world).roundRecords;
