@@ -11,7 +11,12 @@ internal static class Program
 {
     /// <summary>The game's scene: the home screen, or a round at once with --mode.</summary>
     private static Action<World> GameScene(DesktopOptions options) =>
-        world => Hexfill.Game.App.GameScene.Build(world, new Hexfill.Game.App.GameSceneOptions { startMode = options.Mode });
+        world => Hexfill.Game.App.GameScene.Build(world, new Hexfill.Game.App.GameSceneOptions
+        {
+            startMode = options.Mode,
+            replayRound = options.Replay,
+            replaySpeed = options.ReplaySpeed,
+        });
 
     // Held until the process ends: the system lets it go then, however the process ends.
     private static InstanceLock? instanceLock;
@@ -171,6 +176,7 @@ internal static class Program
 
         var startup = new StartupWork(early, dataFolder, store => ExpectedFit(WindowState.Load(store, options), options), log);
         var buildScene = options.TestCard ? TestCardBuilder.Build : GameScene(options);
+        startup.Replaying = options.Replay is not null && !options.TestCard;
         startup.BeginScene(options.Seed, buildScene, log);
         log.Say($"Hexfill starting: data in {dataFolder}, log in {DesktopLog.PathIn(dataFolder)}");
 

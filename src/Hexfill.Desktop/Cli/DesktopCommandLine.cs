@@ -30,10 +30,12 @@ public static class DesktopCommandLine
         var testCard = new Option<bool>("--test-card") { Description = "Show the renderer's test card instead of the game" };
         var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console, not only in the data folder's logs/hexfill.log" };
         var mode = new Option<string?>("--mode") { Description = "Show the game screen and start a round of this mode at once", HelpName = string.Join('|', GamePlayScreen.PlayableModes), CustomParser = Checked(t => TryMode(t, out _, out var e) ? null : e) };
+        var replay = new Option<string?>("--replay") { Description = "Replay the recorded round of this id, move by move", HelpName = "ID", CustomParser = Checked(t => TryRound(t, out _, out var e) ? null : e) };
+        var replaySpeed = new Option<string?>("--replay-speed") { Description = "The replay's pace: 1, 2 or 4 times the round's own", HelpName = "1|2|4", CustomParser = Checked(t => TrySpeed(t, out _, out var e) ? null : e) };
 
         var root = new RootCommand("Hexfill, a hexagonal line-clearing puzzle.")
         {
-            dataDir, window, fullscreen, seed, quitAfter, screenshot, automation, testCard, mode, verbose,
+            dataDir, window, fullscreen, seed, quitAfter, screenshot, automation, testCard, mode, verbose, replay, replaySpeed,
         };
 
         var result = root.Parse(args);
@@ -70,6 +72,8 @@ public static class DesktopCommandLine
             TestCard = result.GetValue(testCard),
             Verbose = result.GetValue(verbose),
             Mode = result.GetValue(mode) is { } modeText && TryMode(modeText, out var m, out _) ? m : null,
+            Replay = result.GetValue(replay) is { } roundText && TryRound(roundText, out var id, out _) ? id : null,
+            ReplaySpeed = result.GetValue(replaySpeed) is { } speedText && TrySpeed(speedText, out var x, out _) ? x : 1,
         };
     }
 
@@ -93,6 +97,20 @@ public static class DesktopCommandLine
     {
         error = GamePlayScreen.TryParseMode(text, out mode) ? null
             : $"--mode: unknown mode '{text}'; the modes are {string.Join(", ", GamePlayScreen.PlayableModes)}";
+        return error is null;
+    }
+
+    private static bool TryRound(string text, out long id, out string? error)
+    {
+        error = long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out id) && id > 0 ? null
+            : $"--replay: expected the id of a recorded round (a whole number above 0), got '{text}'";
+        return error is null;
+    }
+
+    private static bool TrySpeed(string text, out int speed, out string? error)
+    {
+        error = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out speed) && speed is 1 or 2 or 4 ? null
+            : $"--replay-speed: expected 1, 2 or 4, got '{text}'";
         return error is null;
     }
 

@@ -33,4 +33,10 @@ public sealed record DesktopOptions
 
     /// <summary>Start a round of this mode at once instead of on the home screen.</summary>
     public Hexfill.Game.Board.GameMode? Mode { get; init; }
+
+    /// <summary>Replay the recorded round of this id instead of playing.</summary>
+    public long? Replay { get; init; }
+
+    /// <summary>The replay's pace: 1, 2 or 4 times the round's own.</summary>
+    public int ReplaySpeed { get; init; } = 1;
 }

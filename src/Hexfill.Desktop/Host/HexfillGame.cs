@@ -10,6 +10,7 @@ using Hexfill.Desktop.Storage;
 using Hexfill.Desktop.Text;
 using Hexfill.Engine;
 using Hexfill.Engine.Ports;
+using Hexfill.Game.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -460,6 +461,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         (world.services.vibrator as GamepadVibrator)?.Cancel();
         (audio as IDisposable)?.Dispose();
         http?.Dispose();
+
+        // A round that ended just before the close is still on its way to the file.
+        (GameServices.Of(world).roundRecords as IDisposable)?.Dispose();
         store?.Dispose();
         log.Log($"Exit after {framesDrawn} frames ({framesShown} of them drawn, the others unchanged); the last one took {renderer?.BatchCount ?? 0} draw calls");
     }

@@ -144,6 +144,9 @@ public sealed class StartupWork
     /// its first frame (the components wake and start), for the window to pick up when it is up. The
     /// game's requests to the window (quit, toast) wait for <see cref="ConnectWindow"/>.
     /// </summary>
+    /// <summary>The run replays a recorded round: the game's writes stay in memory.</summary>
+    public bool Replaying { get; set; }
+
     public Task<StartedScene> BeginScene(ulong? seed, Action<World> buildScene, ILog log) =>
         Scene ??= StartScene(seed, new DesktopApp(RequestQuit, ShowToast), buildScene, log);
 
@@ -197,7 +200,7 @@ public sealed class StartupWork
             var sound = audio.GetAwaiter().GetResult();
             var world = new World(new WorldServices
             {
-                store = settings,
+                store = Replaying ? new ScratchKeyValueStore(settings) : settings,
                 clock = wallClock,
                 http = http,
                 urlOpener = new UrlOpener(log),
@@ -215,7 +218,15 @@ public sealed class StartupWork
             world.camera.SetScreen(fit.Width, fit.Height);
 
             // The sandbox ad network, the sandbox store and the analytics tables stand in for the phone's services.
-            DesktopGameServices.Install(world, settings, wallClock, log);
+            if (Replaying)
+            {
+                DesktopGameServices.InstallForReplay(world, settings, log);
+            }
+            else
+            {
+                DesktopGameServices.Install(world, settings, wallClock, log);
+            }
+
             buildScene(world);
             world.Step(1f / 60f);
             return new StartedScene(world, settings, http, sound, measurer, app);

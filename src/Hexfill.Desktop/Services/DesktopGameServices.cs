@@ -5,7 +5,7 @@ using Hexfill.Game.Platform;
 
 namespace Hexfill.Desktop.Services;
 
-/// <summary>Connects a world to the desktop stand-ins: sandbox adverts, the sandbox store and the analytics tables.</summary>
+/// <summary>Connects a world to the desktop stand-ins: sandbox adverts, the sandbox store and the analytics tables, the round records.</summary>
 public static class DesktopGameServices
 {
     /// <summary>Call after the world is made and before the game scene is built.</summary>
@@ -17,6 +17,19 @@ public static class DesktopGameServices
         var analytics = new SqliteAnalytics(store, clock, log);
         services.firstAnalytics = analytics;
         services.secondAnalytics = analytics;
+        services.roundRecords = new SqliteRoundRecords(store, log);
+        return services;
+    }
+
+    /// <summary>
+    /// For a replay: the sandbox adverts as in a round (a recorded rescue came from one), the recorded
+    /// rounds to read, and nothing written: the analytics stay in memory and the replay is not kept as a round.
+    /// </summary>
+    public static GameServices InstallForReplay(World world, SqliteKeyValueStore store, ILog log)
+    {
+        var services = GameServices.Of(world);
+        services.adNetwork = SandboxAdNetwork.Create(world);
+        services.roundRecords = new SqliteRoundRecords(store, log, readOnly: true);
         return services;
     }
 }

@@ -22,6 +22,16 @@ public sealed class SeededRandom : IRandomSource
     {
     }
 
+    /// <summary>
+    /// Where the sequence stands: read it before a round and set it back later to draw the same numbers
+    /// again (a recorded round replays from it).
+    /// </summary>
+    public ulong position
+    {
+        get => state;
+        set => state = value == 0 ? 1UL : value;
+    }
+
     public int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive)

@@ -103,7 +103,13 @@ public static class GameScene
         focus.playScreens.Add(Pieces.KeyboardPlay.AddTo(game, game.GetComponentInChildren<GamePlayUI>(true) is { } round ? round.OnPauseButtonPressed : null));
         focus.playScreens.Add(Pieces.KeyboardPlay.AddTo(tutorial));
 
-        if (options.startMode is { } mode)
+        if (options.replayRound is { } recorded)
+        {
+            var replay = managers.AddComponent<Records.ReplayLauncher>();
+            replay.roundId = recorded;
+            replay.speed = options.replaySpeed;
+        }
+        else if (options.startMode is { } mode)
         {
             // Added last, so it starts after the controller has shown the home screen.
             managers.AddComponent<StartModeLauncher>().mode = mode;

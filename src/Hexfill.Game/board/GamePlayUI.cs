@@ -3,6 +3,7 @@ using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Player;
+using Hexfill.Game.Records;
 using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Services.Ads;
@@ -169,6 +170,8 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
             progressData = tracker.GetGameProgress(currentGameMode);
         }
 
+        RoundRecorder.Current.Begin(currentGameMode, progressData);
+
         var play = gamePlay ?? GamePlay.Instance;
         if (!play.gameObject.activeSelf)
         {
@@ -291,6 +294,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
         play.PerfromRescueAction(currentGameOverReason);
         rescueDone = true;
         isEnding = false;
+        RoundRecorder.Current.Rescued();
         Analytics.Instance.LogEvent(Analytics.ANALYTICS_RESCUE_DONE_EVENT, new Dictionary<string, object> { [Analytics.MODE_KEY] = currentGameMode });
         GameProgressTracker.Instance.SaveProgressExplicitly();
         play.blockShapeController?.UpdateShapeContainers();
@@ -307,6 +311,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
         isOver = true;
         var score = scoreManager?.GetScore() ?? 0;
+        RoundRecorder.Current.Ended(currentGameOverReason, score, totalLinesCompleted);
         Analytics.Instance.LogEvent(Analytics.ANALYTICS_GAME_OVER_EVENT, new Dictionary<string, object>
         {
             [Analytics.MODE_KEY] = currentGameMode,
@@ -384,6 +389,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
     public void RestartGame()
     {
+        RoundRecorder.Current.Left(RoundRecord.Restart, scoreManager?.GetScore() ?? 0, totalLinesCompleted);
         GameProgressTracker.Instance.ClearProgressData();
         ResetGame();
         StartGamePlay(currentGameMode);
@@ -391,6 +397,9 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
     public void ResetGame()
     {
+        // A round still being played is left for home; after a game over this records nothing.
+        RoundRecorder.Current.Left(RoundRecord.Home, scoreManager?.GetScore() ?? 0, totalLinesCompleted);
+
         // Leaving keeps the last move: a save still waiting is written from the round as it stands, and
         // nothing of the reset round is saved after it.
         GameProgressTracker.Instance.SaveScheduledNow();

@@ -5,6 +5,7 @@ using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Presentation.Tween;
+using Hexfill.Game.Records;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Services.Analytics;
 
@@ -472,6 +473,7 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
     private void Place(List<Block> hits, List<int> rows, List<int> left, List<int> right)
     {
         var gamePlay = Board;
+        RoundRecorder.Current.Placed(this, hits[0]);
         for (var k = 0; k < hits.Count; k++)
         {
             hits[k].PlaceBlock(thisBlockSprite, spriteTag);

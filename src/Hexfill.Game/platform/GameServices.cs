@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Hexfill.Engine;
+using Hexfill.Game.Records;
 
 namespace Hexfill.Game.Platform;
 
@@ -35,6 +36,9 @@ public sealed class GameServices
 
     /// <summary>True for the value that turns an address off: nothing is contacted.</summary>
     public static bool IsOff(string? address) => string.Equals(address?.Trim(), "off", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Where finished rounds are kept (in memory until the host sets its own).</summary>
+    public IRoundRecords roundRecords { get; set; } = new MemoryRoundRecords();
 
     public IFirstAnalyticsService firstAnalytics { get; set; }
 

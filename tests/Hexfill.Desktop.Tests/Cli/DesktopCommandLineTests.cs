@@ -17,7 +17,7 @@ public class DesktopCommandLineTests
     {
         var (o, code, _, error) = Parse(
             "--data-dir", "d", "--window", "800x600", "--fullscreen", "--seed", "18446744073709551615",
-            "--quit-after-frames", "30", "--screenshot", "s.png", "--automation", "auto", "--test-card", "--verbose");
+            "--quit-after-frames", "30", "--screenshot", "s.png", "--automation", "auto", "--test-card", "--verbose", "--replay", "12", "--replay-speed", "4");
 
         Assert.Equal(0, code);
         Assert.Equal("", error);
@@ -31,6 +31,7 @@ public class DesktopCommandLineTests
         Assert.Equal(Path.GetFullPath("auto"), o.Automation);
         Assert.True(o.TestCard);
         Assert.True(o.Verbose);
+        Assert.Equal((12L, 4), (o.Replay, o.ReplaySpeed));
     }
 
     [Fact]
@@ -54,6 +55,9 @@ public class DesktopCommandLineTests
     [InlineData("--quit-after-frames", "0", "--quit-after-frames")]
     [InlineData("--quit-after-frames", "ten", "--quit-after-frames")]
     [InlineData("--seed", null, "--seed")]
+    [InlineData("--replay", "0", "--replay")]
+    [InlineData("--replay", "x1", "--replay")]
+    [InlineData("--replay-speed", "3", "--replay-speed")]
     [InlineData("--screenshot", null, "--screenshot")]
     [InlineData("--no-such-option", null, "--no-such-option")]
     [InlineData("--window", "\u001b]0;owned\u0007\n540x960", "--window")]
@@ -76,7 +80,7 @@ public class DesktopCommandLineTests
 
         Assert.Null(o);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--quit-after-frames", "--screenshot", "--automation", "--test-card", "--verbose", "--mode" })
+        foreach (var option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--quit-after-frames", "--screenshot", "--automation", "--test-card", "--verbose", "--mode", "--replay", "--replay-speed" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }

@@ -1,0 +1,321 @@
+using System.Globalization;
+using Hexfill.Engine.Ports;
+using Hexfill.Game.Board;
+using Hexfill.Game.Records;
+using Microsoft.Data.Sqlite;
+
+namespace Hexfill.Desktop.Storage;
+
+/// <summary>
+/// The finished rounds, in the rounds table of hexfill.db. <see cref="Add"/> only queues the record: a
+/// thread of its own writes it on a connection of its own, so the end of a round never waits for the disk.
+/// A record that cannot be written stays queued and goes with the next one; nothing is written while the
+/// prefs store has no usable file (a file that could not be read is never written). Call <see cref="Add"/>
+/// from the main thread.
+/// </summary>
+public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
+{
+    /// <summary>The schema step that brings the rounds table: <c>PRAGMA user_version</c> 1.</summary>
+    public const int SchemaVersion = 1;
+
+    public const string Schema =
+        "CREATE TABLE IF NOT EXISTS rounds (id INTEGER PRIMARY KEY AUTOINCREMENT, mode INTEGER NOT NULL, "
+        + "started_at TEXT NOT NULL, ended_at TEXT NOT NULL, round_ms INTEGER NOT NULL, score INTEGER NOT NULL, lines INTEGER NOT NULL, "
+        + "pieces INTEGER NOT NULL, rescue_used INTEGER NOT NULL, ending TEXT NOT NULL, seed INTEGER NOT NULL, "
+        + "start_state TEXT, moves TEXT NOT NULL);"
+        + "CREATE INDEX IF NOT EXISTS rounds_by_mode_score ON rounds (mode, score DESC);"
+        + "CREATE INDEX IF NOT EXISTS rounds_by_mode_end ON rounds (mode, ended_at);";
+
+    private const string Insert =
+        "INSERT INTO rounds (mode, started_at, ended_at, round_ms, score, lines, pieces, rescue_used, ending, seed, start_state, moves) "
+        + "VALUES ($mode, $started, $ended, $roundMs, $score, $lines, $pieces, $rescue, $ending, $seed, $state, $moves)";
+
+    private readonly SqliteKeyValueStore store;
+    private readonly ILog log;
+    private readonly object gate = new();
+    private readonly List<RoundRecord> waiting = [];
+    private readonly List<RoundRecord> ready = [];
+    private readonly Thread writer;
+    private readonly bool readOnly;
+    private bool writing;
+    private bool stopping;
+    private string? problem;
+    private bool problemLogged;
+
+    /// <param name="readOnly">Rounds are only read (a replay's own round is not kept).</param>
+    public SqliteRoundRecords(SqliteKeyValueStore store, ILog log, bool readOnly = false)
+    {
+        this.store = store;
+        this.log = log;
+        this.readOnly = readOnly;
+        writer = new Thread(WriteLoop) { IsBackground = true, Name = "Round records" };
+        writer.Start();
+    }
+
+    /// <summary>The records not yet in the file.</summary>
+    public int pending
+    {
+        get
+        {
+            lock (gate)
+            {
+                return waiting.Count + ready.Count + (writing ? 1 : 0);
+            }
+        }
+    }
+
+    public void Add(RoundRecord record)
+    {
+        if (readOnly)
+        {
+            return;
+        }
+
+        ReportProblem();
+        lock (gate)
+        {
+            waiting.Add(record);
+            // Only a file the store opened and can use is written; otherwise the records wait in memory.
+            if (store.connection is not null)
+            {
+                ready.AddRange(waiting);
+                waiting.Clear();
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    /// <summary>Waits until every queued record is written or <paramref name="timeout"/> passes; true when none is left.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (gate)
+        {
+            if (store.connection is not null && waiting.Count > 0)
+            {
+                ready.AddRange(waiting);
+                waiting.Clear();
+                Monitor.PulseAll(gate);
+            }
+
+            while ((ready.Count > 0 || writing) && DateTime.UtcNow < until)
+            {
+                Monitor.Wait(gate, until - DateTime.UtcNow);
+            }
+        }
+
+        ReportProblem();
+        return pending == 0;
+    }
+
+    public RoundRecord? Find(long id, out string? problem)
+    {
+        var number = id.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = store.path,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT mode, started_at, ended_at, round_ms, score, lines, pieces, rescue_used, ending, seed, start_state, moves FROM rounds WHERE id = $id";
+            command.Parameters.AddWithValue("$id", id);
+            using var reader = command.ExecuteReader();
+            if (!reader.Read())
+            {
+                problem = "there is no round " + number;
+                return null;
+            }
+
+            var moves = MoveText.Read(reader.GetString(11), out var damage);
+            if (moves is null || !Enum.IsDefined((GameMode)reader.GetInt32(0)))
+            {
+                problem = "round " + number + " is damaged (" + (damage ?? "its mode is unknown") + ")";
+                return null;
+            }
+
+            problem = null;
+            return new RoundRecord
+            {
+                id = id,
+                mode = (GameMode)reader.GetInt32(0),
+                startedAtUtc = ReadStamp(reader.GetString(1)),
+                endedAtUtc = ReadStamp(reader.GetString(2)),
+                roundTimeMs = reader.GetInt32(3),
+                score = reader.GetInt32(4),
+                lines = reader.GetInt32(5),
+                piecesPlaced = reader.GetInt32(6),
+                rescueUsed = reader.GetInt32(7) != 0,
+                ending = reader.GetString(8),
+                seed = unchecked((ulong)reader.GetInt64(9)),
+                startState = reader.IsDBNull(10) ? null : reader.GetString(10),
+                moves = moves,
+            };
+        }
+        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
+        {
+            // A file without the table yet, a locked or damaged one, a row of the wrong kinds.
+            problem = "round " + number + " could not be read (" + e.Message.ReplaceLineEndings(" ") + ")";
+            return null;
+        }
+    }
+
+    /// <summary>Runs the schema steps this class owns on an open connection, each once, in one transaction; prefs is never touched.</summary>
+    public static void Upgrade(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction(deferred: false);
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "PRAGMA user_version";
+        var version = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        if (version < SchemaVersion)
+        {
+            command.CommandText = Schema + "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture);
+            command.ExecuteNonQuery();
+        }
+        else
+        {
+            // A later version of the game keeps the table; make sure it is there all the same.
+            command.CommandText = Schema;
+            command.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
+    public void Dispose()
+    {
+        Flush(TimeSpan.FromSeconds(2));
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+
+        writer.Join(TimeSpan.FromSeconds(1));
+    }
+
+    private void WriteLoop()
+    {
+        var batch = new List<RoundRecord>();
+        while (true)
+        {
+            lock (gate)
+            {
+                while (ready.Count == 0 && !stopping)
+                {
+                    Monitor.Wait(gate);
+                }
+
+                if (ready.Count == 0)
+                {
+                    return;
+                }
+
+                batch.AddRange(ready);
+                ready.Clear();
+                writing = true;
+            }
+
+            var failure = Write(batch);
+            lock (gate)
+            {
+                writing = false;
+                if (failure is not null)
+                {
+                    // Kept for the next record or the flush at the end; never lost while the game runs.
+                    problem = failure;
+                    waiting.InsertRange(0, batch);
+                }
+
+                batch.Clear();
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    /// <summary>Writes a batch in one transaction on a fresh connection (the store may have started its file again); null or the reason it failed.</summary>
+    private string? Write(List<RoundRecord> batch)
+    {
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder
+            {
+                DataSource = store.path,
+                Mode = SqliteOpenMode.ReadWrite,
+                Pooling = false,
+                DefaultTimeout = (PrefsDatabase.BusyTimeoutMilliseconds / 1000) + 1,
+            };
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            using (var pragma = connection.CreateCommand())
+            {
+                // As the store's own connection: a commit holds the file's write lock for no flush to disk.
+                pragma.CommandText = "PRAGMA busy_timeout = " + PrefsDatabase.BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)
+                    + "; PRAGMA synchronous = NORMAL";
+                pragma.ExecuteNonQuery();
+            }
+
+            Upgrade(connection);
+            using var transaction = connection.BeginTransaction(deferred: false);
+            using var insert = connection.CreateCommand();
+            insert.Transaction = transaction;
+            insert.CommandText = Insert;
+            foreach (var record in batch)
+            {
+                insert.Parameters.Clear();
+                insert.Parameters.AddWithValue("$mode", (int)record.mode);
+                insert.Parameters.AddWithValue("$started", Stamp(record.startedAtUtc));
+                insert.Parameters.AddWithValue("$ended", Stamp(record.endedAtUtc));
+                insert.Parameters.AddWithValue("$roundMs", record.roundTimeMs);
+                insert.Parameters.AddWithValue("$score", record.score);
+                insert.Parameters.AddWithValue("$lines", record.lines);
+                insert.Parameters.AddWithValue("$pieces", record.piecesPlaced);
+                insert.Parameters.AddWithValue("$rescue", record.rescueUsed ? 1 : 0);
+                insert.Parameters.AddWithValue("$ending", record.ending);
+
+                // The 64 bits as they are, read back the same way.
+                insert.Parameters.AddWithValue("$seed", unchecked((long)record.seed));
+                insert.Parameters.AddWithValue("$state", (object?)record.startState ?? DBNull.Value);
+                insert.Parameters.AddWithValue("$moves", MoveText.Write(record.moves));
+                insert.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+            return null;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        {
+            return e.Message.ReplaceLineEndings(" ");
+        }
+    }
+
+    private static DateTime ReadStamp(string text) =>
+        DateTime.ParseExact(text, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+
+    /// <summary>UTC, to the millisecond, sortable as text: "2026-12-24T03:10:00.000Z".</summary>
+    public static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+
+    private void ReportProblem()
+    {
+        string? reason;
+        lock (gate)
+        {
+            reason = problem;
+            problem = null;
+        }
+
+        if (reason is not null && !problemLogged)
+        {
+            problemLogged = true;
+            log.Log("Round records: could not write to the database (" + reason + "); the rounds wait in memory and are written once it works.");
+        }
+        else if (reason is null && problemLogged && pending == 0)
+        {
+            problemLogged = false;
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using Hexfill.Desktop.Tests.Window;
+
+namespace Hexfill.Desktop.Tests.Scenarios;
+
+/// <summary>The real program keeps a row for a round the player leaves, and replays it from that row.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RecordScenarioTests
+{
+    [DisplayFact]
+    public void A_round_left_for_home_is_kept_in_the_rounds_table_and_replays_without_touching_the_stored_data()
+    {
+        using var s = new ScenarioGame().Start(["--mode", "Classic", "--seed", "7"]);
+        s.WaitFor(() => s.Has(ScenarioGame.BoardRoot + "block-44"), 20, "no Classic round on screen");
+        s.Settled(ScenarioGame.BoardRoot + "block-44");
+        Thread.Sleep(1000);
+
+        // The first slot's piece taken with the keys and dropped where the cursor starts.
+        s.Key("1");
+        Thread.Sleep(500);
+        s.Key("Return");
+        s.WaitFor(() => s.PrefText("gameProgress_Classic") is not null, 5, "the piece was not placed");
+
+        s.Key("p");
+        s.Click("PauseGame/Panel/BtnHome", () => s.Has("HomeScreen") && !s.Has("PauseGame/Panel/BtnHome"), "the home screen");
+        string? row = null;
+        var score = 0;
+        s.WaitFor(
+            () =>
+            {
+                using var db = s.Open();
+                using var c = db.CreateCommand();
+                c.CommandText = "SELECT mode, ending, pieces, score, rescue_used, moves, (SELECT user_version FROM pragma_user_version) FROM rounds";
+                using var r = c.ExecuteReader();
+                score = r.Read() ? r.GetInt32(3) : 0;
+                row = score > 0 ? $"{r.GetInt32(0)} {r.GetString(1)} {r.GetInt32(2)} {r.GetInt32(3) > 0} {r.GetInt32(4)} {r.GetString(5).Split(',').Length} {r.GetInt32(6)}" : null;
+                return row is not null;
+            },
+            5,
+            "no row in the rounds table");
+
+        // Classic, left for home, one piece that scored, no rescue, one move of five fields, schema step 1.
+        Assert.Equal("1 home 1 True 0 5 1", row);
+        var saved = s.PrefText("gameProgress_Classic");
+        s.Game.Dispose();
+
+        // Watched at four times the pace: the same points, and the player's saved round and records as they were.
+        s.Start(["--replay", "1", "--replay-speed", "4"]);
+        Assert.True(s.Game.WaitFor(() => s.Game.Output.Contains($"Replay of round 1 finished with {score} points", StringComparison.Ordinal), TimeSpan.FromSeconds(20)), s.Game.Output);
+        Assert.Equal(saved, s.PrefText("gameProgress_Classic"));
+        using var check = s.Open();
+        using var count = check.CreateCommand();
+        count.CommandText = "SELECT count(*) FROM rounds";
+        Assert.Equal(1L, count.ExecuteScalar());
+    }
+}
