@@ -30,28 +30,87 @@ public static class SvgAtlasBuilder
         return Math.Clamp(MathF.Ceiling(exact * 16f) / 16f, 1f / 16f, 4f);
     }
 
-    /// <summary>Builds the atlas, or reads it from <paramref name="cacheFolder"/> when the art and scale match.</summary>
+    /// <summary>
+    /// The largest texture side the atlas uses. Every desktop GPU the game runs on takes 8192; a window so
+    /// tall that the art would need more gets the art at a lower scale, drawn larger.
+    /// </summary>
+    public const int DefaultMaxTextureSize = 8192;
+
+    /// <summary>
+    /// The most pixels the atlas takes (32 MB): past about 1.4 times the reference height the art is not
+    /// rasterised finer, it is drawn larger, so a 4K window does not hold 64 MB of art in memory and on the GPU.
+    /// </summary>
+    public const long DefaultMaxPixels = 4096L * 2048;
+
+    /// <summary>
+    /// Builds the atlas, or reads it from <paramref name="cacheFolder"/> when the art and scale match. When
+    /// the art at <paramref name="scale"/> would not fit one texture of <paramref name="maxTextureSize"/>,
+    /// it is rasterised at the largest sixteenth below that fits; the regions say the scale it has, and
+    /// the atlas still answers to the scale asked for.
+    /// </summary>
     /// <param name="catalog">The art folder's sprites when they were read already; read here otherwise.</param>
-    public static AtlasImage Build(string artFolder, float scale, string? cacheFolder, ILog log, SpriteCatalog? catalog = null)
+    public static AtlasImage Build(string artFolder, float scale, string? cacheFolder, ILog log, SpriteCatalog? catalog = null, int maxTextureSize = DefaultMaxTextureSize, long maxPixels = DefaultMaxPixels)
     {
         var clock = Stopwatch.StartNew();
         var files = ReadArt(artFolder, catalog, log);
-        var key = CacheKey(files, scale);
-        if (cacheFolder is not null && AtlasCache.TryLoad(cacheFolder, scale, key, out var cached))
+        var artScale = FittingScale(files, scale, maxTextureSize, maxPixels);
+        if (artScale < scale)
         {
-            log.Log($"Art atlas: {cached.Regions.Count - 1} sprites at scale {Format(scale)} read from the cache in {clock.ElapsedMilliseconds} ms");
-            return cached;
+            log.Log($"Art atlas: scale {Format(scale)} does not fit a {maxTextureSize} texture of at most {maxPixels >> 20} M pixels; the art is rasterised at {Format(artScale)} and drawn larger");
         }
 
-        var atlas = Rasterise(files, scale, log);
-        log.Log($"Art atlas: {files.Count} sprites at scale {Format(scale)} rasterised into {atlas.Width}x{atlas.Height} in {clock.ElapsedMilliseconds} ms");
+        var key = CacheKey(files, artScale);
+        if (cacheFolder is not null && AtlasCache.TryLoad(cacheFolder, artScale, key, out var cached))
+        {
+            log.Log($"Art atlas: {cached.Regions.Count - 1} sprites at scale {Format(artScale)} read from the cache in {clock.ElapsedMilliseconds} ms");
+            return Relabel(cached, scale);
+        }
+
+        var atlas = Rasterise(files, artScale, log, maxTextureSize);
+        log.Log($"Art atlas: {files.Count} sprites at scale {Format(artScale)} rasterised into {atlas.Width}x{atlas.Height} in {clock.ElapsedMilliseconds} ms");
         if (cacheFolder is not null)
         {
-            AtlasCache.Save(cacheFolder, key, atlas, log);
+            AtlasCache.Save(cacheFolder, artScale, key, atlas, log);
         }
 
-        return atlas;
+        return Relabel(atlas, scale);
     }
+
+    private static AtlasImage Relabel(AtlasImage atlas, float scale) =>
+        atlas.Scale == scale ? atlas : new AtlasImage(atlas.Width, atlas.Height, atlas.Pixels, new Dictionary<string, AtlasRegion>(atlas.Regions), scale, atlas.FromCache);
+
+    /// <summary>The sixteenth nearest below <paramref name="scale"/> (or itself) at which all the art packs into one texture within the limits.</summary>
+    private static float FittingScale(List<ArtFile> files, float scale, int maxTextureSize, long maxPixels)
+    {
+        var sizes = new List<(int width, int height)>(files.Count + 1);
+        var positions = new (int x, int y)[files.Count + 1];
+        for (var s = scale; ; s = (MathF.Ceiling(s * 16f) - 1f) / 16f)
+        {
+            if (s <= 1f / 16f)
+            {
+                return Math.Min(scale, 1f / 16f);
+            }
+
+            sizes.Clear();
+            sizes.Add(WhiteSize);
+            foreach (var f in files)
+            {
+                var (w, h) = PixelSize(f.sprite, s);
+                sizes.Add((w + (2 * Pad), h + (2 * Pad)));
+            }
+
+            var (width, height) = AtlasPacker.Pack(sizes, positions, maxTextureSize);
+            if (width > 0 && (long)width * height <= maxPixels)
+            {
+                return s;
+            }
+        }
+    }
+
+    private static readonly (int width, int height) WhiteSize = (4 + (2 * Pad), 4 + (2 * Pad));
+
+    private static (int width, int height) PixelSize(Sprite sprite, float scale) =>
+        (Math.Max(1, (int)MathF.Round(sprite.width * scale)), Math.Max(1, (int)MathF.Round(sprite.height * scale)));
 
     private static string Format(float scale) => scale.ToString("0.###", CultureInfo.InvariantCulture);
 
@@ -99,13 +158,13 @@ public static class SvgAtlasBuilder
         return Convert.ToHexString(hash.GetHashAndReset());
     }
 
-    private static AtlasImage Rasterise(List<ArtFile> files, float scale, ILog log)
+    private static AtlasImage Rasterise(List<ArtFile> files, float scale, ILog log, int maxTextureSize)
     {
         // Slot 0 is the white block for solid fills; the art follows in file order.
         var bitmaps = new SKBitmap?[files.Count];
         Parallel.For(0, files.Count, i => bitmaps[i] = RasteriseOne(files[i], scale, log));
 
-        var sizes = new List<(int width, int height)>(files.Count + 1) { (4 + (2 * Pad), 4 + (2 * Pad)) };
+        var sizes = new List<(int width, int height)>(files.Count + 1) { WhiteSize };
         for (var i = 0; i < files.Count; i++)
         {
             var b = bitmaps[i];
@@ -113,7 +172,7 @@ public static class SvgAtlasBuilder
         }
 
         var positions = new (int x, int y)[sizes.Count];
-        var (width, height) = AtlasPacker.Pack(sizes, positions);
+        var (width, height) = AtlasPacker.Pack(sizes, positions, maxTextureSize);
         if (width == 0)
         {
             log.Log("Art atlas: the art does not fit in one texture; sprites are left out");
@@ -161,8 +220,7 @@ public static class SvgAtlasBuilder
                 return null;
             }
 
-            var w = Math.Max(1, (int)MathF.Round(file.sprite.width * scale));
-            var h = Math.Max(1, (int)MathF.Round(file.sprite.height * scale));
+            var (w, h) = PixelSize(file.sprite, scale);
             var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
             using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
