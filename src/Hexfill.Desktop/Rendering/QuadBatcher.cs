@@ -36,6 +36,12 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     /// <summary>Batches (one draw call each) of the frame last ended.</summary>
     public int BatchCount => previous.batchCount;
 
+    /// <summary>
+    /// Pixels the frame last ended covers with triangles, in window areas: every triangle counts where it
+    /// lies inside its clip, so overdraw adds up (the clear and the backdrop are not counted).
+    /// </summary>
+    public double Coverage => previous.width > 0 && previous.height > 0 ? previous.coveredPixels / ((double)previous.width * previous.height) : 0;
+
     /// <summary>Whether the frame last ended differs from the one before it.</summary>
     public bool Changed { get; private set; } = true;
 
@@ -48,6 +54,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     public void Begin(int width, int height, Color clearColor)
     {
         current.Reset(width, height, clearColor);
+        HasBackdrop = false;
         scissor = new Rectangle(0, 0, width, height);
         texture = null;
         batchVertexStart = 0;
@@ -63,6 +70,24 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         Changed = !current.SameAs(previous);
         (previous, current) = (current, previous);
     }
+
+    /// <summary>
+    /// Drops everything drawn so far in the frame and makes an opaque colour its clear colour instead: a
+    /// clear costs the device far less than a quad drawn over the whole target. What lies outside the
+    /// current clip must then be drawn over again by the caller (see <see cref="HasBackdrop"/>).
+    /// </summary>
+    public void Backdrop(Color color)
+    {
+        var f = current;
+        f.Reset(f.width, f.height, color);
+        HasBackdrop = true;
+        texture = null;
+        batchVertexStart = 0;
+        batchIndexStart = 0;
+    }
+
+    /// <summary>Whether the frame being built had its clear colour replaced by <see cref="Backdrop"/>.</summary>
+    public bool HasBackdrop { get; private set; }
 
     /// <summary>Draws the frame last ended: the clear, then every batch.</summary>
     public void Submit()
@@ -107,6 +132,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         f.vertices[f.vertexCount++] = b;
         f.vertices[f.vertexCount++] = c;
         f.vertices[f.vertexCount++] = d;
+        f.coveredPixels += WindowMath.ClippedArea(f.vertices.AsSpan(f.vertexCount - 4, 4), scissor);
         f.indices[f.indexCount++] = v;
         f.indices[f.indexCount++] = (short)(v + 1);
         f.indices[f.indexCount++] = (short)(v + 2);
@@ -127,6 +153,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         var f = current;
         fan.CopyTo(f.vertices.AsSpan(f.vertexCount));
         f.vertexCount += fan.Length;
+        f.coveredPixels += WindowMath.ClippedArea(fan, scissor);
         for (var i = 1; i < fan.Length - 1; i++)
         {
             f.indices[f.indexCount++] = v;
@@ -190,6 +217,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         public int vertexCount;
         public int indexCount;
         public int batchCount;
+        public double coveredPixels;
         public int width;
         public int height;
         public Color clearColor;
@@ -199,6 +227,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
             vertexCount = 0;
             indexCount = 0;
             batchCount = 0;
+            coveredPixels = 0;
             width = w;
             height = h;
             clearColor = clear;
