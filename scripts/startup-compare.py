@@ -62,12 +62,13 @@ def main():
     ap.add_argument("--runs", type=int, default=15)
     ap.add_argument("--window", default="540x960")
     ap.add_argument("--no-single-file", action="store_true", help="leave out the single-file package")
+    ap.add_argument("--game-root", default=ROOT, help="the source tree to build the game from (another checkout, to compare)")
     args = ap.parse_args()
     if not os.environ.get("DISPLAY") and not os.environ.get("WAYLAND_DISPLAY"):
         sys.exit("no display: run under xvfb-run or in a desktop session")
 
     work = tempfile.mkdtemp(prefix="hexfill-startup-")
-    publish("src/Hexfill.Desktop", os.path.join(work, "game"))
+    publish(os.path.join(args.game_root, "src/Hexfill.Desktop"), os.path.join(work, "game"))
     publish("bench/Hexfill.EmptyWindow", os.path.join(work, "empty"))
     # No sound card is needed, and none is opened differently between runs.
     env = dict(os.environ, ALSOFT_DRIVERS="null", DOTNET_BUNDLE_EXTRACT_BASE_DIR=os.path.join(work, "extract"))
@@ -79,7 +80,7 @@ def main():
         "cold": lambda i: [os.path.join(work, "game", "Hexfill" + EXE), "--data-dir", os.path.join(work, f"cold-{i}"), *window],
     }
     if not args.no_single_file:
-        publish("src/Hexfill.Desktop", os.path.join(work, "single"), single_file=True)
+        publish(os.path.join(args.game_root, "src/Hexfill.Desktop"), os.path.join(work, "single"), single_file=True)
         programs["single"] = lambda i: [os.path.join(work, "single", "Hexfill" + EXE), "--data-dir", data, *window]
 
     # The first start rasterises the art into the cache (and the single file unpacks its native
