@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Hexfill.Engine.Ports;
 
 namespace Hexfill.Desktop.Art;
@@ -39,7 +38,7 @@ public static class AtlasCache
                 return false;
             }
 
-            var index = JsonSerializer.Deserialize(File.ReadAllText(stem + ".json"), AtlasCacheJson.Default.Index);
+            var index = ReadIndex(File.ReadAllBytes(stem + ".json"));
             if (index is null || index.key != key || index.width <= 0 || index.height <= 0 || index.regions is null)
             {
                 return false;
@@ -83,7 +82,7 @@ public static class AtlasCache
             atlas = new AtlasImage(index.width, index.height, pixels, regions, scale, fromCache: true);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or OverflowException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or OverflowException or InvalidOperationException or FormatException)
         {
             return false;
         }
@@ -118,7 +117,7 @@ public static class AtlasCache
             }
 
             var index = new Index(key, scale, atlas.Width, atlas.Height, Checksum(atlas.Pixels, atlas.Regions), regions);
-            File.WriteAllText(stem + ".json.tmp", JsonSerializer.Serialize(index, AtlasCacheJson.Default.Index));
+            File.WriteAllBytes(stem + ".json.tmp", WriteIndex(index));
             File.Move(stem + ".rgba.tmp", stem + ".rgba", overwrite: true);
             File.Move(stem + ".json.tmp", stem + ".json", overwrite: true);
 
@@ -163,6 +162,102 @@ public static class AtlasCache
     }
 
     /// <summary>
+    /// Reads the index with the JSON reader alone: it is read before the first frame, and a reader written
+    /// out by hand has nothing to compile or look up at run time. Unknown members are skipped.
+    /// </summary>
+    internal static Index? ReadIndex(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            return null;
+        }
+
+        string? key = null, checksum = null;
+        float scale = 0;
+        int width = 0, height = 0;
+        Dictionary<string, float[]>? regions = null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var name = reader.GetString();
+            reader.Read();
+            switch (name)
+            {
+                case "key":
+                    key = reader.GetString();
+                    break;
+                case "checksum":
+                    checksum = reader.GetString();
+                    break;
+                case "scale":
+                    scale = reader.GetSingle();
+                    break;
+                case "width":
+                    width = reader.GetInt32();
+                    break;
+                case "height":
+                    height = reader.GetInt32();
+                    break;
+                case "regions" when reader.TokenType == JsonTokenType.StartObject:
+                    regions = new Dictionary<string, float[]>(StringComparer.Ordinal);
+                    while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                    {
+                        var region = reader.GetString()!;
+                        if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)
+                        {
+                            return null;
+                        }
+
+                        var values = new List<float>(6);
+                        while (reader.Read() && reader.TokenType == JsonTokenType.Number)
+                        {
+                            values.Add(reader.GetSingle());
+                        }
+
+                        regions[region] = [.. values];
+                    }
+
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+
+        return key is null || checksum is null || regions is null ? null : new Index(key, scale, width, height, checksum, regions);
+    }
+
+    internal static byte[] WriteIndex(Index index)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("key", index.key);
+            w.WriteNumber("scale", index.scale);
+            w.WriteNumber("width", index.width);
+            w.WriteNumber("height", index.height);
+            w.WriteString("checksum", index.checksum);
+            w.WriteStartObject("regions");
+            foreach (var (name, r) in index.regions)
+            {
+                w.WriteStartArray(name);
+                foreach (var v in r)
+                {
+                    w.WriteNumberValue(v);
+                }
+
+                w.WriteEndArray();
+            }
+
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
     /// A 64-bit check of the pixels and then of every region in name order (FNV-1a over 8-byte words):
     /// it only has to catch a damaged or truncated file, and takes well under a millisecond for an atlas.
     /// </summary>
@@ -203,10 +298,4 @@ public static class AtlasCache
 
         return hash;
     }
-}
-
-/// <summary>The reader and writer of the cache index, written at build time.</summary>
-[JsonSerializable(typeof(AtlasCache.Index))]
-internal sealed partial class AtlasCacheJson : JsonSerializerContext
-{
 }

@@ -111,6 +111,13 @@ public sealed class SvgAtlasBuilderTests : IDisposable
         Assert.False(atlas.FromCache);
         Assert.Equal(red, atlas.Regions["red"]);
         Assert.True(SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log).FromCache);
+
+        // Cut short, or a member of the wrong kind: rebuilt as well, never a crash.
+        foreach (var broken in new[] { json[..(json.Length / 2)], json.Replace("\"width\":", "\"width\":\"wide\",\"x\":", StringComparison.Ordinal) })
+        {
+            File.WriteAllText(index, broken);
+            Assert.False(SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log).FromCache);
+        }
     }
 
     [Fact]
