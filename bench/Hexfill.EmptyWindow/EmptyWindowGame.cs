@@ -24,7 +24,9 @@ public sealed class EmptyWindowGame : Game
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
         };
-        IsFixedTimeStep = false;
+        // Timing its first frame, it is set up as the game is; staying, it runs MonoGame's default loop of
+        // 60 fixed steps a second, which paces it where there is no vertical retrace to wait for (Xvfb).
+        IsFixedTimeStep = stay;
         Window.Title = "Hexfill";
     }
 

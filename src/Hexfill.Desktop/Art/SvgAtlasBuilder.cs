@@ -63,7 +63,7 @@ public static class SvgAtlasBuilder
         if (cacheFolder is not null && AtlasCache.TryLoad(cacheFolder, artScale, key, out var cached))
         {
             log.Log($"Art atlas: {cached.Regions.Count - 1} sprites at scale {Format(artScale)} read from the cache in {clock.ElapsedMilliseconds} ms");
-            return Relabel(cached, scale);
+            return Finish(cached, scale, files);
         }
 
         var atlas = Rasterise(files, artScale, log, maxTextureSize);
@@ -73,11 +73,58 @@ public static class SvgAtlasBuilder
             AtlasCache.Save(cacheFolder, artScale, key, atlas, log);
         }
 
-        return Relabel(atlas, scale);
+        return Finish(atlas, scale, files);
     }
 
-    private static AtlasImage Relabel(AtlasImage atlas, float scale) =>
-        atlas.Scale == scale ? atlas : new AtlasImage(atlas.Width, atlas.Height, atlas.Pixels, new Dictionary<string, AtlasRegion>(atlas.Regions), scale, atlas.FromCache);
+    /// <summary>The atlas as the renderer gets it: answering to the scale asked for, with its opaque centres found.</summary>
+    private static AtlasImage Finish(AtlasImage atlas, float scale, List<ArtFile> files) =>
+        new(atlas.Width, atlas.Height, atlas.Pixels, new Dictionary<string, AtlasRegion>(atlas.Regions), scale, atlas.FromCache)
+        {
+            OpaqueCentres = OpaqueCentres(atlas, files),
+        };
+
+    private static HashSet<string> OpaqueCentres(AtlasImage atlas, List<ArtFile> files)
+    {
+        var result = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var s = f.sprite;
+            if (!s.hasBorder || !atlas.Regions.TryGetValue(f.name, out var r))
+            {
+                continue;
+            }
+
+            // The centre slice in atlas pixels (top-left origin), one pixel wider all round.
+            var x0 = Math.Max(r.X, r.X + (int)MathF.Floor(s.border.X * r.ScaleX) - 1);
+            var x1 = Math.Min(r.X + r.Width, r.X + r.Width - (int)MathF.Floor(s.border.Z * r.ScaleX) + 1);
+            var y0 = Math.Max(r.Y, r.Y + (int)MathF.Floor(s.border.W * r.ScaleY) - 1);
+            var y1 = Math.Min(r.Y + r.Height, r.Y + r.Height - (int)MathF.Floor(s.border.Y * r.ScaleY) + 1);
+            if (x1 <= x0 || y1 <= y0)
+            {
+                continue;
+            }
+
+            var opaque = true;
+            for (var y = y0; opaque && y < y1; y++)
+            {
+                for (var x = x0; x < x1; x++)
+                {
+                    if (atlas.Pixels[(((y * atlas.Width) + x) * 4) + 3] != 255)
+                    {
+                        opaque = false;
+                        break;
+                    }
+                }
+            }
+
+            if (opaque)
+            {
+                result.Add(f.name);
+            }
+        }
+
+        return result;
+    }
 
     /// <summary>The sixteenth nearest below <paramref name="scale"/> (or itself) at which all the art packs into one texture within the limits.</summary>
     private static float FittingScale(List<ArtFile> files, float scale, int maxTextureSize, long maxPixels)

@@ -201,6 +201,20 @@ public sealed class SceneRenderer : IDisposable
         return new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
     }
 
+    private static bool Upright(in Matrix4x4 m) => MathF.Abs(m.M12) < 1e-6f && MathF.Abs(m.M21) < 1e-6f;
+
+    private static System.Drawing.RectangleF WindowRect(Rect local, in Matrix4x4 m)
+    {
+        var b = WindowMath.Bounds(local, m);
+        return System.Drawing.RectangleF.FromLTRB(b.xMin, b.yMin, b.xMax, b.yMax);
+    }
+
+    private System.Drawing.RectangleF Clipped(System.Drawing.RectangleF r)
+    {
+        var c = batcher.Clip;
+        return System.Drawing.RectangleF.FromLTRB(MathF.Max(r.Left, c.Left), MathF.Max(r.Top, c.Top), MathF.Min(r.Right, c.Right), MathF.Min(r.Bottom, c.Bottom));
+    }
+
     private static XnaColor Modulate(XnaColor a, XnaColor b) =>
         new((byte)((a.R * b.R) / 255), (byte)((a.G * b.G) / 255), (byte)((a.B * b.B) / 255), (byte)((a.A * b.A) / 255));
 
@@ -210,7 +224,7 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private bool TryBackdrop(in Matrix4x4 m, Rect local, XnaColor color)
     {
-        if (batcher.Clip != frameArea || MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f)
+        if (batcher.Clip != frameArea || !Upright(m))
         {
             return false;
         }
@@ -275,7 +289,20 @@ public sealed class SceneRenderer : IDisposable
                 return;
             }
 
-            Quad(region, m, r, 0, 0, 1, 1, color);
+            if (!Upright(m))
+            {
+                Quad(region, m, r, 0, 0, 1, 1, color);
+                return;
+            }
+
+            var bounds = WindowRect(r, m);
+            if (color.A == 255)
+            {
+                batcher.Occlude(Clipped(bounds));
+            }
+
+            var tex = atlas.Texture;
+            batcher.AddFlat(tex, bounds, new XnaVector2((region.X + (region.Width / 2f)) / tex.Width, (region.Y + (region.Height / 2f)) / tex.Height), color);
             return;
         }
 
@@ -333,7 +360,14 @@ public sealed class SceneRenderer : IDisposable
                     continue;
                 }
 
-                Quad(region, m, Rect.MinMax(xs[ix], ys[iy], xs[ix + 1], ys[iy + 1]), us[ix], vs[iy], us[ix + 1], vs[iy + 1], color);
+                var part = Rect.MinMax(xs[ix], ys[iy], xs[ix + 1], ys[iy + 1]);
+                if (ix == 1 && iy == 1 && color.A == 255 && atlas.HasOpaqueCentre(sprite.name) && Upright(m))
+                {
+                    // Everything drawn before under the opaque centre is hidden by it.
+                    batcher.Occlude(Clipped(WindowRect(part, m)));
+                }
+
+                Quad(region, m, part, us[ix], vs[iy], us[ix + 1], vs[iy + 1], color);
             }
         }
     }

@@ -13,6 +13,7 @@ public sealed class SpriteAtlas : IDisposable
 
     private readonly IReadOnlyDictionary<string, AtlasRegion> regions;
     private readonly Dictionary<string, XnaColor> flat = new(StringComparer.Ordinal);
+    private readonly IReadOnlySet<string> opaqueCentres;
 
     public SpriteAtlas(GraphicsDevice device, AtlasImage image)
     {
@@ -21,6 +22,7 @@ public sealed class SpriteAtlas : IDisposable
         regions = image.Regions;
         Scale = image.Scale;
         White = regions[AtlasImage.WhiteRegion];
+        opaqueCentres = image.OpaqueCentres;
         FindFlat(image);
     }
 
@@ -39,6 +41,9 @@ public sealed class SpriteAtlas : IDisposable
     /// stretched or sliced it draws as one flat quad of that colour.
     /// </summary>
     public bool TryGetFlat(string name, out XnaColor color) => flat.TryGetValue(name, out color);
+
+    /// <summary>Whether a 9-slice sprite's centre is opaque all over, so that drawn opaque it hides what lies under it.</summary>
+    public bool HasOpaqueCentre(string name) => opaqueCentres.Contains(name);
 
     private void FindFlat(AtlasImage image)
     {
