@@ -133,7 +133,7 @@ public static class SvgAtlasBuilder
         var positions = new (int x, int y)[files.Count + 1];
         for (var s = scale; ; s = (MathF.Ceiling(s * 16f) - 1f) / 16f)
         {
-            if (s <= 1f / 16f)
+            if (!(s > 1f / 16f))
             {
                 return Math.Min(scale, 1f / 16f);
             }
