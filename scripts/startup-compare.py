@@ -1,17 +1,25 @@
 #!/usr/bin/env python3
-"""Time to the first frame: the game against an empty MonoGame window of the same size.
+"""Time to the first frame: the game against an empty MonoGame window of the same size (the floor).
 
-Publishes both as the game ships (Release, ready-to-run), warms the game's caches (art atlas, font
-list) once, then starts the two alternately, N times each, and reads the line "first frame after N ms" each one prints. It also times each run from the
-outside (start of the process to that line). Prints the medians and the ratio game / empty window.
+Publishes the programs as they ship: the game as the framework-dependent Release build (ready-to-run)
+and as the self-contained single file of the README's "Packages" (what players run), and the empty
+window as a framework-dependent Release build. It warms the game's caches (art atlas, font list) once,
+then starts them in turn, N rounds, the order rotated every round so that none always runs first
+after another, and also starts the game on a fresh data folder each round (a cold cache).
 
-    scripts/startup-compare.py [--runs 10] [--window 540x960]
+Every program is timed the same way from the outside: from the start of the process to the line
+"first frame after N ms" that each prints once its first frame is on the screen. The line's own
+figure (the time since the process started, as the program sees it) is shown as well. Prints the
+medians and each one's ratio to the empty window.
+
+    scripts/startup-compare.py [--runs 15] [--window 540x960] [--no-single-file]
 
 Needs a display (DISPLAY); under a bare shell run it inside xvfb-run.
 """
 import argparse
 import os
 import re
+import shutil
 import statistics
 import subprocess
 import sys
@@ -21,18 +29,22 @@ import time
 RID = "linux-x64" if sys.platform.startswith("linux") else ("osx-x64" if sys.platform == "darwin" else "win-x64")
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 LINE = re.compile(r"first frame after (\d+) ms")
+EXE = ".exe" if sys.platform == "win32" else ""
 
 
-def publish(project, out):
-    subprocess.run(["dotnet", "publish", project, "-c", "Release", "-r", RID, "--self-contained", "false",
-                    "-p:PublishReadyToRun=true", "-o", out, "--nologo", "-v", "q"], cwd=ROOT, check=True,
-                   stdout=subprocess.DEVNULL)
+def publish(project, out, single_file=False):
+    cmd = ["dotnet", "publish", project, "-c", "Release", "-r", RID, "-o", out, "--nologo", "-v", "q"]
+    if single_file:
+        cmd += ["--self-contained", "-p:PublishSingleFile=true", "-p:IncludeNativeLibrariesForSelfExtract=true"]
+    else:
+        cmd += ["--self-contained", "false", "-p:PublishReadyToRun=true"]
+    subprocess.run(cmd, cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
 
 
-def run(cmd):
-    """Starts one program; returns (reported ms, outside ms) once it printed its first-frame line and exited."""
+def run(cmd, env):
+    """Starts one program; returns (outside ms, reported ms) once it printed its first-frame line and exited."""
     start = time.perf_counter()
-    proc = subprocess.Popen(cmd, cwd=ROOT, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
+    proc = subprocess.Popen(cmd, cwd=ROOT, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True, env=env)
     reported = outside = None
     for line in proc.stdout:
         m = LINE.search(line)
@@ -42,43 +54,61 @@ def run(cmd):
     proc.wait(timeout=60)
     if reported is None:
         sys.exit(f"no first-frame line from: {' '.join(cmd)}")
-    return reported, outside
+    return outside, reported
 
 
 def main():
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    ap.add_argument("--runs", type=int, default=10)
+    ap.add_argument("--runs", type=int, default=15)
     ap.add_argument("--window", default="540x960")
+    ap.add_argument("--no-single-file", action="store_true", help="leave out the single-file package")
+    ap.add_argument("--game-root", default=ROOT, help="the source tree to build the game from (another checkout, to compare)")
     args = ap.parse_args()
     if not os.environ.get("DISPLAY") and not os.environ.get("WAYLAND_DISPLAY"):
         sys.exit("no display: run under xvfb-run or in a desktop session")
 
     work = tempfile.mkdtemp(prefix="hexfill-startup-")
-    publish("src/Hexfill.Desktop", os.path.join(work, "game"))
+    publish(os.path.join(args.game_root, "src/Hexfill.Desktop"), os.path.join(work, "game"))
     publish("bench/Hexfill.EmptyWindow", os.path.join(work, "empty"))
-    exe = ".exe" if sys.platform == "win32" else ""
-    game_exe = os.path.join(work, "game", "Hexfill" + exe)
-    empty_exe = os.path.join(work, "empty", "Hexfill.EmptyWindow" + exe)
+    # No sound card is needed, and none is opened differently between runs.
+    env = dict(os.environ, ALSOFT_DRIVERS="null", DOTNET_BUNDLE_EXTRACT_BASE_DIR=os.path.join(work, "extract"))
     data = os.path.join(work, "data")
-    game = [game_exe, "--data-dir", data, "--window", args.window, "--quit-after-frames", "1"]
-    empty = [empty_exe, args.window]
+    window = ["--window", args.window, "--quit-after-frames", "1"]
+    programs = {
+        "empty": lambda i: [os.path.join(work, "empty", "Hexfill.EmptyWindow" + EXE), args.window],
+        "release": lambda i: [os.path.join(work, "game", "Hexfill" + EXE), "--data-dir", data, *window],
+        "cold": lambda i: [os.path.join(work, "game", "Hexfill" + EXE), "--data-dir", os.path.join(work, f"cold-{i}"), *window],
+    }
+    if not args.no_single_file:
+        publish(os.path.join(args.game_root, "src/Hexfill.Desktop"), os.path.join(work, "single"), single_file=True)
+        programs["single"] = lambda i: [os.path.join(work, "single", "Hexfill" + EXE), "--data-dir", data, *window]
 
-    # The first start rasterises the art into the cache; every timed start reads it back.
-    run(game)
-    run(empty)
-    times = {"game": [], "empty": []}
+    # The first start rasterises the art into the cache (and the single file unpacks its native
+    # libraries); every timed warm start reads them back.
+    for name, cmd in programs.items():
+        if name != "cold":
+            run(cmd(-1), env)
+    names = list(programs)
+    times = {name: [] for name in names}
     for i in range(args.runs):
-        for name, cmd in (("game", game), ("empty", empty)) if i % 2 == 0 else (("empty", empty), ("game", game)):
-            times[name].append(run(cmd))
+        order = names[i % len(names):] + names[:i % len(names)]
+        for name in order:
+            times[name].append(run(programs[name](i), env))
+        shutil.rmtree(os.path.join(work, f"cold-{i}"), ignore_errors=True)
 
-    for name in ("empty", "game"):
-        rep = [r for r, _ in times[name]]
-        out = [o for _, o in times[name]]
-        print(f"{name:5}: first frame after {statistics.median(rep):.0f} ms (median of {len(rep)}; "
-              f"min {min(rep)}, max {max(rep)}); from outside {statistics.median(out):.0f} ms")
-    ratio = statistics.median(r for r, _ in times["game"]) / statistics.median(r for r, _ in times["empty"])
-    ratio_out = statistics.median(o for _, o in times["game"]) / statistics.median(o for _, o in times["empty"])
-    print(f"ratio game / empty window: {ratio:.2f} (from outside {ratio_out:.2f})")
+    floor = statistics.median(o for o, _ in times["empty"])
+    floor_reported = statistics.median(r for _, r in times["empty"])
+    labels = {"empty": "empty window", "release": "game, Release build, warm", "single": "game, single file, warm",
+              "cold": "game, Release build, cold"}
+    for name in names:
+        out = [o for o, _ in times[name]]
+        rep = [r for _, r in times[name]]
+        print(f"{labels[name]:27}: {statistics.median(out):4.0f} ms from outside (min {min(out):.0f}, max {max(out):.0f}; "
+              f"its own line {statistics.median(rep):.0f} ms), ratio {statistics.median(out) / floor:.2f} "
+              f"(own lines {statistics.median(rep) / floor_reported:.2f}); median of {len(out)}")
+    load = os.getloadavg()[0] if hasattr(os, "getloadavg") else float("nan")
+    print(f"load average at the end: {load:.1f} on {os.cpu_count()} processors")
+    shutil.rmtree(work, ignore_errors=True)
 
 
 if __name__ == "__main__":

@@ -22,6 +22,13 @@ internal static class AllocationProbe
         round.Setup();
         Report(output, "placement test", () => round.PlacementTestAfterMove(), 1);
 
+        foreach (var size in new[] { 7, 13 })
+        {
+            var scale = new BoardScaleBenchmarks { Size = size };
+            scale.Setup();
+            Report(output, $"dragged piece, {size} x {size}, nothing fits", scale.DraggedPieceFrame, 1);
+        }
+
         var clear = new LineClearBenchmarks();
         clear.Setup();
         Report(output, "three lines clear", clear.ClearThreeLines, LineClearBenchmarks.FramesPerMove);

@@ -24,6 +24,9 @@ public class RoundBenchmarks
     [Params("HalfFull", "NoFit")]
     public string Board { get; set; } = "HalfFull";
 
+    /// <summary>Cells across the board (7, 9, 11 or 13); <see cref="BoardScaleBenchmarks"/> runs them all.</summary>
+    public int Size { get; set; } = 13;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -49,7 +52,7 @@ public class RoundBenchmarks
         UIController.Instance.gameScreen = screen;
         screen.SetActive(true);
         var ui = GamePlayUI.Instance;
-        ui.gamePlaySettings!.advancedModeSettings.boardSize = BoardSize.BoardSize_13X13;
+        ui.gamePlaySettings!.advancedModeSettings.boardSize = (BoardSize)((Size - 3) / 2);
         ui.StartGamePlay(GameMode.Advance);
         Steps(60);
         supply = GamePlay.Instance.blockShapeController!;

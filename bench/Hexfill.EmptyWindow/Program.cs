@@ -4,21 +4,30 @@ namespace Hexfill.EmptyWindow;
 
 internal static class Program
 {
-    /// <summary>Arguments: an optional window size as WIDTHxHEIGHT (the game's default, 540x960, otherwise).</summary>
+    /// <summary>
+    /// Arguments: an optional window size as WIDTHxHEIGHT (the game's default, 540x960, otherwise), then
+    /// optionally --stay to keep the window running after its first frame.
+    /// </summary>
     private static int Main(string[] args)
     {
         var (width, height) = (540, 960);
+        var stay = args.Length > 0 && args[^1] == "--stay";
+        if (stay)
+        {
+            args = args[..^1];
+        }
+
         if (args.Length > 0)
         {
             var parts = args[0].Split('x');
             if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out width) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out height))
             {
-                Console.Error.WriteLine("usage: Hexfill.EmptyWindow [WIDTHxHEIGHT]");
+                Console.Error.WriteLine("usage: Hexfill.EmptyWindow [WIDTHxHEIGHT] [--stay]");
                 return 2;
             }
         }
 
-        using var game = new EmptyWindowGame(width, height);
+        using var game = new EmptyWindowGame(width, height, stay);
         game.Run();
         return 0;
     }

@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Hexfill.Engine.Ports;
 
 namespace Hexfill.Desktop.Art;
@@ -11,11 +10,15 @@ namespace Hexfill.Desktop.Art;
 /// The atlas on disk: its pixels as they go to the GPU (premultiplied RGBA, row by row) and a small
 /// JSON index per scale, in the data folder's cache. A warm start only reads the two files: no image
 /// library, no decoding. The index names the key the atlas was built from (any other key means the
-/// art changed and the files are stale) and a checksum of the pixels, so a damaged file is rebuilt
-/// rather than drawn.
+/// art changed and the files are stale) and a checksum of the pixels and the regions together, so a
+/// damaged file of either kind is rebuilt rather than drawn.
 /// </summary>
 public static class AtlasCache
 {
+    // What a write leaves free on the disk at the least: the settings database and the saved round
+    // need the last bytes far more than a cache that can be rebuilt.
+    private const long KeepFree = 64L << 20;
+
     internal sealed record Index(string key, float scale, int width, int height, string checksum, Dictionary<string, float[]> regions);
 
     private static string Stem(string folder, float scale) =>
@@ -35,7 +38,7 @@ public static class AtlasCache
                 return false;
             }
 
-            var index = JsonSerializer.Deserialize(File.ReadAllText(stem + ".json"), AtlasCacheJson.Default.Index);
+            var index = ReadIndex(File.ReadAllBytes(stem + ".json"));
             if (index is null || index.key != key || index.width <= 0 || index.height <= 0 || index.regions is null)
             {
                 return false;
@@ -60,11 +63,6 @@ public static class AtlasCache
                 at += read;
             }
 
-            if (Checksum(pixels) != index.checksum)
-            {
-                return false;
-            }
-
             var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
             foreach (var (name, r) in index.regions)
             {
@@ -76,22 +74,40 @@ public static class AtlasCache
                 regions[name] = new AtlasRegion((int)r[0], (int)r[1], (int)r[2], (int)r[3], r[4], r[5]);
             }
 
+            if (Checksum(pixels, regions) != index.checksum)
+            {
+                return false;
+            }
+
             atlas = new AtlasImage(index.width, index.height, pixels, regions, scale, fromCache: true);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or OverflowException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or OverflowException or InvalidOperationException or FormatException)
         {
             return false;
         }
     }
 
-    /// <summary>Writes the atlas (temporary files renamed into place, so a crash leaves no half file).</summary>
-    public static void Save(string folder, string key, AtlasImage atlas, ILog log)
+    /// <summary>
+    /// Writes the atlas under <paramref name="scale"/> (temporary files renamed into place, so a crash
+    /// leaves no half file, and a failed write removes its temporary files again). Nothing is written
+    /// when the disk would be left with less than 64 MB free.
+    /// </summary>
+    /// <param name="freeSpace">Bytes free on the disk of a folder; the system's figure when null.</param>
+    public static void Save(string folder, float scale, string key, AtlasImage atlas, ILog log, Func<string, long>? freeSpace = null)
     {
+        var stem = Stem(folder, scale);
         try
         {
             Directory.CreateDirectory(folder);
-            var stem = Stem(folder, atlas.Scale);
+            var free = (freeSpace ?? FreeBytes)(folder);
+            var needed = atlas.Pixels.LongLength + KeepFree;
+            if (free < needed)
+            {
+                log.Log($"Art atlas not cached in {folder}: {free >> 20} MB free, the cache would leave less than {KeepFree >> 20} MB");
+                return;
+            }
+
             File.WriteAllBytes(stem + ".rgba.tmp", atlas.Pixels);
 
             var regions = new Dictionary<string, float[]>(StringComparer.Ordinal);
@@ -100,8 +116,8 @@ public static class AtlasCache
                 regions[name] = [r.X, r.Y, r.Width, r.Height, r.ScaleX, r.ScaleY];
             }
 
-            var index = new Index(key, atlas.Scale, atlas.Width, atlas.Height, Checksum(atlas.Pixels), regions);
-            File.WriteAllText(stem + ".json.tmp", JsonSerializer.Serialize(index, AtlasCacheJson.Default.Index));
+            var index = new Index(key, scale, atlas.Width, atlas.Height, Checksum(atlas.Pixels, atlas.Regions), regions);
+            File.WriteAllBytes(stem + ".json.tmp", WriteIndex(index));
             File.Move(stem + ".rgba.tmp", stem + ".rgba", overwrite: true);
             File.Move(stem + ".json.tmp", stem + ".json", overwrite: true);
 
@@ -111,33 +127,175 @@ public static class AtlasCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Log($"Art atlas could not be cached in {folder}: {e.Message}");
+            DeleteQuietly(stem + ".rgba.tmp");
+            DeleteQuietly(stem + ".json.tmp");
+        }
+    }
+
+    /// <inheritdoc cref="Save(string, float, string, AtlasImage, ILog, Func{string, long}?)"/>
+    public static void Save(string folder, string key, AtlasImage atlas, ILog log, Func<string, long>? freeSpace = null) =>
+        Save(folder, atlas.Scale, key, atlas, log, freeSpace);
+
+    private static long FreeBytes(string folder)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // A disk that cannot say how full it is is written to as before; a failure is cleaned up.
+            return long.MaxValue;
+        }
+    }
+
+    private static void DeleteQuietly(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next write to replace.
         }
     }
 
     /// <summary>
-    /// A 64-bit check of the pixels (FNV-1a over 8-byte words): it only has to catch a damaged or
-    /// truncated file, and takes well under a millisecond for an atlas.
+    /// Reads the index with the JSON reader alone: it is read before the first frame, and a reader written
+    /// out by hand has nothing to compile or look up at run time. Unknown members are skipped.
     /// </summary>
-    internal static string Checksum(ReadOnlySpan<byte> pixels)
+    internal static Index? ReadIndex(ReadOnlySpan<byte> json)
     {
-        var hash = 14695981039346656037UL;
-        var words = MemoryMarshal.Cast<byte, ulong>(pixels);
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            return null;
+        }
+
+        string? key = null, checksum = null;
+        float scale = 0;
+        int width = 0, height = 0;
+        Dictionary<string, float[]>? regions = null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var name = reader.GetString();
+            reader.Read();
+            switch (name)
+            {
+                case "key":
+                    key = reader.GetString();
+                    break;
+                case "checksum":
+                    checksum = reader.GetString();
+                    break;
+                case "scale":
+                    scale = reader.GetSingle();
+                    break;
+                case "width":
+                    width = reader.GetInt32();
+                    break;
+                case "height":
+                    height = reader.GetInt32();
+                    break;
+                case "regions" when reader.TokenType == JsonTokenType.StartObject:
+                    regions = new Dictionary<string, float[]>(StringComparer.Ordinal);
+                    while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                    {
+                        var region = reader.GetString()!;
+                        if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)
+                        {
+                            return null;
+                        }
+
+                        var values = new List<float>(6);
+                        while (reader.Read() && reader.TokenType == JsonTokenType.Number)
+                        {
+                            values.Add(reader.GetSingle());
+                        }
+
+                        regions[region] = [.. values];
+                    }
+
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+
+        return key is null || checksum is null || regions is null ? null : new Index(key, scale, width, height, checksum, regions);
+    }
+
+    internal static byte[] WriteIndex(Index index)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("key", index.key);
+            w.WriteNumber("scale", index.scale);
+            w.WriteNumber("width", index.width);
+            w.WriteNumber("height", index.height);
+            w.WriteString("checksum", index.checksum);
+            w.WriteStartObject("regions");
+            foreach (var (name, r) in index.regions)
+            {
+                w.WriteStartArray(name);
+                foreach (var v in r)
+                {
+                    w.WriteNumberValue(v);
+                }
+
+                w.WriteEndArray();
+            }
+
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// A 64-bit check of the pixels and then of every region in name order (FNV-1a over 8-byte words):
+    /// it only has to catch a damaged or truncated file, and takes well under a millisecond for an atlas.
+    /// </summary>
+    internal static string Checksum(ReadOnlySpan<byte> pixels, IReadOnlyDictionary<string, AtlasRegion> regions)
+    {
+        var hash = Fnv(14695981039346656037UL, pixels);
+        var names = regions.Keys.ToArray();
+        Array.Sort(names, StringComparer.Ordinal);
+        Span<byte> entry = stackalloc byte[24];
+        foreach (var name in names)
+        {
+            var r = regions[name];
+            hash = Fnv(hash, System.Text.Encoding.UTF8.GetBytes(name + "\n"));
+            BinaryPrimitives.WriteInt32LittleEndian(entry, r.X);
+            BinaryPrimitives.WriteInt32LittleEndian(entry[4..], r.Y);
+            BinaryPrimitives.WriteInt32LittleEndian(entry[8..], r.Width);
+            BinaryPrimitives.WriteInt32LittleEndian(entry[12..], r.Height);
+            BinaryPrimitives.WriteSingleLittleEndian(entry[16..], r.ScaleX);
+            BinaryPrimitives.WriteSingleLittleEndian(entry[20..], r.ScaleY);
+            hash = Fnv(hash, entry);
+        }
+
+        return hash.ToString("x16", CultureInfo.InvariantCulture);
+    }
+
+    private static ulong Fnv(ulong hash, ReadOnlySpan<byte> bytes)
+    {
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
         foreach (var w in words)
         {
             hash = (hash ^ (BitConverter.IsLittleEndian ? w : BinaryPrimitives.ReverseEndianness(w))) * 1099511628211UL;
         }
 
-        foreach (var b in pixels[(words.Length * 8)..])
+        foreach (var b in bytes[(words.Length * 8)..])
         {
             hash = (hash ^ b) * 1099511628211UL;
         }
 
-        return hash.ToString("x16", CultureInfo.InvariantCulture);
+        return hash;
     }
-}
-
-/// <summary>The reader and writer of the cache index, written at build time.</summary>
-[JsonSerializable(typeof(AtlasCache.Index))]
-internal sealed partial class AtlasCacheJson : JsonSerializerContext
-{
 }

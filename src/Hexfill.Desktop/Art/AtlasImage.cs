@@ -18,4 +18,10 @@ public sealed class AtlasImage(int width, int height, byte[] pixels, Dictionary<
 
     /// <summary>True when the atlas was read from the disk cache instead of rasterised.</summary>
     public bool FromCache { get; } = fromCache;
+
+    /// <summary>
+    /// The 9-slice sprites whose centre is opaque all over (with a pixel around it, for filtering): drawn
+    /// opaque, their centre hides whatever lies under it.
+    /// </summary>
+    public IReadOnlySet<string> OpaqueCentres { get; init; } = new HashSet<string>();
 }

@@ -30,28 +30,134 @@ public static class SvgAtlasBuilder
         return Math.Clamp(MathF.Ceiling(exact * 16f) / 16f, 1f / 16f, 4f);
     }
 
-    /// <summary>Builds the atlas, or reads it from <paramref name="cacheFolder"/> when the art and scale match.</summary>
+    /// <summary>
+    /// The largest texture side the atlas uses. Every desktop GPU the game runs on takes 8192; a window so
+    /// tall that the art would need more gets the art at a lower scale, drawn larger.
+    /// </summary>
+    public const int DefaultMaxTextureSize = 8192;
+
+    /// <summary>
+    /// The most pixels the atlas takes (32 MB): past about 1.4 times the reference height the art is not
+    /// rasterised finer, it is drawn larger, so a 4K window does not hold 64 MB of art in memory and on the GPU.
+    /// </summary>
+    public const long DefaultMaxPixels = 4096L * 2048;
+
+    /// <summary>
+    /// Builds the atlas, or reads it from <paramref name="cacheFolder"/> when the art and scale match. When
+    /// the art at <paramref name="scale"/> would not fit one texture of <paramref name="maxTextureSize"/>,
+    /// it is rasterised at the largest sixteenth below that fits; the regions say the scale it has, and
+    /// the atlas still answers to the scale asked for.
+    /// </summary>
     /// <param name="catalog">The art folder's sprites when they were read already; read here otherwise.</param>
-    public static AtlasImage Build(string artFolder, float scale, string? cacheFolder, ILog log, SpriteCatalog? catalog = null)
+    public static AtlasImage Build(string artFolder, float scale, string? cacheFolder, ILog log, SpriteCatalog? catalog = null, int maxTextureSize = DefaultMaxTextureSize, long maxPixels = DefaultMaxPixels)
     {
         var clock = Stopwatch.StartNew();
         var files = ReadArt(artFolder, catalog, log);
-        var key = CacheKey(files, scale);
-        if (cacheFolder is not null && AtlasCache.TryLoad(cacheFolder, scale, key, out var cached))
+        var artScale = FittingScale(files, scale, maxTextureSize, maxPixels);
+        if (artScale < scale)
         {
-            log.Log($"Art atlas: {cached.Regions.Count - 1} sprites at scale {Format(scale)} read from the cache in {clock.ElapsedMilliseconds} ms");
-            return cached;
+            log.Log($"Art atlas: scale {Format(scale)} does not fit a {maxTextureSize} texture of at most {maxPixels >> 20} M pixels; the art is rasterised at {Format(artScale)} and drawn larger");
         }
 
-        var atlas = Rasterise(files, scale, log);
-        log.Log($"Art atlas: {files.Count} sprites at scale {Format(scale)} rasterised into {atlas.Width}x{atlas.Height} in {clock.ElapsedMilliseconds} ms");
+        var key = CacheKey(files, artScale);
+        if (cacheFolder is not null && AtlasCache.TryLoad(cacheFolder, artScale, key, out var cached))
+        {
+            log.Log($"Art atlas: {cached.Regions.Count - 1} sprites at scale {Format(artScale)} read from the cache in {clock.ElapsedMilliseconds} ms");
+            return Finish(cached, scale, files);
+        }
+
+        var atlas = Rasterise(files, artScale, log, maxTextureSize);
+        log.Log($"Art atlas: {files.Count} sprites at scale {Format(artScale)} rasterised into {atlas.Width}x{atlas.Height} in {clock.ElapsedMilliseconds} ms");
         if (cacheFolder is not null)
         {
-            AtlasCache.Save(cacheFolder, key, atlas, log);
+            AtlasCache.Save(cacheFolder, artScale, key, atlas, log);
         }
 
-        return atlas;
+        return Finish(atlas, scale, files);
     }
+
+    /// <summary>The atlas as the renderer gets it: answering to the scale asked for, with its opaque centres found.</summary>
+    private static AtlasImage Finish(AtlasImage atlas, float scale, List<ArtFile> files) =>
+        new(atlas.Width, atlas.Height, atlas.Pixels, new Dictionary<string, AtlasRegion>(atlas.Regions), scale, atlas.FromCache)
+        {
+            OpaqueCentres = OpaqueCentres(atlas, files),
+        };
+
+    private static HashSet<string> OpaqueCentres(AtlasImage atlas, List<ArtFile> files)
+    {
+        var result = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var s = f.sprite;
+            if (!s.hasBorder || !atlas.Regions.TryGetValue(f.name, out var r))
+            {
+                continue;
+            }
+
+            // The centre slice in atlas pixels (top-left origin), one pixel wider all round.
+            var x0 = Math.Max(r.X, r.X + (int)MathF.Floor(s.border.X * r.ScaleX) - 1);
+            var x1 = Math.Min(r.X + r.Width, r.X + r.Width - (int)MathF.Floor(s.border.Z * r.ScaleX) + 1);
+            var y0 = Math.Max(r.Y, r.Y + (int)MathF.Floor(s.border.W * r.ScaleY) - 1);
+            var y1 = Math.Min(r.Y + r.Height, r.Y + r.Height - (int)MathF.Floor(s.border.Y * r.ScaleY) + 1);
+            if (x1 <= x0 || y1 <= y0)
+            {
+                continue;
+            }
+
+            var opaque = true;
+            for (var y = y0; opaque && y < y1; y++)
+            {
+                for (var x = x0; x < x1; x++)
+                {
+                    if (atlas.Pixels[(((y * atlas.Width) + x) * 4) + 3] != 255)
+                    {
+                        opaque = false;
+                        break;
+                    }
+                }
+            }
+
+            if (opaque)
+            {
+                result.Add(f.name);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The sixteenth nearest below <paramref name="scale"/> (or itself) at which all the art packs into one texture within the limits.</summary>
+    private static float FittingScale(List<ArtFile> files, float scale, int maxTextureSize, long maxPixels)
+    {
+        var sizes = new List<(int width, int height)>(files.Count + 1);
+        var positions = new (int x, int y)[files.Count + 1];
+        for (var s = scale; ; s = (MathF.Ceiling(s * 16f) - 1f) / 16f)
+        {
+            if (!(s > 1f / 16f))
+            {
+                return Math.Min(scale, 1f / 16f);
+            }
+
+            sizes.Clear();
+            sizes.Add(WhiteSize);
+            foreach (var f in files)
+            {
+                var (w, h) = PixelSize(f.sprite, s);
+                sizes.Add((w + (2 * Pad), h + (2 * Pad)));
+            }
+
+            var (width, height) = AtlasPacker.Pack(sizes, positions, maxTextureSize);
+            if (width > 0 && (long)width * height <= maxPixels)
+            {
+                return s;
+            }
+        }
+    }
+
+    private static readonly (int width, int height) WhiteSize = (4 + (2 * Pad), 4 + (2 * Pad));
+
+    private static (int width, int height) PixelSize(Sprite sprite, float scale) =>
+        (Math.Max(1, (int)MathF.Round(sprite.width * scale)), Math.Max(1, (int)MathF.Round(sprite.height * scale)));
 
     private static string Format(float scale) => scale.ToString("0.###", CultureInfo.InvariantCulture);
 
@@ -99,13 +205,13 @@ public static class SvgAtlasBuilder
         return Convert.ToHexString(hash.GetHashAndReset());
     }
 
-    private static AtlasImage Rasterise(List<ArtFile> files, float scale, ILog log)
+    private static AtlasImage Rasterise(List<ArtFile> files, float scale, ILog log, int maxTextureSize)
     {
         // Slot 0 is the white block for solid fills; the art follows in file order.
         var bitmaps = new SKBitmap?[files.Count];
         Parallel.For(0, files.Count, i => bitmaps[i] = RasteriseOne(files[i], scale, log));
 
-        var sizes = new List<(int width, int height)>(files.Count + 1) { (4 + (2 * Pad), 4 + (2 * Pad)) };
+        var sizes = new List<(int width, int height)>(files.Count + 1) { WhiteSize };
         for (var i = 0; i < files.Count; i++)
         {
             var b = bitmaps[i];
@@ -113,7 +219,7 @@ public static class SvgAtlasBuilder
         }
 
         var positions = new (int x, int y)[sizes.Count];
-        var (width, height) = AtlasPacker.Pack(sizes, positions);
+        var (width, height) = AtlasPacker.Pack(sizes, positions, maxTextureSize);
         if (width == 0)
         {
             log.Warn("Art atlas: the art does not fit in one texture; sprites are left out");
@@ -161,8 +267,7 @@ public static class SvgAtlasBuilder
                 return null;
             }
 
-            var w = Math.Max(1, (int)MathF.Round(file.sprite.width * scale));
-            var h = Math.Max(1, (int)MathF.Round(file.sprite.height * scale));
+            var (w, h) = PixelSize(file.sprite, scale);
             var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
             using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);

@@ -6,13 +6,18 @@ using Microsoft.Xna.Framework.Audio;
 namespace Hexfill.Desktop.Audio;
 
 /// <summary>
-/// Plays the game's clips through the sound device. Each clip becomes 16-bit PCM once; finished voices
-/// give their instance back. When the machine has no sound device the game gets the silent output.
+/// Plays the game's clips through the sound device. A short clip becomes one sound of the device once;
+/// a long one (the music) is streamed to it a quarter of a second at a time from the clip's samples, so
+/// the device never holds a second copy of the whole track. Finished voices give their instance back.
+/// When the machine has no sound device the game gets the silent output.
 /// </summary>
 public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
 {
+    /// <summary>Clips longer than this many seconds are streamed rather than handed to the device whole.</summary>
+    public const float StreamAboveSeconds = 8f;
+
     private readonly ConditionalWeakTable<AudioClip, SoundEffect> effects = [];
-    private readonly List<Voice> voices = [];
+    private readonly List<DeviceVoice> voices = [];
     private readonly ILog log;
     private bool failed;
 
@@ -55,12 +60,21 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         Sweep();
         try
         {
-            var effect = effects.GetValue(clip, static c => new SoundEffect(c.pcm16, c.frequency, AudioChannels.Mono));
-            var instance = effect.CreateInstance();
-            instance.IsLooped = loop;
-            instance.Volume = Math.Clamp(volume, 0f, 1f);
-            instance.Play();
-            var voice = new Voice(instance);
+            DeviceVoice voice;
+            if (clip.length > StreamAboveSeconds)
+            {
+                voice = new StreamedVoice(clip, loop, volume);
+            }
+            else
+            {
+                var effect = effects.GetValue(clip, static c => new SoundEffect(c.pcm16, c.frequency, AudioChannels.Mono));
+                var instance = effect.CreateInstance();
+                instance.IsLooped = loop;
+                instance.Volume = Math.Clamp(volume, 0f, 1f);
+                instance.Play();
+                voice = new Voice(instance);
+            }
+
             voices.Add(voice);
             return voice;
         }
@@ -98,27 +112,28 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         voices.Clear();
     }
 
-    private sealed class Voice(SoundEffectInstance instance) : IAudioVoice
+    /// <summary>A sound of the device playing; released once it finished or the output closes.</summary>
+    private abstract class DeviceVoice(SoundEffectInstance instance) : IAudioVoice
     {
-        private bool released;
+        protected bool Released { get; private set; }
 
-        public bool IsPlaying => !released && instance.State == SoundState.Playing;
+        public virtual bool IsPlaying => !Released && instance.State == SoundState.Playing;
 
         public float Volume
         {
-            get => released ? 0f : instance.Volume;
+            get => Released ? 0f : instance.Volume;
             set
             {
-                if (!released)
+                if (!Released)
                 {
                     instance.Volume = Math.Clamp(value, 0f, 1f);
                 }
             }
         }
 
-        public void Stop()
+        public virtual void Stop()
         {
-            if (!released)
+            if (!Released)
             {
                 instance.Stop();
             }
@@ -126,11 +141,77 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
 
         public void Release()
         {
-            if (!released)
+            if (!Released)
             {
-                released = true;
+                Released = true;
                 instance.Dispose();
             }
+        }
+    }
+
+    private sealed class Voice(SoundEffectInstance instance) : DeviceVoice(instance);
+
+    /// <summary>
+    /// A clip fed to the device in chunks of a quarter of a second, three queued ahead: the device asks for
+    /// the next one as it finishes one (on the game's update), and a looped clip runs on from its start.
+    /// The chunks are slices of the clip's own samples, which the device copies as they are queued.
+    /// </summary>
+    private sealed class StreamedVoice : DeviceVoice
+    {
+        private const int Queued = 3;
+
+        private readonly AudioClip clip;
+        private readonly DynamicSoundEffectInstance instance;
+        private readonly bool loop;
+        private readonly int chunkBytes;
+        private int next;
+        private bool ended;
+
+        public StreamedVoice(AudioClip clip, bool loop, float volume)
+            : this(clip, loop, new DynamicSoundEffectInstance(clip.frequency, AudioChannels.Mono) { Volume = Math.Clamp(volume, 0f, 1f) })
+        {
+        }
+
+        private StreamedVoice(AudioClip clip, bool loop, DynamicSoundEffectInstance instance)
+            : base(instance)
+        {
+            this.clip = clip;
+            this.loop = loop;
+            this.instance = instance;
+            chunkBytes = Math.Max(2, clip.frequency / 4 * 2);
+            instance.BufferNeeded += (_, _) => Feed();
+            Feed();
+            instance.Play();
+        }
+
+        public override bool IsPlaying => base.IsPlaying && (!ended || instance.PendingBufferCount > 0);
+
+        private void Feed()
+        {
+            var pcm = clip.pcm16;
+            while (!Released && !ended && instance.PendingBufferCount < Queued)
+            {
+                if (next >= pcm.Length)
+                {
+                    if (!loop)
+                    {
+                        ended = true;
+                        break;
+                    }
+
+                    next = 0;
+                }
+
+                var count = Math.Min(chunkBytes, pcm.Length - next);
+                instance.SubmitBuffer(pcm, next, count);
+                next += count;
+            }
+        }
+
+        public override void Stop()
+        {
+            ended = true;
+            base.Stop();
         }
     }
 }

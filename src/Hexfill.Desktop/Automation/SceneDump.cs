@@ -45,6 +45,12 @@ public sealed class SceneDump
     /// <summary>Sprite batches the renderer drew the last frame in, written as "batches"; left out while negative.</summary>
     public int Batches { get; set; } = -1;
 
+    /// <summary>
+    /// Window areas the renderer's triangles covered in the last frame, overdraw counted, written as
+    /// "coverage"; left out while negative.
+    /// </summary>
+    public double Coverage { get; set; } = -1;
+
     /// <summary>Number of times the file was written.</summary>
     public int Writes { get; private set; }
 
@@ -104,6 +110,11 @@ public sealed class SceneDump
         if (Batches >= 0)
         {
             w.WriteNumber("batches", Batches);
+        }
+
+        if (Coverage >= 0)
+        {
+            w.WriteNumber("coverage", Math.Round(Coverage, 3));
         }
 
         w.WriteStartArray("nodes");

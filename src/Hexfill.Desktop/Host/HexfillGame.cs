@@ -271,6 +271,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             if (sceneDump is not null && renderer is not null)
             {
                 sceneDump.Batches = renderer.BatchCount;
+                sceneDump.Coverage = renderer.Coverage;
                 sceneDump.Update(world, fit);
             }
         }

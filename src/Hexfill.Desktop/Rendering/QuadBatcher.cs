@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Hexfill.Desktop.Rendering;
 
@@ -36,6 +37,12 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     /// <summary>Batches (one draw call each) of the frame last ended.</summary>
     public int BatchCount => previous.batchCount;
 
+    /// <summary>
+    /// Pixels the frame last ended covers with triangles, in window areas: every triangle counts where it
+    /// lies inside its clip, so overdraw adds up (the clear and the backdrop are not counted).
+    /// </summary>
+    public double Coverage => previous.width > 0 && previous.height > 0 ? previous.coveredPixels / ((double)previous.width * previous.height) : 0;
+
     /// <summary>Whether the frame last ended differs from the one before it.</summary>
     public bool Changed { get; private set; } = true;
 
@@ -48,6 +55,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     public void Begin(int width, int height, Color clearColor)
     {
         current.Reset(width, height, clearColor);
+        HasBackdrop = false;
         scissor = new Rectangle(0, 0, width, height);
         texture = null;
         batchVertexStart = 0;
@@ -63,6 +71,24 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         Changed = !current.SameAs(previous);
         (previous, current) = (current, previous);
     }
+
+    /// <summary>
+    /// Drops everything drawn so far in the frame and makes an opaque colour its clear colour instead: a
+    /// clear costs the device far less than a quad drawn over the whole target. What lies outside the
+    /// current clip must then be drawn over again by the caller (see <see cref="HasBackdrop"/>).
+    /// </summary>
+    public void Backdrop(Color color)
+    {
+        var f = current;
+        f.Reset(f.width, f.height, color);
+        HasBackdrop = true;
+        texture = null;
+        batchVertexStart = 0;
+        batchIndexStart = 0;
+    }
+
+    /// <summary>Whether the frame being built had its clear colour replaced by <see cref="Backdrop"/>.</summary>
+    public bool HasBackdrop { get; private set; }
 
     /// <summary>Draws the frame last ended: the clear, then every batch.</summary>
     public void Submit()
@@ -103,6 +129,8 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     {
         var v = Use(tex, 4, 6);
         var f = current;
+        var first = f.vertexCount;
+        var firstIndex = f.indexCount;
         f.vertices[f.vertexCount++] = a;
         f.vertices[f.vertexCount++] = b;
         f.vertices[f.vertexCount++] = c;
@@ -113,7 +141,172 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         f.indices[f.indexCount++] = v;
         f.indices[f.indexCount++] = (short)(v + 2);
         f.indices[f.indexCount++] = (short)(v + 3);
+        Record(first, 4, firstIndex, 6, flat: false);
     }
+
+    /// <summary>
+    /// An upright rectangle of one colour (window pixels, top-left origin) from a part of a texture that is
+    /// that colour all over. Room is kept beside it, so that a later opaque rectangle over part of it
+    /// can cut it down to the pieces still seen (see <see cref="Occlude"/>).
+    /// </summary>
+    public void AddFlat(Texture2D tex, RectangleF rect, Vector2 uv, Color color)
+    {
+        var v = Use(tex, FlatVertices, FlatIndices);
+        var f = current;
+        var first = f.vertexCount;
+        var firstIndex = f.indexCount;
+        for (var i = 0; i < FlatVertices; i++)
+        {
+            f.vertices[first + i] = new VertexPositionColorTexture(Vector3.Zero, color, uv);
+        }
+
+        f.vertexCount += FlatVertices;
+        f.indexCount += FlatIndices;
+        f.indices.AsSpan(firstIndex, FlatIndices).Fill(v);
+        Record(first, FlatVertices, firstIndex, FlatIndices, flat: true);
+        ref var p = ref f.polygons[f.polygonCount - 1];
+        p.batchFirst = v;
+        p.rect = rect;
+        p.clip = scissor;
+        SetPiece(f, ref p, 0, rect);
+        p.area = WindowMath.ClippedArea(f.vertices.AsSpan(first, 4), scissor);
+        p.bounds = Clipped(rect, scissor);
+        f.coveredPixels += p.area;
+    }
+
+    /// <summary>
+    /// Hides what an opaque rectangle drawn next will cover (window pixels, its clip applied): the
+    /// triangles drawn so far that lie wholly inside it are left out, and a flat rectangle it covers in
+    /// part is cut down to the pieces around it. The frame looks the same; the device fills less.
+    /// </summary>
+    public void Occlude(RectangleF cover)
+    {
+        var f = current;
+        if (cover.Width <= 0 || cover.Height <= 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < f.polygonCount; i++)
+        {
+            ref var p = ref f.polygons[i];
+            if (p.area <= 0)
+            {
+                continue;
+            }
+
+            if (Inside(p.bounds, cover))
+            {
+                f.indices.AsSpan(p.indexStart, p.indexCount).Fill(f.indices[p.indexStart]);
+                f.coveredPixels -= p.area;
+                p.area = 0;
+            }
+            else if (p.flat && !p.cut && Overlaps(p.bounds, cover))
+            {
+                Cut(f, ref p, cover);
+            }
+        }
+    }
+
+    private const int FlatVertices = 16;
+    private const int FlatIndices = 24;
+
+    private void Record(int vertexStart, int vertexCount, int indexStart, int indexCount, bool flat)
+    {
+        var f = current;
+        if (f.polygonCount == f.polygons.Length)
+        {
+            Array.Resize(ref f.polygons, f.polygons.Length * 2);
+        }
+
+        var area = 0f;
+        var bounds = RectangleF.Empty;
+        if (!flat)
+        {
+            var vertices = f.vertices.AsSpan(vertexStart, vertexCount);
+            area = WindowMath.ClippedArea(vertices, scissor);
+            bounds = Clipped(Bounds(vertices), scissor);
+            f.coveredPixels += area;
+        }
+
+        f.polygons[f.polygonCount++] = new Polygon { indexStart = indexStart, indexCount = indexCount, vertexStart = vertexStart, area = area, bounds = bounds, flat = flat };
+    }
+
+    /// <summary>Cuts a flat rectangle into the parts outside a cover: the bands above and below it, and the parts left and right of it between them.</summary>
+    private static void Cut(Frame f, ref Polygon p, RectangleF cover)
+    {
+        var r = p.rect;
+        var top = Math.Max(r.Top, Math.Min(r.Bottom, cover.Top));
+        var bottom = Math.Min(r.Bottom, Math.Max(r.Top, cover.Bottom));
+        var left = Math.Max(r.Left, Math.Min(r.Right, cover.Left));
+        var right = Math.Min(r.Right, Math.Max(r.Left, cover.Right));
+        var before = p.area;
+        p.cut = true;
+        p.area = 0;
+        SetPiece(f, ref p, 0, RectangleF.FromLTRB(r.Left, r.Top, r.Right, top));
+        SetPiece(f, ref p, 1, RectangleF.FromLTRB(r.Left, bottom, r.Right, r.Bottom));
+        SetPiece(f, ref p, 2, RectangleF.FromLTRB(r.Left, top, left, bottom));
+        SetPiece(f, ref p, 3, RectangleF.FromLTRB(right, top, r.Right, bottom));
+        for (var k = 0; k < 4; k++)
+        {
+            p.area += WindowMath.ClippedArea(f.vertices.AsSpan(p.vertexStart + (4 * k), 4), p.clip);
+        }
+
+        f.coveredPixels += p.area - before;
+    }
+
+    /// <summary>Writes piece k of a flat rectangle (its corners and two triangles); an empty piece draws nothing.</summary>
+    private static void SetPiece(Frame f, ref Polygon p, int k, RectangleF r)
+    {
+        var at = p.vertexStart + (4 * k);
+        var empty = r.Width <= 0 || r.Height <= 0;
+        if (empty)
+        {
+            r = RectangleF.Empty;
+        }
+
+        f.vertices[at].Position = new Vector3(r.Left, r.Top, 0);
+        f.vertices[at + 1].Position = new Vector3(r.Right, r.Top, 0);
+        f.vertices[at + 2].Position = new Vector3(r.Right, r.Bottom, 0);
+        f.vertices[at + 3].Position = new Vector3(r.Left, r.Bottom, 0);
+        var i = p.indexStart + (6 * k);
+        var v = (short)(p.batchFirst + (4 * k));
+        if (empty)
+        {
+            f.indices.AsSpan(i, 6).Fill(v);
+            return;
+        }
+
+        f.indices[i] = v;
+        f.indices[i + 1] = (short)(v + 1);
+        f.indices[i + 2] = (short)(v + 2);
+        f.indices[i + 3] = v;
+        f.indices[i + 4] = (short)(v + 2);
+        f.indices[i + 5] = (short)(v + 3);
+    }
+
+    private static RectangleF Bounds(ReadOnlySpan<VertexPositionColorTexture> vertices)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in vertices)
+        {
+            x0 = MathF.Min(x0, v.Position.X);
+            y0 = MathF.Min(y0, v.Position.Y);
+            x1 = MathF.Max(x1, v.Position.X);
+            y1 = MathF.Max(y1, v.Position.Y);
+        }
+
+        return RectangleF.FromLTRB(x0, y0, x1, y1);
+    }
+
+    private static RectangleF Clipped(RectangleF r, Rectangle clip) =>
+        RectangleF.FromLTRB(Math.Max(r.Left, clip.Left), Math.Max(r.Top, clip.Top), Math.Min(r.Right, clip.Right), Math.Min(r.Bottom, clip.Bottom));
+
+    private static bool Inside(RectangleF r, RectangleF cover) =>
+        r.Left >= cover.Left && r.Top >= cover.Top && r.Right <= cover.Right && r.Bottom <= cover.Bottom;
+
+    private static bool Overlaps(RectangleF r, RectangleF cover) =>
+        r.Left < cover.Right && cover.Left < r.Right && r.Top < cover.Bottom && cover.Top < r.Bottom;
 
     /// <summary>A convex polygon drawn as a fan around its first vertex.</summary>
     public void AddFan(Texture2D tex, ReadOnlySpan<VertexPositionColorTexture> fan)
@@ -125,6 +318,8 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
 
         var v = Use(tex, fan.Length, (fan.Length - 2) * 3);
         var f = current;
+        var first = f.vertexCount;
+        var firstIndex = f.indexCount;
         fan.CopyTo(f.vertices.AsSpan(f.vertexCount));
         f.vertexCount += fan.Length;
         for (var i = 1; i < fan.Length - 1; i++)
@@ -133,6 +328,8 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
             f.indices[f.indexCount++] = (short)(v + i);
             f.indices[f.indexCount++] = (short)(v + i + 1);
         }
+
+        Record(first, fan.Length, firstIndex, f.indexCount - firstIndex, flat: false);
     }
 
     void IFontStashRenderer2.DrawQuad(Texture2D tex, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight, ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
@@ -179,6 +376,24 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         rasterizer.Dispose();
     }
 
+    /// <summary>
+    /// One shape of the frame: where its vertices and indices are, the pixels it covers and its bounds
+    /// inside its clip, and for a flat rectangle the rectangle itself and whether it was cut.
+    /// </summary>
+    private struct Polygon
+    {
+        public int vertexStart;
+        public int indexStart;
+        public int indexCount;
+        public short batchFirst;
+        public float area;
+        public RectangleF bounds;
+        public bool flat;
+        public bool cut;
+        public RectangleF rect;
+        public Rectangle clip;
+    }
+
     private readonly record struct Batch(Texture2D texture, Rectangle scissor, int vertexStart, int vertexCount, int indexStart, int indexCount);
 
     /// <summary>One frame's triangles and batches; the arrays grow to the busiest frame seen and stay.</summary>
@@ -187,9 +402,12 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         public VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[16384];
         public short[] indices = new short[24576];
         public Batch[] batches = new Batch[32];
+        public Polygon[] polygons = new Polygon[1024];
+        public int polygonCount;
         public int vertexCount;
         public int indexCount;
         public int batchCount;
+        public double coveredPixels;
         public int width;
         public int height;
         public Color clearColor;
@@ -199,6 +417,8 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
             vertexCount = 0;
             indexCount = 0;
             batchCount = 0;
+            polygonCount = 0;
+            coveredPixels = 0;
             width = w;
             height = h;
             clearColor = clear;

@@ -30,6 +30,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly HashSet<string> missingSprites = new(StringComparer.Ordinal);
     private SpriteAtlas atlas;
     private Matrix4x4 worldToWindow;
+    private XnaRectangle frameArea;
 
     public SceneRenderer(GraphicsDevice device, SpriteAtlas atlas, FontChain fonts, ILog log)
     {
@@ -42,6 +43,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Sprite batches (one draw call each) of the last frame built.</summary>
     public int BatchCount => batcher.BatchCount;
+
+    /// <summary>Window areas the triangles of the last frame built cover, overdraw counted (see <see cref="QuadBatcher.Coverage"/>).</summary>
+    public double Coverage => batcher.Coverage;
 
     /// <summary>Whether the last frame built differs from the one before it.</summary>
     public bool LastFrameChanged => batcher.Changed;
@@ -67,11 +71,17 @@ public sealed class SceneRenderer : IDisposable
     {
         worldToWindow = fit.WorldToWindow(world.camera);
         var area = new XnaRectangle(fit.X, fit.Y, fit.Width, fit.Height);
+        frameArea = area;
         batcher.Begin(fit.WindowWidth, fit.WindowHeight, Premultiplied(world.camera.backgroundColor, 1f));
         world.GetRootsInDrawOrder(roots);
         for (var i = 0; i < roots.Count; i++)
         {
             DrawNode(roots[i], 1f, area);
+        }
+
+        if (batcher.HasBackdrop)
+        {
+            DrawBars(area, fit.WindowWidth, fit.WindowHeight, Premultiplied(world.camera.backgroundColor, 1f));
         }
 
         batcher.End();
@@ -82,6 +92,24 @@ public sealed class SceneRenderer : IDisposable
 
         batcher.Submit();
         return true;
+    }
+
+    /// <summary>The window outside the interface area in the camera's colour, once the backdrop took the clear.</summary>
+    private void DrawBars(XnaRectangle area, int width, int height, XnaColor color)
+    {
+        batcher.SetClip(new XnaRectangle(0, 0, width, height));
+        Bar(0, 0, area.Left, height, color);
+        Bar(area.Right, 0, width - area.Right, height, color);
+        Bar(area.Left, 0, area.Width, area.Top, color);
+        Bar(area.Left, area.Bottom, area.Width, height - area.Bottom, color);
+    }
+
+    private void Bar(int x, int y, int width, int height, XnaColor color)
+    {
+        if (width > 0 && height > 0)
+        {
+            Quad(atlas.White, Matrix4x4.Identity, new Rect(x, y, width, height), 0, 0, 1, 1, color);
+        }
     }
 
     /// <summary>
@@ -173,6 +201,44 @@ public sealed class SceneRenderer : IDisposable
         return new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
     }
 
+    private static bool Upright(in Matrix4x4 m) => MathF.Abs(m.M12) < 1e-6f && MathF.Abs(m.M21) < 1e-6f;
+
+    private static System.Drawing.RectangleF WindowRect(Rect local, in Matrix4x4 m)
+    {
+        var b = WindowMath.Bounds(local, m);
+        return System.Drawing.RectangleF.FromLTRB(b.xMin, b.yMin, b.xMax, b.yMax);
+    }
+
+    private System.Drawing.RectangleF Clipped(System.Drawing.RectangleF r)
+    {
+        var c = batcher.Clip;
+        return System.Drawing.RectangleF.FromLTRB(MathF.Max(r.Left, c.Left), MathF.Max(r.Top, c.Top), MathF.Min(r.Right, c.Right), MathF.Min(r.Bottom, c.Bottom));
+    }
+
+    private static XnaColor Modulate(XnaColor a, XnaColor b) =>
+        new((byte)((a.R * b.R) / 255), (byte)((a.G * b.G) / 255), (byte)((a.B * b.B) / 255), (byte)((a.A * b.A) / 255));
+
+    /// <summary>
+    /// Makes an opaque flat rectangle the frame's backdrop when it is upright and covers the whole
+    /// interface area (the root clip): everything drawn before lies under it.
+    /// </summary>
+    private bool TryBackdrop(in Matrix4x4 m, Rect local, XnaColor color)
+    {
+        if (batcher.Clip != frameArea || !Upright(m))
+        {
+            return false;
+        }
+
+        var bounds = WindowMath.Bounds(local, m);
+        if (bounds.xMin > frameArea.Left || bounds.yMin > frameArea.Top || bounds.xMax < frameArea.Right || bounds.yMax < frameArea.Bottom)
+        {
+            return false;
+        }
+
+        batcher.Backdrop(color);
+        return true;
+    }
+
     private bool Region(Sprite? sprite, out AtlasRegion region)
     {
         if (sprite is null)
@@ -211,6 +277,33 @@ public sealed class SceneRenderer : IDisposable
         if (image.preserveAspect && sprite is not null && image.type != ImageType.Sliced && sprite.height > 0)
         {
             r = WindowMath.FitAspect(r, sprite.width / sprite.height, t.pivot);
+        }
+
+        // A sprite of one colour draws the same sliced or not: one quad. Opaque over the whole interface it
+        // hides all drawn before and becomes the backdrop, cleared rather than drawn.
+        if (image.type is ImageType.Simple or ImageType.Sliced && sprite is not null && atlas.TryGetFlat(sprite.name, out var texel))
+        {
+            color = Modulate(color, texel);
+            if (color.A == 0 || (color.A == 255 && TryBackdrop(m, r, color)))
+            {
+                return;
+            }
+
+            if (!Upright(m))
+            {
+                Quad(region, m, r, 0, 0, 1, 1, color);
+                return;
+            }
+
+            var bounds = WindowRect(r, m);
+            if (color.A == 255)
+            {
+                batcher.Occlude(Clipped(bounds));
+            }
+
+            var tex = atlas.Texture;
+            batcher.AddFlat(tex, bounds, new XnaVector2((region.X + (region.Width / 2f)) / tex.Width, (region.Y + (region.Height / 2f)) / tex.Height), color);
+            return;
         }
 
         switch (image.type)
@@ -267,7 +360,14 @@ public sealed class SceneRenderer : IDisposable
                     continue;
                 }
 
-                Quad(region, m, Rect.MinMax(xs[ix], ys[iy], xs[ix + 1], ys[iy + 1]), us[ix], vs[iy], us[ix + 1], vs[iy + 1], color);
+                var part = Rect.MinMax(xs[ix], ys[iy], xs[ix + 1], ys[iy + 1]);
+                if (ix == 1 && iy == 1 && color.A == 255 && atlas.HasOpaqueCentre(sprite.name) && Upright(m))
+                {
+                    // Everything drawn before under the opaque centre is hidden by it.
+                    batcher.Occlude(Clipped(WindowRect(part, m)));
+                }
+
+                Quad(region, m, part, us[ix], vs[iy], us[ix + 1], vs[iy + 1], color);
             }
         }
     }

@@ -35,7 +35,7 @@ internal sealed class StyleFonts : IDisposable
     {
         for (var i = 0; i < files.Count; i++)
         {
-            var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, PremultiplyAlpha = true });
+            var system = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512, PremultiplyAlpha = true });
             var fonts = new StyleFonts(system, new Queue<string>(), log);
             if (fonts.TryAdd(files[i]))
             {

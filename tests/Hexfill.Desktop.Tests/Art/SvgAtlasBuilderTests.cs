@@ -94,6 +94,70 @@ public sealed class SvgAtlasBuilderTests : IDisposable
         Assert.True(SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log).FromCache);
     }
 
+    [Fact]
+    public void A_damaged_region_index_with_good_pixels_is_rebuilt()
+    {
+        SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log);
+        var index = Path.ChangeExtension(AtlasCache.PixelFile(Cache, 0.5f), ".json");
+        var json = File.ReadAllText(index);
+        var red = SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log).Regions["red"];
+
+        // Still well-formed, still the right key and pixels: only where the red sprite sits is wrong.
+        var damaged = json.Replace($"\"red\":[{red.X},", $"\"red\":[{red.X + 3},", StringComparison.Ordinal);
+        Assert.NotEqual(json, damaged);
+        File.WriteAllText(index, damaged);
+        var atlas = SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log);
+
+        Assert.False(atlas.FromCache);
+        Assert.Equal(red, atlas.Regions["red"]);
+        Assert.True(SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log).FromCache);
+
+        // Cut short, or a member of the wrong kind: rebuilt as well, never a crash.
+        foreach (var broken in new[] { json[..(json.Length / 2)], json.Replace("\"width\":", "\"width\":\"wide\",\"x\":", StringComparison.Ordinal) })
+        {
+            File.WriteAllText(index, broken);
+            Assert.False(SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log).FromCache);
+        }
+    }
+
+    [Fact]
+    public void A_cache_write_that_fails_leaves_no_temporary_files_and_low_disk_skips_it()
+    {
+        // A folder where the pixel file should go makes the final rename fail after both files were written.
+        Directory.CreateDirectory(AtlasCache.PixelFile(Cache, 0.5f));
+        Assert.False(SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log).FromCache);
+        Assert.Empty(Directory.GetFiles(Cache, "*.tmp"));
+        Assert.Contains(log.Lines, l => l.Contains("could not be cached", StringComparison.Ordinal));
+
+        // With the disk nearly full the cache is not written at all: the settings need those bytes more.
+        Directory.Delete(AtlasCache.PixelFile(Cache, 0.5f));
+        var atlas = SvgAtlasBuilder.Build(ArtFolder, 0.5f, cacheFolder: null, log);
+        AtlasCache.Save(Cache, "key", atlas, log, freeSpace: _ => atlas.Pixels.Length + (1 << 20));
+        Assert.Empty(Directory.GetFiles(Cache));
+        Assert.Contains(log.Lines, l => l.Contains("free", StringComparison.Ordinal));
+
+        AtlasCache.Save(Cache, "key", atlas, log, freeSpace: _ => long.MaxValue);
+        Assert.True(AtlasCache.TryLoad(Cache, 0.5f, "key", out _));
+    }
+
+    [Theory]
+    [InlineData(256, 1L << 30)] // the texture limit of the GPU
+    [InlineData(8192, 256L * 128)] // the memory the atlas may take
+    public void Art_too_large_for_one_texture_is_rasterised_at_the_largest_scale_that_fits(int maxTextureSize, long maxPixels)
+    {
+        // 40x20 and 30x30 authored pixels: at scale 8 the red sprite alone is 320 wide, more than either
+        // limit takes; the atlas steps the scale down instead of dropping the art, and the renderer draws it larger.
+        var atlas = SvgAtlasBuilder.Build(ArtFolder, 8f, Cache, log, maxTextureSize: maxTextureSize, maxPixels: maxPixels);
+
+        Assert.Equal(8f, atlas.Scale);
+        Assert.True(atlas.Width <= maxTextureSize && atlas.Height <= maxTextureSize && (long)atlas.Width * atlas.Height <= maxPixels);
+        var red = atlas.Regions["red"];
+        Assert.InRange(red.ScaleX, 1f, 6.5f);
+        Assert.Equal((255, 0, 0, 255), Pixel(atlas, red.X + (red.Width / 2), red.Y + (red.Height / 2)));
+        Assert.True(atlas.Regions.ContainsKey("sub/slice"));
+        Assert.True(SvgAtlasBuilder.Build(ArtFolder, 8f, Cache, log, maxTextureSize: maxTextureSize, maxPixels: maxPixels).FromCache);
+    }
+
     [Theory]
     [InlineData(960, 0.5f)]
     [InlineData(1920, 1f)]

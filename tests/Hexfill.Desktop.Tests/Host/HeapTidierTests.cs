@@ -14,11 +14,16 @@ public class HeapTidierTests
         var tidier = new HeapTidier(log, thresholdBytes: 64L << 20);
         var fullCollections = GC.CollectionCount(2);
 
+        // Large buffers held through a burst of work and then dropped, as the start does with the sounds.
+        var burst = new List<byte[]>();
         for (var i = 0; i < 80; i++)
         {
-            sink = new byte[1 << 20];
+            burst.Add(new byte[1 << 20]);
         }
 
+        // The runtime's quick collections during the work see the buffers alive and old.
+        GC.Collect(0);
+        burst = null;
         Assert.True(tidier.AtRest());
         Assert.True(GC.CollectionCount(2) > fullCollections);
         Assert.Contains(log.Lines, l => l.StartsWith("Memory: heap tidied at rest", StringComparison.Ordinal));
@@ -26,6 +31,27 @@ public class HeapTidierTests
         // Nothing since: the next moment at rest costs nothing.
         Assert.False(tidier.AtRest());
         Assert.Equal(1, tidier.Tidies);
+    }
+
+    [Fact]
+    public void Garbage_the_quick_collections_took_already_is_no_reason_for_a_full_one()
+    {
+        var log = new RecordingLog();
+        var tidier = new HeapTidier(log, thresholdBytes: 64L << 20);
+
+        // 80 MB of small short-lived objects: the young generation's collections take them as they go.
+        for (var i = 0; i < 80 * 16; i++)
+        {
+            sink = new byte[32 << 10];
+            sink = new byte[32 << 10];
+        }
+
         sink = null;
+        GC.Collect(0);
+        var fullCollections = GC.CollectionCount(2);
+
+        Assert.False(tidier.AtRest());
+        Assert.Equal(fullCollections, GC.CollectionCount(2));
+        Assert.Equal(0, tidier.Tidies);
     }
 }
