@@ -6,21 +6,39 @@ namespace Hexfill.Desktop.Tests.Journey;
 /// <summary>An HTTP server on 127.0.0.1 with fixed answers per path, each after an optional delay.</summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private HttpListener listener = new();
     private readonly Dictionary<string, (int status, byte[] body, int delayMs)> routes = [];
     private int requests;
 
     public LoopbackServer()
     {
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        // A free port is found by asking the system for one and letting it go; another process can take it
+        // before the listener does, so a taken port is simply tried again with a new one.
+        for (var attempt = 1; ; attempt++)
         {
-            probe.Start();
-            baseAddress = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}";
+            baseAddress = $"http://127.0.0.1:{FreePort()}";
+            listener.Prefixes.Clear();
+            listener.Prefixes.Add(baseAddress + "/");
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                listener.Close();
+                listener = new HttpListener();
+            }
         }
 
-        listener.Prefixes.Add(baseAddress + "/");
-        listener.Start();
         _ = Task.Run(Serve);
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     public string baseAddress { get; }
