@@ -3,6 +3,7 @@ using Hexfill.Desktop.Host;
 using Hexfill.Desktop.Storage;
 using Hexfill.Desktop.TestCard;
 using Hexfill.Engine;
+using Hexfill.Engine.Ports;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Hexfill.Desktop;
@@ -72,26 +73,26 @@ internal static class Program
 
         if (startProblem is not null)
         {
-            Console.Error.WriteLine("hexfill: " + startProblem);
+            Fail("hexfill: " + startProblem);
             return exitCode;
         }
 
         if (notice is not null)
         {
-            Console.Out.WriteLine(notice);
+            Console.Out.WriteLine(LogText.Escape(notice));
             return 0;
         }
 
         if (launch is null || noDisplayServer is not null)
         {
-            Console.Error.WriteLine("hexfill: " + (MissingDisplay() ?? noDisplayServer));
+            Fail("hexfill: " + (MissingDisplay() ?? noDisplayServer));
             return 1;
         }
 
         var (startup, buildScene, gameplayCheck) = launch;
         if (gameplayCheck.GetAwaiter().GetResult() is { } missing)
         {
-            Console.Error.WriteLine("hexfill: " + missing);
+            Fail("hexfill: " + missing);
             return 1;
         }
 
@@ -102,7 +103,7 @@ internal static class Program
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine($"hexfill: could not open a window: {e.Message}");
+            Fail($"hexfill: could not open a window: {e.Message}");
             return 1;
         }
 
@@ -115,7 +116,7 @@ internal static class Program
             }
             catch (NoSuitableGraphicsDeviceException e)
             {
-                Console.Error.WriteLine($"hexfill: no usable OpenGL graphics: {e.Message}");
+                Fail($"hexfill: no usable OpenGL graphics: {e.Message}");
                 return 1;
             }
             finally
@@ -126,12 +127,15 @@ internal static class Program
 
         if (game.ScreenshotProblem is { } screenshot)
         {
-            Console.Error.WriteLine("hexfill: " + screenshot);
+            Fail("hexfill: " + screenshot);
             return 1;
         }
 
         return 0;
     }
+
+    // What stops the start is one line; paths and messages in it come from outside, so no character may steer the terminal.
+    private static void Fail(string line) => Console.Error.WriteLine(LogText.Escape(line));
 
     private sealed record Launch(StartupWork Startup, Action<World> BuildScene, Task<string?> GameplayCheck);
 

@@ -18,6 +18,7 @@ public sealed class StartRefusalTests : IDisposable
 
     [DisplayTheory]
     [InlineData("--data-dir a file", 2, "--data-dir: ", "is a file, not a folder")]
+    [InlineData("--data-dir a file named to steer the terminal", 2, "--data-dir: ", "\\u001B]0;owned\\u0007")]
     [InlineData("--data-dir in /proc", 2, "--data-dir: ", "is a file, not a folder")]
     [InlineData("--data-dir a shared folder", 2, "--data-dir: ", "others may write to")]
     [InlineData("--automation a file", 2, "--automation: ", "is a file, not a folder")]
@@ -27,6 +28,14 @@ public sealed class StartRefusalTests : IDisposable
     [InlineData("--screenshot to a folder that cannot be", 1, "--screenshot: ", "could not be written")]
     public void A_start_that_cannot_go_on_says_why_in_one_line(string fault, int exitCode, string start, string detail)
     {
+        // A name with a terminal title sequence in it: the line shows it, the terminal never runs it.
+        static string Steering(string file)
+        {
+            var named = file + "\u001b]0;owned\u0007";
+            File.Copy(file, named);
+            return named;
+        }
+
         var file = temp.File("a-file");
         File.WriteAllText(file, "not a folder");
         var shared = temp.File("shared");
@@ -41,6 +50,7 @@ public sealed class StartRefusalTests : IDisposable
         string[] args = fault switch
         {
             "--data-dir a file" => ["--data-dir", file],
+            "--data-dir a file named to steer the terminal" => ["--data-dir", Steering(file)],
             "--data-dir in /proc" => ["--data-dir", "/proc/self/status"],
             "--data-dir a shared folder" => ["--data-dir", shared],
             "--automation a file" => ["--data-dir", data, "--automation", file],
@@ -69,6 +79,7 @@ public sealed class StartRefusalTests : IDisposable
         var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("hexfill:", StringComparison.Ordinal));
         Assert.StartsWith("hexfill: " + start, line, StringComparison.Ordinal);
         Assert.Contains(detail, line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\u001b', run.Error);
         Assert.DoesNotContain("   at ", run.Error + run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", run.Error, StringComparison.Ordinal);
 

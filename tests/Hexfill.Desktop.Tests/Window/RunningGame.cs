@@ -18,6 +18,8 @@ public sealed class RunningGame : IDisposable
         process.BeginErrorReadLine();
     }
 
+    private bool disposed;
+
     public int Id => process.Id;
 
     public bool HasExited => process.HasExited;
@@ -74,6 +76,13 @@ public sealed class RunningGame : IDisposable
 
     public void Dispose()
     {
+        // A scenario may end a game itself and then start the next one, which ends the last one again.
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         if (!process.HasExited)
         {
             process.Kill(entireProcessTree: true);
