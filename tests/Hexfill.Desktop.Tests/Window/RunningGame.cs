@@ -72,8 +72,17 @@ public sealed class RunningGame : IDisposable
         return false;
     }
 
+    private bool disposed;
+
+    /// <summary>Ends the game if it still runs; a second call does nothing.</summary>
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         if (!process.HasExited)
         {
             process.Kill(entireProcessTree: true);
