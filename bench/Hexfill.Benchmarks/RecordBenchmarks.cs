@@ -19,30 +19,22 @@ public class RecordBenchmarks
     private const int Moves = 500;
 
     private World world = null!;
-    private string folder = null!;
-    private SqliteKeyValueStore store = null!;
+    private BenchRoundsFile file = null!;
     private SqliteRoundRecords rounds = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         world = BenchWorld.Create(17);
-        folder = Path.Combine(Path.GetTempPath(), "hexfill-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        store = SqliteKeyValueStore.OpenInFolder(folder, new BenchLog());
-        rounds = new SqliteRoundRecords(store, new BenchLog());
+        file = new BenchRoundsFile();
+        rounds = file.rounds;
         GameServices.Of(world).roundRecords = rounds;
         GameScene.Build(world, new GameSceneOptions { startMode = GameMode.Classic });
         BenchWorld.Steps(world, 120);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        rounds.Dispose();
-        store.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Cleanup() => file.Dispose();
 
     /// <summary>One frame of a round in play while it is recorded.</summary>
     [Benchmark]

@@ -181,6 +181,10 @@ internal static class Program
         var startup = new StartupWork(early, dataFolder, store => ExpectedFit(WindowState.Load(store, options), options), log);
         var buildScene = options.TestCard ? TestCardBuilder.Build : GameScene(options);
         startup.Replaying = options.Replay is not null && !options.TestCard;
+        if (!startup.Replaying && !options.TestCard)
+        {
+            startup.WatchScene = id => world => Hexfill.Game.App.GameScene.Build(world, new Hexfill.Game.App.GameSceneOptions { replayRound = id, watching = true });
+        }
         startup.BeginScene(options.Seed, buildScene, log);
         log.Say($"Hexfill starting: data in {dataFolder}, log in {DesktopLog.PathIn(dataFolder)}");
 

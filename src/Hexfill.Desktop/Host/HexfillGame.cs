@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Hexfill.Desktop.Art;
 using Hexfill.Desktop.Audio;
 using Hexfill.Desktop.Automation;
@@ -47,6 +48,12 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private readonly Stopwatch sinceStart = Stopwatch.StartNew();
 
     private World? world;
+
+    // While a kept round is watched, the world drawn is a second one made for it; the player's own waits here.
+    private World? ownWorld;
+    private StartedScene? started;
+    private long pendingWatch;
+    private volatile bool watchEnding;
     private SceneRenderer? renderer;
     private FontChain? fonts;
     private DeferredTextMeasurer? measurer;
@@ -136,7 +143,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         renderer.WarmUp(pp.BackBufferWidth, pp.BackBufferHeight);
         var started = scene.GetAwaiter().GetResult();
+        this.started = started;
         world = started.World;
+        GameServices.Of(world).watchRound = id => pendingWatch = id;
         store = started.Store;
         windowKeeper = new WindowKeeper(graphics, Window, store, options, log);
         windowKeeper.Restore();
@@ -197,6 +206,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             windowKeeper?.SettlePlace();
         }
 
+        SwitchWorldForWatch();
         input.Poll(Window, world, fit);
         if (input.FullscreenToggled)
         {
@@ -442,8 +452,63 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         world.SetApplicationPaused(value);
     }
 
+    /// <summary>Between frames: into the world of a round asked to be watched, or back to the player's own when it ends.</summary>
+    private void SwitchWorldForWatch()
+    {
+        if (watchEnding)
+        {
+            EndWatch();
+        }
+
+        if (pendingWatch > 0 && started is not null && world is not null)
+        {
+            var id = pendingWatch;
+            pendingWatch = 0;
+            input.CancelPress(world);
+            var watch = startup.MakeWatchWorld(id, started, fit, () => watchEnding = true, log);
+            if (watch is not null)
+            {
+                log.Log("Watching round " + id.ToString(CultureInfo.InvariantCulture));
+                ownWorld = world;
+                world = watch;
+                forcedPresents = 2;
+            }
+
+            world.MakeCurrent();
+        }
+    }
+
+    private void EndWatch()
+    {
+        watchEnding = false;
+        if (ownWorld is null || world is null)
+        {
+            return;
+        }
+
+        // The watched world goes whole: its sounds stop, its reader thread ends; it wrote nothing.
+        input.CancelPress(world);
+        foreach (var root in world.rootObjects.ToList())
+        {
+            world.DestroyImmediate(root);
+        }
+
+        (GameServices.Of(world).roundRecords as IDisposable)?.Dispose();
+        world = ownWorld;
+        ownWorld = null;
+        world.MakeCurrent();
+        world.camera.SetScreen(fit.Width, fit.Height);
+        forcedPresents = 2;
+        log.Log("Watching ended");
+    }
+
     private void OnExiting()
     {
+        if (ownWorld is not null)
+        {
+            EndWatch();
+        }
+
         if (world is null)
         {
             return;

@@ -189,6 +189,49 @@ public sealed class StartupWork
         toast?.Invoke(message);
     }
 
+    /// <summary>The scene of a kept round watched inside the running game (set by the program; null where it cannot be).</summary>
+    public Func<long, Action<World>>? WatchScene { get; set; }
+
+    /// <summary>
+    /// A second world for watching a kept round from the running game: the same ports as <paramref name="started"/>'s,
+    /// the player's values read through a scratch store, and nothing written (no analytics, no round kept).
+    /// Made and first stepped on the calling thread; null when this run cannot watch.
+    /// </summary>
+    public World? MakeWatchWorld(long roundId, StartedScene started, ScreenFit fit, Action ended, ILog log)
+    {
+        if (WatchScene is null)
+        {
+            return null;
+        }
+
+        var world = MakeWorld(started.Store, started.Audio, started.Http, started.Measurer, started.App, null, replaying: true, new SystemClock(), log);
+        world.MakeCurrent();
+        world.camera.SetScreen(fit.Width, fit.Height);
+        DesktopGameServices.InstallForReplay(world, started.Store, log).watchEnded = ended;
+        WatchScene(roundId)(world);
+        world.Step(1f / 60f);
+        return world;
+    }
+
+    private World MakeWorld(SqliteKeyValueStore settings, IAudioOutput sound, HttpGet http, DeferredTextMeasurer measurer, DesktopApp app, ulong? seed,
+        bool replaying, SystemClock wallClock, ILog log) =>
+        new(new WorldServices
+        {
+            store = replaying ? new ScratchKeyValueStore(settings) : settings,
+            clock = wallClock,
+            http = http,
+            urlOpener = new UrlOpener(log),
+            random = seed is { } s ? new SeededRandom(s) : new SeededRandom(),
+            log = log,
+            resources = early.Resources,
+            audio = sound,
+            device = early.Device.GetAwaiter().GetResult(),
+            vibrator = new GamepadVibrator(),
+            app = app,
+            textMeasurer = measurer,
+            sprites = early.Sprites.GetAwaiter().GetResult(),
+        });
+
     private Task<StartedScene> StartScene(ulong? seed, DesktopApp app, Action<World> buildScene, ILog log) =>
         Task.Run(() =>
         {
@@ -198,22 +241,7 @@ public sealed class StartupWork
             var http = new HttpGet(log: log);
             var settings = store.GetAwaiter().GetResult();
             var sound = audio.GetAwaiter().GetResult();
-            var world = new World(new WorldServices
-            {
-                store = Replaying ? new ScratchKeyValueStore(settings) : settings,
-                clock = wallClock,
-                http = http,
-                urlOpener = new UrlOpener(log),
-                random = seed is { } s ? new SeededRandom(s) : new SeededRandom(),
-                log = log,
-                resources = early.Resources,
-                audio = sound,
-                device = early.Device.GetAwaiter().GetResult(),
-                vibrator = new GamepadVibrator(),
-                app = app,
-                textMeasurer = measurer,
-                sprites = early.Sprites.GetAwaiter().GetResult(),
-            });
+            var world = MakeWorld(settings, sound, http, measurer, app, seed, Replaying, wallClock, log);
             world.MakeCurrent();
             world.camera.SetScreen(fit.Width, fit.Height);
 

@@ -113,13 +113,7 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
         var number = id.ToString(CultureInfo.InvariantCulture);
         try
         {
-            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = store.path,
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false,
-            }.ToString());
-            connection.Open();
+            using var connection = OpenToRead();
             using var command = connection.CreateCommand();
             command.CommandText = "SELECT mode, started_at, ended_at, round_ms, score, lines, pieces, rescue_used, ending, seed, start_state, moves FROM rounds WHERE id = $id";
             command.Parameters.AddWithValue("$id", id);
@@ -161,6 +155,85 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
             problem = "round " + number + " could not be read (" + e.Message.ReplaceLineEndings(" ") + ")";
             return null;
         }
+    }
+
+    /// <summary>
+    /// Three queries, each over one of the table's indexes: the sums over the mode's rows, the latest scores by
+    /// (mode, ended_at), the best rounds by (mode, score).
+    /// </summary>
+    public ModeStatistics Statistics(GameMode mode)
+    {
+        try
+        {
+            using var connection = OpenToRead();
+            using var command = connection.CreateCommand();
+            command.Parameters.AddWithValue("$mode", (int)mode);
+            command.CommandText = StatisticsSums;
+            int played, best, rescues;
+            long lines, pieces, timeMs;
+            using (var reader = command.ExecuteReader())
+            {
+                reader.Read();
+                played = reader.GetInt32(0);
+                best = reader.IsDBNull(1) ? 0 : reader.GetInt32(1);
+                lines = reader.GetInt64(2);
+                pieces = reader.GetInt64(3);
+                timeMs = reader.GetInt64(4);
+                rescues = reader.GetInt32(5);
+            }
+
+            var newestFirst = new List<int>(ModeStatistics.ChartLength);
+            command.CommandText = StatisticsLatest;
+            using (var reader = command.ExecuteReader())
+            {
+                while (reader.Read())
+                {
+                    newestFirst.Add(reader.GetInt32(0));
+                }
+            }
+
+            var top = new List<TopRound>(ModeStatistics.TopLength);
+            command.CommandText = StatisticsTop;
+            using (var reader = command.ExecuteReader())
+            {
+                while (reader.Read())
+                {
+                    top.Add(new TopRound(reader.GetInt64(0), ReadStamp(reader.GetString(1)), reader.GetInt32(2)));
+                }
+            }
+
+            return ModeStatistics.Of(mode, played, best, lines, pieces, timeMs, rescues, newestFirst, top);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
+        {
+            // No table yet (no round ended so far), a locked or damaged file: the screen shows a mode without rounds.
+            if (e is not SqliteException { SqliteErrorCode: 1 } || !e.Message.Contains("no such table", StringComparison.Ordinal))
+            {
+                log.Log("Round records: the statistics could not be read (" + e.Message.ReplaceLineEndings(" ") + ")");
+            }
+
+            return ModeStatistics.Of(mode, 0, 0, 0, 0, 0, 0, [], []);
+        }
+    }
+
+    public const string StatisticsSums =
+        "SELECT COUNT(*) FILTER (WHERE start_state IS NULL), MAX(score), TOTAL(lines), TOTAL(pieces), TOTAL(round_ms), TOTAL(rescue_used) "
+        + "FROM rounds WHERE mode = $mode";
+
+    public const string StatisticsLatest = "SELECT score FROM rounds WHERE mode = $mode ORDER BY ended_at DESC, id DESC LIMIT 50";
+
+    public const string StatisticsTop = "SELECT id, ended_at, score FROM rounds WHERE mode = $mode ORDER BY score DESC, id LIMIT 10";
+
+    private SqliteConnection OpenToRead()
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = store.path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        return connection;
     }
 
     /// <summary>Runs the schema steps this class owns on an open connection, each once, in one transaction; prefs is never touched.</summary>

@@ -67,6 +67,7 @@ public static class GameScene
         var consent = ConsentSetting.Build(screens);
         var purchaseSuccess = PurchaseSuccess.Build(screens);
         var privacy = PrivacyScreen.Build(screens);
+        var statistics = StatisticsScreen.Build(screens);
 
         var top = UiKit.Stretch("TopLayer", canvas.transform).transform;
         var balance = CurrencyBalanceButton.Build(top, out var gemsIcon);
@@ -92,6 +93,7 @@ public static class GameScene
         ui.settingScreen = settings;
         ui.consentScreen = consent;
         ui.privacyScreen = privacy;
+        ui.statisticsScreen = statistics;
         ui.purchaseSuccessScreen = purchaseSuccess;
         ui.currencyBalanceButton = balance;
         ui.ShopButtonGemsIcon = gemsIcon;
@@ -108,6 +110,10 @@ public static class GameScene
             var replay = managers.AddComponent<Records.ReplayLauncher>();
             replay.roundId = recorded;
             replay.speed = options.replaySpeed;
+            if (options.watching)
+            {
+                managers.AddComponent<Records.WatchEnd>();
+            }
         }
         else if (options.startMode is { } mode)
         {

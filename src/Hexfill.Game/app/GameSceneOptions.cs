@@ -12,4 +12,7 @@ public sealed class GameSceneOptions
     public long? replayRound { get; init; }
 
     public float replaySpeed { get; init; } = 1f;
+
+    /// <summary>The replay is watched from the statistics inside the running game: going home ends it.</summary>
+    public bool watching { get; init; }
 }

@@ -40,6 +40,12 @@ public sealed class GameServices
     /// <summary>Where finished rounds are kept (in memory until the host sets its own).</summary>
     public IRoundRecords roundRecords { get; set; } = new MemoryRoundRecords();
 
+    /// <summary>Plays a kept round again inside the running game without touching the player's data; null where this build cannot.</summary>
+    public Action<long>? watchRound { get; set; }
+
+    /// <summary>In a world made for watching: hands the player back to the game they watched from.</summary>
+    public Action? watchEnded { get; set; }
+
     public IFirstAnalyticsService firstAnalytics { get; set; }
 
     public ISecondAnalyticsService secondAnalytics { get; set; }

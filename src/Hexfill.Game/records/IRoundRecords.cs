@@ -1,3 +1,5 @@
+using Hexfill.Game.Board;
+
 namespace Hexfill.Game.Records;
 
 /// <summary>Where finished rounds are kept. <see cref="Add"/> returns at once; the record is stored behind the frame.</summary>
@@ -8,4 +10,7 @@ public interface IRoundRecords
 
     /// <summary>The round kept under <paramref name="id"/>, or null with the reason it cannot be had.</summary>
     RoundRecord? Find(long id, out string? problem);
+
+    /// <summary>The figures of a mode's kept rounds; empty figures when none can be read.</summary>
+    ModeStatistics Statistics(GameMode mode);
 }

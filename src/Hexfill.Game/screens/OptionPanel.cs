@@ -14,6 +14,7 @@ namespace Hexfill.Game.Screens;
 public sealed partial class OptionPanel : MonoBehaviour
 {
     private const float Spacing = 166f;
+    private const float ButtonSize = 144f;
 
     private readonly List<GameObject> row = [];
 
@@ -24,6 +25,7 @@ public sealed partial class OptionPanel : MonoBehaviour
     public GameObject? settingsButton;
     public GameObject? languageButton;
     public GameObject? rateButton;
+    public GameObject? statisticsButton;
 
     protected override void Start()
     {
@@ -52,6 +54,7 @@ public sealed partial class OptionPanel : MonoBehaviour
         settingsButton?.SetActive(ui.settingScreen is not null);
         languageButton?.SetActive(ui.lanagueSelectionScreen is not null);
         rateButton?.SetActive(ui.reviewScreen is not null);
+        statisticsButton?.SetActive(ui.statisticsScreen is not null);
 
         ShowNewsAndOtherApp();
         LayoutRow();
@@ -69,10 +72,12 @@ public sealed partial class OptionPanel : MonoBehaviour
             }
         }
 
-        var x = -(row.Count - 1) * Spacing / 2f;
+        // A full row closes up to stay inside the panel.
+        var spacing = row.Count > 1 ? MathF.Min(Spacing, (transform.sizeDelta.X - ButtonSize) / (row.Count - 1)) : Spacing;
+        var x = -(row.Count - 1) * spacing / 2f;
         for (var i = 0; i < row.Count; i++)
         {
-            row[i].transform.anchoredPosition = new Vector2(x + (i * Spacing), 0);
+            row[i].transform.anchoredPosition = new Vector2(x + (i * spacing), 0);
         }
     }
 
@@ -83,6 +88,8 @@ public sealed partial class OptionPanel : MonoBehaviour
     public void OnSelectLangaugeButtonPressed() => Open(UIController.Instance.lanagueSelectionScreen, null);
 
     public void OnRateButtonPressed() => Open(UIController.Instance.reviewScreen, Analytics.ANALYTICS_HOME_CLICK_RATE);
+
+    public void OnStatisticsButtonPressed() => Open(UIController.Instance.statisticsScreen, null);
 
     public void OnThemeButtonPressed() => Open(UIController.Instance.selectThemeScreen, null);
 
@@ -110,6 +117,7 @@ public sealed partial class OptionPanel : MonoBehaviour
         var panel = go.AddComponent<OptionPanel>();
         var t = go.transform;
         panel.settingsButton = Round(t, "BtnSettings", "icons/settings", panel.OnSettingsButtonPressed);
+        panel.statisticsButton = Round(t, "BtnStatistics", "icons/trophy", panel.OnStatisticsButtonPressed);
         panel.shopButton = Round(t, "BtnShop", "icons/shop", panel.OnShopButtonPressed);
         panel.languageButton = Round(t, "BtnLanguage", "icons/language", panel.OnSelectLangaugeButtonPressed);
         panel.rateButton = Round(t, "BtnRate", "icons/rate", panel.OnRateButtonPressed);
@@ -122,7 +130,7 @@ public sealed partial class OptionPanel : MonoBehaviour
 
     private static GameObject Round(RectTransform parent, string name, string icon, Action onClick)
     {
-        var button = UiKit.RoundButton(name, parent, icon, Vector2.Zero, 144f);
+        var button = UiKit.RoundButton(name, parent, icon, Vector2.Zero, ButtonSize);
         button.onClick += onClick;
         return button.gameObject;
     }

@@ -9,19 +9,7 @@ public sealed class RecordScenarioTests
     [DisplayFact]
     public void A_round_left_for_home_is_kept_in_the_rounds_table_and_replays_without_touching_the_stored_data()
     {
-        using var s = new ScenarioGame().Start(["--mode", "Classic", "--seed", "7"]);
-        s.WaitFor(() => s.Has(ScenarioGame.BoardRoot + "block-44"), 20, "no Classic round on screen");
-        s.Settled(ScenarioGame.BoardRoot + "block-44");
-        Thread.Sleep(1000);
-
-        // The first slot's piece taken with the keys and dropped where the cursor starts.
-        s.Key("1");
-        Thread.Sleep(500);
-        s.Key("Return");
-        s.WaitFor(() => s.PrefText("gameProgress_Classic") is not null, 5, "the piece was not placed");
-
-        s.Key("p");
-        s.Click("PauseGame/Panel/BtnHome", () => s.Has("HomeScreen") && !s.Has("PauseGame/Panel/BtnHome"), "the home screen");
+        using var s = PlayOneMoveAndGoHome();
         string? row = null;
         var score = 0;
         s.WaitFor(
@@ -51,5 +39,65 @@ public sealed class RecordScenarioTests
         using var count = check.CreateCommand();
         count.CommandText = "SELECT count(*) FROM rounds";
         Assert.Equal(1L, count.ExecuteScalar());
+    }
+
+    [DisplayFact]
+    public void A_best_round_watched_from_the_statistics_plays_in_the_running_game_and_hands_back_the_players_own_untouched()
+    {
+        using var s = PlayOneMoveAndGoHome();
+        s.Click("OptionPanel/BtnStatistics", () => s.Has("StatisticsScreen/Panel/Row0/BtnWatch"), "the statistics with the round listed");
+        var played = s.Text("StatisticsScreen/Panel/Figure0/Value");
+        var score = s.Text("StatisticsScreen/Panel/Row0/Score");
+        Assert.Equal("1", played);
+
+        var before = Prefs(s);
+        s.Click("StatisticsScreen/Panel/Row0/BtnWatch", () => s.Game.Output.Contains("Watching round 1", StringComparison.Ordinal), "the watch");
+        s.WaitFor(() => s.Game.Output.Contains("Replay of round 1 finished with " + score + " points", StringComparison.Ordinal), 20, "the watched round's end");
+        Assert.False(s.Has("StatisticsScreen/Panel"));
+
+        s.Key("p");
+        s.Click("PauseGame/Panel/BtnHome", () => s.Game.Output.Contains("Watching ended", StringComparison.Ordinal), "the end of the watch");
+        s.WaitFor(() => s.Has("StatisticsScreen/Panel/Row0/BtnWatch"), 5, "the statistics again, where the watch began");
+        Assert.Equal(played, s.Text("StatisticsScreen/Panel/Figure0/Value"));
+        Assert.Equal(before, Prefs(s));
+        using var db = s.Open();
+        using var count = db.CreateCommand();
+        count.CommandText = "SELECT count(*) FROM rounds";
+        Assert.Equal(1L, count.ExecuteScalar());
+        Assert.DoesNotContain("Exception", s.Game.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>A Classic round of seed 7 with one piece dropped by the keys, left for home: one row in the table.</summary>
+    private static ScenarioGame PlayOneMoveAndGoHome()
+    {
+        var s = new ScenarioGame().Start(["--mode", "Classic", "--seed", "7"]);
+        s.WaitFor(() => s.Has(ScenarioGame.BoardRoot + "block-44"), 20, "no Classic round on screen");
+        s.Settled(ScenarioGame.BoardRoot + "block-44");
+        Thread.Sleep(1000);
+
+        // The first slot's piece taken with the keys and dropped where the cursor starts.
+        s.Key("1");
+        Thread.Sleep(500);
+        s.Key("Return");
+        s.WaitFor(() => s.PrefText("gameProgress_Classic") is not null, 5, "the piece was not placed");
+
+        s.Key("p");
+        s.Click("PauseGame/Panel/BtnHome", () => s.Has("HomeScreen") && !s.Has("PauseGame/Panel/BtnHome"), "the home screen");
+        return s;
+    }
+
+    private static string Prefs(ScenarioGame s)
+    {
+        using var db = s.Open();
+        using var c = db.CreateCommand();
+        c.CommandText = "SELECT * FROM prefs ORDER BY key";
+        using var r = c.ExecuteReader();
+        var rows = new List<string>();
+        while (r.Read())
+        {
+            rows.Add(string.Join('|', Enumerable.Range(0, r.FieldCount).Select(i => r.IsDBNull(i) ? "" : Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
+        }
+
+        return string.Join('\n', rows);
     }
 }

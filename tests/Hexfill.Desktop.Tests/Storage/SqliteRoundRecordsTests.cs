@@ -134,6 +134,60 @@ public sealed class SqliteRoundRecordsTests : IDisposable
         Assert.Null(replaying.Find(2, out _));
     }
 
+    [Fact]
+    public void The_statistics_read_from_the_table_match_the_rounds_kept_and_each_query_searches_an_index()
+    {
+        using var store = new SqliteKeyValueStore(DbPath, log);
+        using var rounds = new SqliteRoundRecords(store, log);
+
+        // Before any round ended there is no table: empty figures, and nothing in the log.
+        Assert.Equal(0, rounds.Statistics(GameMode.Classic).played);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("statistics", StringComparison.Ordinal));
+
+        // The same random rounds in the table and in memory (ties of score and of end time included).
+        var memory = new MemoryRoundRecords();
+        var random = new Random(17);
+        for (var i = 0; i < 300; i++)
+        {
+            var record = Record(score: random.Next(0, 40) * 20, seed: (ulong)i);
+            record.mode = (GameMode)random.Next(1, 4);
+            record.endedAtUtc = record.endedAtUtc.AddMinutes(random.Next(0, 200));
+            record.lines = random.Next(0, 9);
+            record.piecesPlaced = random.Next(1, 60);
+            record.roundTimeMs = random.Next(1000, 900_000);
+            record.rescueUsed = random.Next(4) == 0;
+            record.startState = random.Next(10) == 0 ? "{}" : null;
+            rounds.Add(record);
+            var copy = Record(record.score, record.seed);
+            (copy.mode, copy.endedAtUtc, copy.lines, copy.piecesPlaced, copy.roundTimeMs, copy.rescueUsed, copy.startState) =
+                (record.mode, record.endedAtUtc, record.lines, record.piecesPlaced, record.roundTimeMs, record.rescueUsed, record.startState);
+            memory.Add(copy);
+        }
+
+        Assert.True(rounds.Flush(TimeSpan.FromSeconds(10)));
+        foreach (var mode in new[] { GameMode.Classic, GameMode.Timed, GameMode.Blast, GameMode.Advance })
+        {
+            var read = rounds.Statistics(mode);
+            var expected = memory.Statistics(mode);
+            Assert.Equal(
+                (expected.played, expected.best, expected.averageOfLatest, expected.lines, expected.pieces, expected.timeMs, expected.rescues),
+                (read.played, read.best, read.averageOfLatest, read.lines, read.pieces, read.timeMs, read.rescues));
+            Assert.Equal(expected.latestScores, read.latestScores);
+            Assert.Equal(expected.top, read.top);
+        }
+
+        Assert.True(rounds.Statistics(GameMode.Classic).played > 50);
+        Assert.Equal(0, rounds.Statistics(GameMode.Advance).played);
+
+        using var db = Open();
+        foreach (var query in new[] { SqliteRoundRecords.StatisticsSums, SqliteRoundRecords.StatisticsLatest, SqliteRoundRecords.StatisticsTop })
+        {
+            var plan = Rows(db, "EXPLAIN QUERY PLAN " + query.Replace("$mode", "1", StringComparison.Ordinal));
+            Assert.Contains("USING INDEX rounds_by_mode", plan, StringComparison.Ordinal);
+            Assert.DoesNotContain("TEMP B-TREE", plan, StringComparison.Ordinal);
+        }
+    }
+
     private static RoundRecord Record(int score, ulong seed) => new()
     {
         mode = GameMode.Classic,

@@ -242,7 +242,7 @@ public sealed class RecordedRoundTests
     /// numbers), with a pause of a human's length between moves, until the round ends or the moves run out;
     /// the number placed.
     /// </summary>
-    private static int PlayRandomly(RoundFixture f, Random choices, int maxMoves)
+    internal static int PlayRandomly(RoundFixture f, Random choices, int maxMoves)
     {
         var drop = new PieceDrop();
         var cells = new List<(int row, int column)>();
