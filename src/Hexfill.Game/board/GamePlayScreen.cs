@@ -63,6 +63,7 @@ public static class GamePlayScreen
         BuildTopBar(screen.transform, ui);
         ui.timeModeProgresssBar = BuildTimerBar(screen.transform);
         ui.scoreManager!.scoreAnimator = BuildPopup(screen.transform);
+        BuildClearCallouts(screen.transform, gamePlay.clearFeedback!);
         ui.newBestScore = BuildNewBest(screen.transform);
         ui.inGameMessage = BuildMessage(screen.transform);
         return screen;
@@ -81,6 +82,16 @@ public static class GamePlayScreen
         generator.backgroundBoard = back.transform;
         gamePlay = board.AddComponent<GamePlay>();
         gamePlay.boardGenerator = generator;
+
+        // Over the cells: the flash of a clear and the pool of its sparks, which shake with the board.
+        var flash = UiKit.Node("ClearFlash", board.transform, new Vector2(1012f, 1012f), Vector2.Zero);
+        var feedback = board.AddComponent<ClearFeedback>();
+        feedback.flash = UiKit.AddImage(flash, "ui/board_bg", new Color(1f, 1f, 1f, 0f));
+        flash.SetActive(false);
+        feedback.sparkRoot = UiKit.Node("ClearSparks", board.transform, Vector2.Zero, Vector2.Zero).transform;
+        feedback.shakeTarget = board.transform;
+        feedback.BuildPool();
+        gamePlay.clearFeedback = feedback;
         return board;
     }
 
@@ -154,6 +165,17 @@ public static class GamePlayScreen
             .AddTransition("*", "Animate", "Animate");
         anim.scoereAnim = animator;
         return anim;
+    }
+
+    // Text beside the score popup's text, so the callouts share its draw batch.
+    private static void BuildClearCallouts(RectTransform screen, ClearFeedback feedback)
+    {
+        feedback.callout = UiKit.Label("ClearCallout", screen, "", 110f, UiPalette.Title, new Vector2(900f, 160f), BoardCentre + new Vector2(0f, 340f));
+        feedback.callout.AddColorTag("Title");
+        feedback.callout.gameObject.SetActive(false);
+        feedback.streakLabel = UiKit.Label("ClearStreak", screen, "", 52f, UiPalette.Accent, new Vector2(600f, 80f), BoardCentre + new Vector2(0f, 555f));
+        feedback.streakLabel.AddColorTag("Accent");
+        feedback.streakLabel.gameObject.SetActive(false);
     }
 
     private static void SetPopup(GameObject popup, float alpha, float rise, float scale)
