@@ -18,6 +18,7 @@ public static class GamePlayScreen
     public static readonly GameMode[] PlayableModes = [GameMode.Classic, GameMode.Timed, GameMode.Blast, GameMode.Advance];
 
     private static readonly Vector2 BoardCentre = new(0f, 90f);
+    private const float SecondsCapWidth = 104f;
 
     /// <summary>Reads a playable mode's name ("Classic", "Timed", "Blast", "Advance"), ignoring case.</summary>
     public static bool TryParseMode(string? name, out GameMode mode)
@@ -130,9 +131,12 @@ public static class GamePlayScreen
 
     private static TimeModeProgresssBar BuildTimerBar(RectTransform screen)
     {
-        var bar = UiKit.Node("TimeModeProgresssBar", screen, new Vector2(800f, 44f), new Vector2(-40f, 690f));
+        var bar = UiKit.Node("TimeModeProgresssBar", screen, new Vector2(880f, 56f), new Vector2(0f, 690f));
         UiKit.AddImage(bar, "ui/bar_track", UiPalette.Panel, sliced: true).AddColorTag("TimerBarBG");
         var fill = UiKit.Stretch("Fill", bar.transform);
+
+        // The fill drains beside the seconds, never under them.
+        fill.transform.offsetMin = new Vector2(SecondsCapWidth + 4f, 0f);
         var img = UiKit.AddImage(fill, "ui/bar_fill", UiPalette.ButtonPositive);
         img.AddColorTag("TimerBar");
         img.type = ImageType.Filled;
@@ -140,7 +144,11 @@ public static class GamePlayScreen
         img.fillOrigin = 0;
         var timer = bar.AddComponent<TimeModeProgresssBar>();
         timer.imgTimerBar = img;
-        timer.txtTimer = UiKit.Label("txtTimer", bar.transform, "60", 40f, UiPalette.Title, new Vector2(110f, 60f), new Vector2(470f, 0f));
+
+        // The seconds sit inside the bar's start, where the eye reads from, over a dark cap so they stay legible on any fill.
+        var capX = (-880f + SecondsCapWidth) / 2f;
+        UiKit.Picture("SecondsCap", bar.transform, "ui/bar_track", new Vector2(SecondsCapWidth, 56f), new Vector2(capX, 0f), new Color(0f, 0f, 0f, 0.45f));
+        timer.txtTimer = UiKit.Label("txtTimer", bar.transform, "60", 42f, UiPalette.Title, new Vector2(SecondsCapWidth, 56f), new Vector2(capX, 0f));
         bar.SetActive(false);
         return timer;
     }
