@@ -25,6 +25,8 @@ public sealed class ClearFeedback : MonoBehaviour
     public const int ShakeFromLines = 3;
 
     private const float FlashAlpha = 0.35f;
+    private const int DebrisCount = 40;
+    private static readonly Color DebrisColor = new(1f, 0.6f, 0.2f);
 
     private static readonly string[] CalloutTags = ["txtClearGreat", "txtClearExcellent", "txtClearAmazing"];
     private static readonly string[] CalloutEnglish = ["Great!", "Excellent!", "Amazing!"];
@@ -38,6 +40,8 @@ public sealed class ClearFeedback : MonoBehaviour
     private readonly Image[] sparks = new Image[SparkCount];
     private readonly Vector2[] sparkVelocity = new Vector2[SparkCount];
     private readonly float[] sparkAge = new float[SparkCount];
+    private readonly Color[] sparkTint = new Color[SparkCount];
+    private Sprite? debrisSprite;
     private int nextSpark;
     private int liveSparks;
     private Sprite? pieceSprite;
@@ -68,6 +72,7 @@ public sealed class ClearFeedback : MonoBehaviour
             return;
         }
 
+        debrisSprite = Resources.LoadSprite("fx/sparkle");
         for (var i = 0; i < SparkCount; i++)
         {
             var go = new GameObject("Spark", sparkRoot.gameObject.world, sparkRoot);
@@ -115,16 +120,26 @@ public sealed class ClearFeedback : MonoBehaviour
             SetFlash();
         }
 
-        if (lines >= ShakeFromLines && shakeTarget is not null)
+        if (lines >= ShakeFromLines)
         {
-            if (!shaken)
-            {
-                shakeHome = shakeTarget.anchoredPosition;
-                shaken = true;
-            }
-
-            shakeLeft = ShakeSeconds;
+            StartShake();
         }
+    }
+
+    private void StartShake()
+    {
+        if (shakeTarget is null)
+        {
+            return;
+        }
+
+        if (!shaken)
+        {
+            shakeHome = shakeTarget.anchoredPosition;
+            shaken = true;
+        }
+
+        shakeLeft = ShakeSeconds;
     }
 
     /// <summary>Sends sparks off every cell of a line being cleared.</summary>
@@ -146,9 +161,36 @@ public sealed class ClearFeedback : MonoBehaviour
             var at = sparkRoot.InverseTransformPoint(cell.transform.position);
             for (var k = 0; k < SparksPerCell; k++)
             {
-                Launch(new Vector2(at.X, at.Y));
+                Launch(new Vector2(at.X, at.Y), 1f, Color.white);
             }
         }
+    }
+
+    /// <summary>A bomb going off at <paramref name="at"/>: a flash, a burst of debris and a shake.</summary>
+    public void Explode(RectTransform at)
+    {
+        if (FeedbackSwitches.ReduceMotion || sparkRoot is null || sparks[0] is null)
+        {
+            return;
+        }
+
+        var centre = sparkRoot.InverseTransformPoint(at.position);
+        var sprite = pieceSprite;
+        pieceSprite = debrisSprite;
+        for (var i = 0; i < DebrisCount; i++)
+        {
+            Launch(new Vector2(centre.X, centre.Y), 2.2f, DebrisColor);
+        }
+
+        pieceSprite = sprite;
+        if (flash is not null)
+        {
+            flashLeft = FlashSeconds * 2f;
+            flash.gameObject.SetActive(true);
+            SetFlash();
+        }
+
+        StartShake();
     }
 
     /// <summary>Puts everything away at once: a new round, or a round left, starts with no effect in flight and no streak.</summary>
@@ -220,7 +262,7 @@ public sealed class ClearFeedback : MonoBehaviour
         }
     }
 
-    private void Launch(Vector2 at)
+    private void Launch(Vector2 at, float force, Color tint)
     {
         var i = nextSpark;
         nextSpark = (nextSpark + 1) % SparkCount;
@@ -232,11 +274,12 @@ public sealed class ClearFeedback : MonoBehaviour
         }
 
         var angle = Next() * MathF.Tau;
-        var speed = 160f + (Next() * 260f);
+        var speed = (160f + (Next() * 260f)) * force;
         sparkVelocity[i] = new Vector2(MathF.Cos(angle) * speed, (MathF.Sin(angle) * speed) + 140f);
         sparkAge[i] = 0f;
         spark.sprite = pieceSprite;
-        spark.color = Color.white;
+        spark.color = tint;
+        sparkTint[i] = tint;
         spark.transform.anchoredPosition = at;
         spark.transform.localScale = Vector3.One;
     }
@@ -265,7 +308,8 @@ public sealed class ClearFeedback : MonoBehaviour
             t.anchoredPosition += sparkVelocity[i] * dt;
             var life = 1f - (sparkAge[i] / SparkSeconds);
             t.localScale = new Vector3(0.4f + (0.6f * life), 0.4f + (0.6f * life), 1f);
-            spark.color = new Color(1f, 1f, 1f, life);
+            var tint = sparkTint[i];
+            spark.color = new Color(tint.r, tint.g, tint.b, life);
         }
     }
 
@@ -282,7 +326,7 @@ public sealed class ClearFeedback : MonoBehaviour
             return;
         }
 
-        flash.color = new Color(1f, 1f, 1f, FlashAlpha * flashLeft / FlashSeconds);
+        flash.color = new Color(1f, 1f, 1f, FlashAlpha * MathF.Min(1f, flashLeft / FlashSeconds));
     }
 
     private void SetCallout(float age)

@@ -21,6 +21,9 @@ public sealed class TimeModeProgresssBar : MonoBehaviour
     public static readonly Color Amber = new(1f, 0.72f, 0.18f);
     public static readonly Color Red = new(0.95f, 0.26f, 0.24f);
 
+    /// <summary>A bomb's counter and the bar share the colours of a little time and of none left.</summary>
+    public static Color Urgency(int left, int amberAt, int redAt, Color calm) => left <= redAt ? Red : left <= amberAt ? Amber : calm;
+
     /// <summary>Shows the whole seconds left at the bar's start.</summary>
     public Text? txtTimer;
 
@@ -142,7 +145,7 @@ public sealed class TimeModeProgresssBar : MonoBehaviour
         }
 
         calmColor ??= imgTimerBar.color;
-        imgTimerBar.color = left < RedBelow ? Red : Amber;
+        imgTimerBar.color = Urgency(left, AmberBelow - 1, RedBelow - 1, imgTimerBar.color);
     }
 
     private void GamePlayUI_OnGamePausedEvent(GameMode gameMode, bool paused)
