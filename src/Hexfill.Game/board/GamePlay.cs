@@ -36,6 +36,9 @@ public class GamePlay : Singleton<GamePlay>
     // Cells that running clear sequences have still to empty, so a save on quit can finish them first.
     private readonly List<Block> pendingClears = [];
 
+    /// <summary>The sparks, flash, shake and callouts of a clear; the tutorial's board has none.</summary>
+    public ClearFeedback? clearFeedback;
+
     // ---- board queries ----
 
     /// <summary>The board's side in rows and in diagonals; the tutorial's board answers with its own.</summary>
@@ -175,6 +178,7 @@ public class GamePlay : Singleton<GamePlay>
     public void ResetGame()
     {
         pendingClears.Clear();
+        clearFeedback?.ResetFeedback();
         if (boardGenerator is not null)
         {
             boardGenerator.ResetGame();
@@ -384,6 +388,7 @@ public class GamePlay : Singleton<GamePlay>
         {
             if (ids[i] >= 0 && ids[i] < lines.Count)
             {
+                clearFeedback?.Burst(lines[ids[i]]);
                 ClearAllBlocks(lines[ids[i]]);
             }
         }

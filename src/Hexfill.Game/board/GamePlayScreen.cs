@@ -18,6 +18,7 @@ public static class GamePlayScreen
     public static readonly GameMode[] PlayableModes = [GameMode.Classic, GameMode.Timed, GameMode.Blast, GameMode.Advance];
 
     private static readonly Vector2 BoardCentre = new(0f, 90f);
+    private const float SecondsCapWidth = 104f;
 
     /// <summary>Reads a playable mode's name ("Classic", "Timed", "Blast", "Advance"), ignoring case.</summary>
     public static bool TryParseMode(string? name, out GameMode mode)
@@ -63,6 +64,7 @@ public static class GamePlayScreen
         BuildTopBar(screen.transform, ui);
         ui.timeModeProgresssBar = BuildTimerBar(screen.transform);
         ui.scoreManager!.scoreAnimator = BuildPopup(screen.transform);
+        BuildClearCallouts(screen.transform, gamePlay.clearFeedback!);
         ui.newBestScore = BuildNewBest(screen.transform);
         ui.inGameMessage = BuildMessage(screen.transform);
         return screen;
@@ -81,6 +83,16 @@ public static class GamePlayScreen
         generator.backgroundBoard = back.transform;
         gamePlay = board.AddComponent<GamePlay>();
         gamePlay.boardGenerator = generator;
+
+        // Over the cells: the flash of a clear and the pool of its sparks, which shake with the board.
+        var flash = UiKit.Node("ClearFlash", board.transform, new Vector2(1012f, 1012f), Vector2.Zero);
+        var feedback = board.AddComponent<ClearFeedback>();
+        feedback.flash = UiKit.AddImage(flash, "ui/board_bg", new Color(1f, 1f, 1f, 0f));
+        flash.SetActive(false);
+        feedback.sparkRoot = UiKit.Node("ClearSparks", board.transform, Vector2.Zero, Vector2.Zero).transform;
+        feedback.shakeTarget = board.transform;
+        feedback.BuildPool();
+        gamePlay.clearFeedback = feedback;
         return board;
     }
 
@@ -119,9 +131,12 @@ public static class GamePlayScreen
 
     private static TimeModeProgresssBar BuildTimerBar(RectTransform screen)
     {
-        var bar = UiKit.Node("TimeModeProgresssBar", screen, new Vector2(800f, 44f), new Vector2(-40f, 690f));
+        var bar = UiKit.Node("TimeModeProgresssBar", screen, new Vector2(880f, 56f), new Vector2(0f, 690f));
         UiKit.AddImage(bar, "ui/bar_track", UiPalette.Panel, sliced: true).AddColorTag("TimerBarBG");
         var fill = UiKit.Stretch("Fill", bar.transform);
+
+        // The fill drains beside the seconds, never under them.
+        fill.transform.offsetMin = new Vector2(SecondsCapWidth + 4f, 0f);
         var img = UiKit.AddImage(fill, "ui/bar_fill", UiPalette.ButtonPositive);
         img.AddColorTag("TimerBar");
         img.type = ImageType.Filled;
@@ -129,7 +144,11 @@ public static class GamePlayScreen
         img.fillOrigin = 0;
         var timer = bar.AddComponent<TimeModeProgresssBar>();
         timer.imgTimerBar = img;
-        timer.txtTimer = UiKit.Label("txtTimer", bar.transform, "60", 40f, UiPalette.Title, new Vector2(110f, 60f), new Vector2(470f, 0f));
+
+        // The seconds sit inside the bar's start, where the eye reads from, over a dark cap so they stay legible on any fill.
+        var capX = (-880f + SecondsCapWidth) / 2f;
+        UiKit.Picture("SecondsCap", bar.transform, "ui/bar_track", new Vector2(SecondsCapWidth, 56f), new Vector2(capX, 0f), new Color(0f, 0f, 0f, 0.45f));
+        timer.txtTimer = UiKit.Label("txtTimer", bar.transform, "60", 42f, UiPalette.Title, new Vector2(SecondsCapWidth, 56f), new Vector2(capX, 0f));
         bar.SetActive(false);
         return timer;
     }
@@ -154,6 +173,17 @@ public static class GamePlayScreen
             .AddTransition("*", "Animate", "Animate");
         anim.scoereAnim = animator;
         return anim;
+    }
+
+    // Text beside the score popup's text, so the callouts share its draw batch.
+    private static void BuildClearCallouts(RectTransform screen, ClearFeedback feedback)
+    {
+        feedback.callout = UiKit.Label("ClearCallout", screen, "", 110f, UiPalette.Title, new Vector2(900f, 160f), BoardCentre + new Vector2(0f, 340f));
+        feedback.callout.AddColorTag("Title");
+        feedback.callout.gameObject.SetActive(false);
+        feedback.streakLabel = UiKit.Label("ClearStreak", screen, "", 52f, UiPalette.Accent, new Vector2(600f, 80f), BoardCentre + new Vector2(0f, 555f));
+        feedback.streakLabel.AddColorTag("Accent");
+        feedback.streakLabel.gameObject.SetActive(false);
     }
 
     private static void SetPopup(GameObject popup, float alpha, float rise, float scale)

@@ -479,6 +479,8 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
             hits[k].PlaceBlock(thisBlockSprite, spriteTag);
         }
 
+        // The callout and the shake start with the clear; the sparks leave from the cells as they clear.
+        gamePlay.clearFeedback?.OnMove(rows.Count + left.Count + right.Count, thisBlockSprite);
         if (rows.Count > 0)
         {
             gamePlay.ClearRows(rows);

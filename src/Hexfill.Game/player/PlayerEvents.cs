@@ -13,6 +13,7 @@ internal sealed class PlayerEvents
     public Action<bool>? musicStatusChanged;
     public Action<bool>? vibrationStatusChanged;
     public Action<bool>? notificationStatusChanged;
+    public Action<bool>? reduceMotionChanged;
     public Action<int>? currencyUpdated;
 
     public static PlayerEvents Current => PerWorld<PlayerEvents>.Current;

@@ -18,11 +18,15 @@ public sealed class ProfileManager : Singleton<ProfileManager>
     private const string VibrationKey = "isVibrationEnabled";
     private const string NotificationKey = "isNotificationEnabled";
 
+    /// <summary>Our own switch, stored plainly (1 is on) and off when absent: shake, flashes and particles are left out.</summary>
+    internal const string ReduceMotionKey = "hexfillReduceMotion";
+
     public AppSettings? appSettings;
     public bool isSoundEnabled = true;
     public bool isMusicEnabled = true;
     public bool isVibrationEnabled = true;
     public bool isNotificationEnabled = true;
+    public bool isReduceMotionEnabled;
     public bool isUserAdFree;
     public List<int> appLaunchReviewSessions = [];
     public List<int> gameOverReviewSessions = [];
@@ -56,6 +60,13 @@ public sealed class ProfileManager : Singleton<ProfileManager>
     public bool IsMusicEnabled => isMusicEnabled;
     public bool IsVibrationEnabled => isVibrationEnabled;
     public bool IsNotificationEnabled => isNotificationEnabled;
+    public bool IsReduceMotionEnabled => isReduceMotionEnabled;
+
+    public static event Action<bool>? OnReduceMotionChangedEvent
+    {
+        add => PlayerEvents.Current.reduceMotionChanged += value;
+        remove => PlayerEvents.Current.reduceMotionChanged -= value;
+    }
 
     protected override void Start() => Initialise();
 
@@ -125,6 +136,7 @@ public sealed class ProfileManager : Singleton<ProfileManager>
         isVibrationEnabled = PlayerPrefs.GetInt(VibrationKey, 0) == 0;
         isNotificationEnabled = PlayerPrefs.GetInt(NotificationKey, 0) == 0;
         isSoundEnabled = PlayerPrefs.GetInt(SoundKey, 0) == 0;
+        isReduceMotionEnabled = PlayerPrefs.GetInt(ReduceMotionKey, 0) == 1;
 
         if (!isSoundEnabled)
         {
@@ -176,6 +188,13 @@ public sealed class ProfileManager : Singleton<ProfileManager>
     {
         isNotificationEnabled = Flip(isNotificationEnabled, NotificationKey);
         PlayerEvents.Current.notificationStatusChanged?.Invoke(isNotificationEnabled);
+    }
+
+    public void ToggleReduceMotion()
+    {
+        isReduceMotionEnabled = !isReduceMotionEnabled;
+        PlayerPrefs.SetInt(ReduceMotionKey, isReduceMotionEnabled ? 1 : 0);
+        PlayerEvents.Current.reduceMotionChanged?.Invoke(isReduceMotionEnabled);
     }
 
     // The stored value is the old state: 1 right after switching off, 0 right after switching on.

@@ -7,7 +7,7 @@ using GameAnalytics = Hexfill.Game.Services.Analytics.Analytics;
 namespace Hexfill.Game.Screens;
 
 /// <summary>
-/// The settings: the four switches, support, privacy policy, data settings, other games, rating and the
+/// The settings: the four switches, support, privacy policy, data settings, other games, reduce motion, rating and the
 /// language, and the version. The optional entries are decided once, when the screen first starts in a run.
 /// </summary>
 public sealed class SettingsScreen : MonoBehaviour
@@ -183,6 +183,16 @@ public sealed class SettingsScreen : MonoBehaviour
             UiPalette.ButtonSecondary, screen.OnDataSettingsButtonPressed);
         screen.otherGames = Entry(entries.transform, "BtnOtherGames", "icons/games", "txtOtherGames", "Other games", UiPalette.ButtonSecondary,
             screen.OnOtherGamesButtonPressed);
+
+        // Our own switch, in the list: its icon shows whether the round moves (shake, flashes, particles).
+        var motion = Entry(entries.transform, "BtnReduceMotion", "icons/motion_on", "txtReduceMotion", "Reduce motion", UiPalette.ButtonSecondary,
+            static () => { });
+        var motionButton = motion.transform.Find("Button")!.gameObject;
+        var switcher = motionButton.AddComponent<ReduceMotionButton>();
+        switcher.btnMotion = motionButton.GetComponent<Button>();
+        switcher.btnMotionImage = motionButton.transform.Find("Icon")!.gameObject.GetComponent<Image>();
+        switcher.motionOnSprite = Resources.LoadSprite("icons/motion_on");
+        switcher.motionOffSprite = Resources.LoadSprite("icons/motion_off");
 
         screen.txtVersion = UiKit.Label("TxtVersion", panel, "Version", UiKit.SmallSize, UiPalette.TextDim, new Vector2(800f, 60f),
             new Vector2(0f, -720f));

@@ -234,6 +234,10 @@ public sealed partial class UIController : Singleton<UIController>
                 // A desktop player closes every dialog with Escape, the themes too.
                 selectThemeScreen?.Deactivate();
                 break;
+            case Pieces.Tutorial.TutorialScreen.ScreenName:
+                // Escape skips the tutorial, or leaves its completion pop-up for the round.
+                gameScreen_Tutorial?.GetComponent<Pieces.Tutorial.GamePlayUI>()?.SkipTutorial();
+                break;
             case GamePlayName:
                 // On the desktop Escape pauses the round, unless it is putting a held piece back.
                 if (gameScreen?.GetComponent<Pieces.KeyboardPlay>() is not { backKeyTaken: true } && !world.eventSystem.isPointerPressed)

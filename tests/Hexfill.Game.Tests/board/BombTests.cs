@@ -1,5 +1,9 @@
 using Hexfill.Engine;
 using Hexfill.Game.Board;
+using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Tests.Harness;
+using Hexfill.Game.Tests.Presentation.Audio;
 
 namespace Hexfill.Game.Tests.Board;
 
@@ -128,5 +132,53 @@ public sealed class BombTests
         Assert.InRange(draws.Count(d => d <= 2) / (double)n, 0.08, 0.12);
         Assert.InRange(draws.Count(d => d is 3 or 4) / (double)n, 0.205, 0.245);
         Assert.InRange(draws.Count(d => d >= 6) / (double)n, 0.655, 0.695);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_counter_turns_amber_at_three_red_at_one_pulses_and_ticks_on_its_last_move_and_explodes_at_zero(bool reduceMotion)
+    {
+        _ = GameSounds.Effects;
+        var audio = new RecordingAudioOutput();
+        var store = new MemoryKeyValueStore();
+        store.SetInt(ProfileManager.ReduceMotionKey, reduceMotion ? 1 : 0);
+        var f = new RoundFixture(new HarnessOptions { audio = audio, store = store });
+        f.Start(GameMode.Blast);
+        f.supply.nextBombMoves = 100;
+        f.Cell(2, 2).PlaceBomb(5);
+        f.h.Frame();
+        var bomb = f.Cell(2, 2).thisBomb!;
+        var counter = bomb.txtCounter!;
+        var fx = f.play.clearFeedback!;
+        var home = f.play.transform.anchoredPosition;
+        var seen = new List<(int left, Color color, bool pulsing, int ticks)>();
+        for (var move = 0; move < 4; move++)
+        {
+            Move(f);
+            seen.Add((bomb.remainingCounter, counter.color, bomb.isPulsing, audio.Names().Count(n => n == "countdownTickSound")));
+        }
+
+        Assert.Equal(
+            [(4, Color.white, false, 0), (3, TimeModeProgresssBar.Amber, false, 0), (2, TimeModeProgresssBar.Amber, false, 0),
+                (1, TimeModeProgresssBar.Red, !reduceMotion, 1)],
+            seen);
+        if (!reduceMotion)
+        {
+            var s1 = counter.transform.localScale.X;
+            f.h.Advance(0.13f);
+            Assert.NotEqual(s1, counter.transform.localScale.X);
+        }
+
+        // The last move: the bomb goes off as the round ends, with debris, a flash and a shake unless motion is reduced.
+        f.ui.OnShapePlaced();
+        f.h.Advance(0.55f);
+        Assert.True(f.ui.isRoundEnding);
+        Assert.Equal(!reduceMotion, fx.liveSparkCount > 0);
+        Assert.Equal(!reduceMotion, fx.isFlashing);
+        Assert.Equal(!reduceMotion, fx.isShaking);
+        f.h.Advance(1f);
+        Assert.Equal(home, f.play.transform.anchoredPosition);
+        Assert.Equal(0, fx.liveSparkCount);
     }
 }

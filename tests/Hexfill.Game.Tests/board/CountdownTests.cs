@@ -1,5 +1,9 @@
+using Hexfill.Engine;
 using Hexfill.Game.Board;
+using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Screens;
+using Hexfill.Game.Tests.Harness;
+using Hexfill.Game.Tests.Presentation.Audio;
 
 namespace Hexfill.Game.Tests.Board;
 
@@ -95,5 +99,39 @@ public sealed class CountdownTests
         f.ui.ResetGame();
         f.ui.StartGamePlay(GameMode.Classic);
         Assert.False(bar.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_bar_turns_amber_under_ten_and_red_under_five_seconds_and_ticks_each_of_the_last_five()
+    {
+        // Made once per process; made here, the controller takes them at once.
+        _ = GameSounds.Effects;
+        var audio = new RecordingAudioOutput();
+        var f = new RoundFixture(new HarnessOptions { audio = audio });
+        f.ui.StartGamePlay(GameMode.Timed);
+        var bar = f.ui.timeModeProgresssBar!;
+        var calm = bar.imgTimerBar!.color;
+        bar.SetTimer(12f);
+        bar.StartTimer();
+        var seen = new List<(int seconds, Color color, int ticks)>();
+        for (var s = 0; s < 12; s++)
+        {
+            f.h.Advance(1f);
+            seen.Add((bar.GetRemainingTimer(), bar.imgTimerBar.color, audio.Names().Count(n => n == "countdownTickSound")));
+        }
+
+        foreach (var (seconds, color, ticks) in seen)
+        {
+            var expected = seconds >= 10 ? calm : seconds >= 5 ? TimeModeProgresssBar.Amber : TimeModeProgresssBar.Red;
+            Assert.True(expected == color, $"at {seconds} s the bar is {color}");
+            Assert.Equal(Math.Clamp(6 - seconds, 0, 5), ticks);
+        }
+
+        // Seconds given back by a clear bring the calm colour back, and the seconds are at the bar's start.
+        bar.SetTimer(8f);
+        Assert.Equal(TimeModeProgresssBar.Amber, bar.imgTimerBar.color);
+        bar.AddTime(10f);
+        Assert.Equal(calm, bar.imgTimerBar.color);
+        Assert.True(bar.txtTimer!.transform.GetWorldBounds().xMax < bar.transform.GetWorldBounds().xMin + (bar.transform.GetWorldBounds().width * 0.2f));
     }
 }

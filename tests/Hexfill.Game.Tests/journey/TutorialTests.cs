@@ -155,6 +155,43 @@ public sealed class TutorialTests
         Assert.Equal("GamePlay", d.scene.ui.Peek());
     }
 
+    [Theory]
+    [InlineData("button", 0)]
+    [InlineData("escape", 0)]
+    [InlineData("escape", 1)]
+    public void The_tutorial_can_be_skipped_with_its_button_or_escape_at_any_step_and_the_chosen_round_starts(string how, int piecesFirst)
+    {
+        var d = new Driver("BtnTimed");
+        Assert.Equal(Tutorial.TutorialScreen.ScreenName, d.scene.ui.Peek());
+        if (piecesFirst > 0)
+        {
+            // Halfway through the first step: the piece lies on the open line.
+            d.Drop(0, 0, 0);
+        }
+
+        if (how == "button")
+        {
+            Assert.True(d.h.ClickButton(d.h.Get(Tutorial.TutorialScreen.ScreenName).Find("BtnSkip")!.GetComponent<Button>()!));
+        }
+        else
+        {
+            d.h.Escape();
+        }
+
+        d.h.Advance(0.5f);
+        Assert.Equal(1, d.h.store.GetInt("tutorialShown"));
+        Assert.True(d.scene.Shown(d.scene.ui.gameScreen));
+        Assert.False(d.scene.Shown(d.scene.ui.gameScreen_Tutorial));
+        Assert.Equal(GameMode.Timed, GamePlayUI.Instance.currentGameMode);
+        Assert.Equal("GamePlay", d.scene.ui.Peek());
+        Assert.DoesNotContain(Tutorial.TutorialScreen.ScreenName, d.scene.ui.screenStack);
+
+        // Skipped once, never forced again: the next round goes straight in, and Escape now pauses it.
+        d.h.Escape();
+        d.h.Advance(0.3f);
+        Assert.Equal("PauseGame", d.scene.ui.Peek());
+    }
+
     [Fact]
     public void The_step_pieces_come_round_again_in_their_order()
     {

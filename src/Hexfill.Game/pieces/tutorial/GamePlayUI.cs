@@ -151,11 +151,30 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     /// <summary>The pop-up's button: on to the round the player chose before the tutorial.</summary>
     public void ContinueGamePlay()
     {
-        if (!ButtonGate.Pass())
+        if (ButtonGate.Pass())
         {
-            return;
+            GoOn();
         }
+    }
 
+    /// <summary>The Skip button: the tutorial counts as seen and the chosen round starts.</summary>
+    public void OnSkipPressed()
+    {
+        if (ButtonGate.Pass())
+        {
+            SkipTutorial();
+        }
+    }
+
+    /// <summary>Skip or Escape: leaves the tutorial for the round the player chose; it is not shown again by itself.</summary>
+    public void SkipTutorial()
+    {
+        PlayerPrefs.SetInt(TutorialShownKey, 1);
+        GoOn();
+    }
+
+    private void GoOn()
+    {
         var ui = UIController.Instance;
         ui.LoadGamePlay(ui.cachedSelectedMode);
 

@@ -9,7 +9,7 @@ namespace Hexfill.Game.Pieces.Tutorial;
 
 /// <summary>
 /// Builds the tutorial's screen: the two instruction lines, the 7 x 7 board with the overlay marking the
-/// line to fill, the three slots with their turn icons, the drag hint, and the completion pop-up.
+/// line to fill, the three slots with their turn icons, the drag hint, the Skip button and the completion pop-up.
 /// </summary>
 public static class TutorialScreen
 {
@@ -46,6 +46,9 @@ public static class TutorialScreen
 
         gamePlay.blockShapeController = BuildSlots(t, ui);
         BuildHints(t, ui);
+        // Above the instructions, out of the way of the board: for players who know the game already.
+        UiKit.Localize(UiKit.TextButton("BtnSkip", t, Texts.Get("txtSkip", "Skip"), UiPalette.ButtonSecondary, new Vector2(240f, 96f),
+            new Vector2(400f, 895f), 44f), "txtSkip").onClick += ui.OnSkipPressed;
         ui.tutorialCompletePopup = BuildCompletePopup(t, ui);
         return screen;
     }

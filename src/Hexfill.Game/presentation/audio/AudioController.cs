@@ -31,6 +31,7 @@ public sealed class AudioController : Singleton<AudioController>
     public AudioClip? lineBreakSound2;
     public AudioClip? lineBreakSound3;
     public AudioClip? lineBreakSound4;
+    public AudioClip? countdownTickSound;
 
     protected override void Awake()
     {
@@ -88,6 +89,7 @@ public sealed class AudioController : Singleton<AudioController>
         lineBreakSound2 ??= fx.lineBreaks[1];
         lineBreakSound3 ??= fx.lineBreaks[2];
         lineBreakSound4 ??= fx.lineBreaks[3];
+        countdownTickSound ??= fx.countdownTick;
         Debug.Log("Audio: sound effects ready");
     }
 
@@ -116,6 +118,9 @@ public sealed class AudioController : Singleton<AudioController>
     }
 
     public void PlayButtonClickSound() => PlayClip(btnPressSound);
+
+    /// <summary>The tick of a last second: the Timed countdown's last five, a bomb's last move.</summary>
+    public void PlayCountdownTick() => PlayClip(countdownTickSound);
 
     public void PlayPurchaseGemsSuccess() => PlayClip(purchaseGemsSuccess);
 

@@ -2,7 +2,7 @@ using Hexfill.Game.Player;
 
 namespace Hexfill.Game.Presentation.Audio;
 
-/// <summary>The player's sound, music and vibration switches, read at the moment of each call.</summary>
+/// <summary>The player's sound, music, vibration and reduce-motion switches, read at the moment of each call.</summary>
 internal static class FeedbackSwitches
 {
     private static ProfileManager Profile
@@ -25,4 +25,7 @@ internal static class FeedbackSwitches
     public static bool Music => Profile.isMusicEnabled;
 
     public static bool Vibration => Profile.isVibrationEnabled;
+
+    /// <summary>True when the player asked for no shake, flashes or particles.</summary>
+    public static bool ReduceMotion => Profile.isReduceMotionEnabled;
 }

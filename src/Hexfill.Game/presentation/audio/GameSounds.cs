@@ -40,6 +40,7 @@ internal static class GameSounds
         public required AudioClip blockPlace { get; init; }
         public required AudioClip blockReset { get; init; }
         public required AudioClip[] lineBreaks { get; init; }
+        public required AudioClip countdownTick { get; init; }
     }
 
     private static Set Build() => new()
@@ -57,6 +58,7 @@ internal static class GameSounds
         blockPlace = Place(),
         blockReset = Reset(),
         lineBreaks = [LineBreak(1), LineBreak(2), LineBreak(3), LineBreak(4)],
+        countdownTick = CountdownTick(),
     };
 
     private static AudioClip Finish(string name, float[] buffer, float peakDb)
@@ -151,6 +153,15 @@ internal static class GameSounds
         var seed = 0x9Au;
         Synth.AddNoise(b, SampleRate, 0.12, 0.3, 0.05f, 0.02, 12, 7000, 14000, ref seed);
         return Finish("addGemsSound", b, -8f);
+    }
+
+    // A dry wooden tick with a high click: time running out, heard over the music without alarm.
+    private static AudioClip CountdownTick()
+    {
+        var b = Buffer(0.12);
+        Synth.AddVoice(b, SampleRate, 0, 0.04, Synth.NoteHz(C5 + 12), 1f, Timbre.Mallet(12));
+        Synth.AddVoice(b, SampleRate, 0, 0.015, 3200, 0.3f, Timbre.Glide(2400, 150, 0.0005, 0.008));
+        return Finish("countdownTickSound", b, -6f);
     }
 
     private static AudioClip Tick(string name, int note, float peakDb)

@@ -26,7 +26,7 @@ public class SynthesisedSoundsTests
         AudioClip[] all =
         [
             fx.buttonClick, fx.addGems, fx.addScoreTick, fx.addGemsTick, fx.newBestScore, fx.applause, fx.endGame,
-            fx.purchaseGems, fx.purchasePremium, fx.blockPick, fx.blockPlace, fx.blockReset, .. fx.lineBreaks,
+            fx.purchaseGems, fx.purchasePremium, fx.blockPick, fx.blockPlace, fx.blockReset, fx.countdownTick, .. fx.lineBreaks,
         ];
 
         var names = new HashSet<string>();
