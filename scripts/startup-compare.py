@@ -73,7 +73,8 @@ def main():
     # No sound card is needed, and none is opened differently between runs.
     env = dict(os.environ, ALSOFT_DRIVERS="null", DOTNET_BUNDLE_EXTRACT_BASE_DIR=os.path.join(work, "extract"))
     data = os.path.join(work, "data")
-    window = ["--window", args.window, "--quit-after-frames", "1"]
+    # The first-frame line is a diagnostic line: the console shows it with --verbose.
+    window = ["--window", args.window, "--quit-after-frames", "1", "--verbose"]
     programs = {
         "empty": lambda i: [os.path.join(work, "empty", "Hexfill.EmptyWindow" + EXE), args.window],
         "release": lambda i: [os.path.join(work, "game", "Hexfill" + EXE), "--data-dir", data, *window],

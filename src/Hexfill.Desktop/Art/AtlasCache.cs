@@ -263,7 +263,7 @@ public static class AtlasCache
     /// </summary>
     internal static string Checksum(ReadOnlySpan<byte> pixels, IReadOnlyDictionary<string, AtlasRegion> regions)
     {
-        var hash = Fnv(14695981039346656037UL, pixels);
+        var hash = Fnv(FnvBasis, pixels);
         var names = regions.Keys.ToArray();
         Array.Sort(names, StringComparer.Ordinal);
         Span<byte> entry = stackalloc byte[24];
@@ -283,7 +283,9 @@ public static class AtlasCache
         return hash.ToString("x16", CultureInfo.InvariantCulture);
     }
 
-    private static ulong Fnv(ulong hash, ReadOnlySpan<byte> bytes)
+    internal const ulong FnvBasis = 14695981039346656037UL;
+
+    internal static ulong Fnv(ulong hash, ReadOnlySpan<byte> bytes)
     {
         var words = MemoryMarshal.Cast<byte, ulong>(bytes);
         foreach (var w in words)

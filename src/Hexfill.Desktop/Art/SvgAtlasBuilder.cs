@@ -1,7 +1,7 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Hexfill.Engine;
 using Hexfill.Engine.Ports;
@@ -191,18 +191,21 @@ public static class SvgAtlasBuilder
         return result;
     }
 
+    // FNV over the art's bytes, not a cryptographic hash: the key only has to change when a file does, and
+    // a warm start then loads no cryptography library at all (a few megabytes resident, a few milliseconds).
     private static string CacheKey(List<ArtFile> files, float scale)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(Encoding.UTF8.GetBytes($"atlas v1 pad {Pad} scale {scale.ToString("R", CultureInfo.InvariantCulture)}\n"));
+        var hash = AtlasCache.Fnv(AtlasCache.FnvBasis, Encoding.UTF8.GetBytes($"atlas v2 pad {Pad} scale {scale.ToString("R", CultureInfo.InvariantCulture)}\n"));
+        Span<byte> length = stackalloc byte[4];
         foreach (var f in files)
         {
-            hash.AppendData(Encoding.UTF8.GetBytes(f.name + "\n"));
-            hash.AppendData(BitConverter.GetBytes(f.bytes.Length));
-            hash.AppendData(f.bytes);
+            hash = AtlasCache.Fnv(hash, Encoding.UTF8.GetBytes(f.name + "\n"));
+            BinaryPrimitives.WriteInt32LittleEndian(length, f.bytes.Length);
+            hash = AtlasCache.Fnv(hash, length);
+            hash = AtlasCache.Fnv(hash, f.bytes);
         }
 
-        return Convert.ToHexString(hash.GetHashAndReset());
+        return hash.ToString("x16", CultureInfo.InvariantCulture);
     }
 
     private static AtlasImage Rasterise(List<ArtFile> files, float scale, ILog log, int maxTextureSize)

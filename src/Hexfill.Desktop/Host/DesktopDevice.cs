@@ -10,6 +10,8 @@ namespace Hexfill.Desktop.Host;
 /// <summary>Facts about this machine: the user's interface language, the OS, the game's version, the displays.</summary>
 public sealed class DesktopDevice : IDevice
 {
+    private string? deviceId;
+
     /// <summary>
     /// The usable area of every display (without the panels and docks, where the system says where they
     /// are), the primary one first; none before the window library has started. Main thread only.
@@ -64,7 +66,8 @@ public sealed class DesktopDevice : IDevice
     public string DeviceModel => "desktop " + RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
 
     /// <summary>Stable for this user on this machine, and says nothing about either.</summary>
-    public string DeviceId { get; } = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(Environment.MachineName + "/" + Environment.UserName)))[..32].ToLowerInvariant();
+    /// <remarks>Worked out when first asked for, so a start that does not ask loads no cryptography library.</remarks>
+    public string DeviceId => deviceId ??= Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(Environment.MachineName + "/" + Environment.UserName)))[..32].ToLowerInvariant();
 
     private static string ReadVersion()
     {

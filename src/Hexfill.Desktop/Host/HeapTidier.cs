@@ -21,25 +21,28 @@ public sealed class HeapTidier(ILog log, long thresholdBytes = HeapTidier.Defaul
     private long allocatedAtLastTidy = GC.GetTotalAllocatedBytes();
     private long olderAtLastTidy = OlderGenerations(GC.GetGCMemoryInfo());
 
+    private volatile bool requested;
+
     /// <summary>How many times it tidied.</summary>
     public int Tidies { get; private set; }
+
+    /// <summary>
+    /// Asks for one tidy at the next moment at rest whatever the figures say, from any thread: for a
+    /// one-off burst of work after the start (the font list asked again), whose garbage lies in a young
+    /// generation no collection at rest would come for.
+    /// </summary>
+    public void Request() => requested = true;
 
     /// <summary>Called when the game is at rest; true when it tidied.</summary>
     public bool AtRest()
     {
-        var allocated = GC.GetTotalAllocatedBytes();
-        if (allocated - allocatedAtLastTidy < thresholdBytes)
+        if (!requested && !Worthwhile())
         {
             return false;
         }
 
-        var info = GC.GetGCMemoryInfo();
-        var before = info.TotalCommittedBytes;
-        if (OlderGenerations(info) - olderAtLastTidy < thresholdBytes && info.FragmentedBytes < thresholdBytes)
-        {
-            return false;
-        }
-
+        requested = false;
+        var before = GC.GetGCMemoryInfo().TotalCommittedBytes;
         var clock = Stopwatch.StartNew();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -49,6 +52,18 @@ public sealed class HeapTidier(ILog log, long thresholdBytes = HeapTidier.Defaul
         Tidies++;
         log.Log($"Memory: heap tidied at rest, {Mb(before)} -> {Mb(after.TotalCommittedBytes)} MB committed in {clock.Elapsed.TotalMilliseconds:0.0} ms");
         return true;
+    }
+
+    // Enough allocated since the last tidy, and the last collection saw enough that only a full one gives back.
+    private bool Worthwhile()
+    {
+        if (GC.GetTotalAllocatedBytes() - allocatedAtLastTidy < thresholdBytes)
+        {
+            return false;
+        }
+
+        var info = GC.GetGCMemoryInfo();
+        return OlderGenerations(info) - olderAtLastTidy >= thresholdBytes || info.FragmentedBytes >= thresholdBytes;
     }
 
     /// <summary>What the second generation and the large and pinned object heaps held after the last collection.</summary>

@@ -86,6 +86,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         this.startup = startup;
         this.log = log;
         heap = new HeapTidier(log);
+        _ = startup.FontListAskedAgain.ContinueWith(_ => heap.Request(), TaskScheduler.Default);
         // The world and its scene are made on a worker thread while the window and the device come up.
         scene = startup.BeginScene(options.Seed, buildScene, log);
         startup.ConnectWindow(() => quitRequested = true, message => { if (world is not null) Toast.Show(world, message); });

@@ -26,6 +26,7 @@ public sealed class StartupWork
     private Action? windowQuit;
     private Action<string>? windowToast;
     private bool quitPending;
+    private readonly TaskCompletionSource fontListAskedAgain = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="expectedFit">
     /// Where the interface will sit in the window the game opens, from the stored settings (the size the
@@ -70,6 +71,12 @@ public sealed class StartupWork
     /// </summary>
     public Task<AtlasImage> TakeAtlas() => Interlocked.Exchange(ref atlas, null) ?? throw new InvalidOperationException("The first atlas was taken already.");
 
+    /// <summary>
+    /// Done when a warm start has asked the system for its fonts again, a while after the start; its
+    /// garbage (the font programs' output, the process machinery) is then worth a tidy at rest.
+    /// </summary>
+    public Task FontListAskedAgain => fontListAskedAgain.Task;
+
     private string FontListFile => Path.Combine(CacheFolder, "fonts.txt");
 
     /// <summary>
@@ -80,7 +87,17 @@ public sealed class StartupWork
     {
         if (ReadFontList(FontListFile) is var (regular, bold))
         {
-            _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(_ => LocateFonts(log), TaskScheduler.Default);
+            _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(_ =>
+            {
+                try
+                {
+                    LocateFonts(log);
+                }
+                finally
+                {
+                    fontListAskedAgain.TrySetResult();
+                }
+            }, TaskScheduler.Default);
             return FontChain.FromFiles(regular, bold, log);
         }
 

@@ -14,18 +14,28 @@ public sealed class HttpGet : IHttpGet, IDisposable
 {
     public const string RequestLinePrefix = "HTTP GET ";
 
-    private readonly HttpClient client;
+    private readonly HttpMessageHandler? handler;
     private readonly ILog? log;
+    private HttpClient? client;
 
     public HttpGet(HttpMessageHandler? handler = null, ILog? log = null)
     {
+        this.handler = handler;
         this.log = log;
+    }
+
+    // Made at the first request: most runs make none early, and a start then loads none of the network libraries.
+    private HttpClient Client => LazyInitializer.EnsureInitialized(ref client, MakeClient);
+
+    private HttpClient MakeClient()
+    {
         // Redirects are followed by hand so that only http and https addresses are ever contacted.
-        client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
+        var made = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
 
         // Each call brings its own limit.
-        client.Timeout = Timeout.InfiniteTimeSpan;
-        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Hexfill", "1.0"));
+        made.Timeout = Timeout.InfiniteTimeSpan;
+        made.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Hexfill", "1.0"));
+        return made;
     }
 
     public async Task<HttpResult<string>> GetTextAsync(string url, TimeSpan timeout, long maxBytes, CancellationToken cancellationToken = default)
@@ -51,7 +61,7 @@ public sealed class HttpGet : IHttpGet, IDisposable
         try
         {
             log?.Log(RequestLinePrefix + uri.AbsoluteUri);
-            var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             for (var hops = 0; IsRedirect(response) && response.Headers.Location is { } location; hops++)
             {
                 response.Dispose();
@@ -67,7 +77,7 @@ public sealed class HttpGet : IHttpGet, IDisposable
 
                 uri = next;
                 log?.Log(RequestLinePrefix + uri.AbsoluteUri);
-                response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             }
 
             using var answer = response;
@@ -121,5 +131,5 @@ public sealed class HttpGet : IHttpGet, IDisposable
     private static bool IsRedirect(HttpResponseMessage response) =>
         (int)response.StatusCode is 301 or 302 or 303 or 307 or 308;
 
-    public void Dispose() => client.Dispose();
+    public void Dispose() => Volatile.Read(ref client)?.Dispose();
 }

@@ -54,4 +54,21 @@ public class HeapTidierTests
         Assert.Equal(fullCollections, GC.CollectionCount(2));
         Assert.Equal(0, tidier.Tidies);
     }
+
+    [Fact]
+    public async Task A_tidy_asked_for_from_another_thread_runs_at_the_next_rest_once()
+    {
+        var log = new RecordingLog();
+        var tidier = new HeapTidier(log, thresholdBytes: 64L << 20);
+        Assert.False(tidier.AtRest());
+
+        // Far less garbage than the threshold: only the request makes it worth a collection.
+        await Task.Run(tidier.Request);
+        var fullCollections = GC.CollectionCount(2);
+        Assert.True(tidier.AtRest());
+        Assert.True(GC.CollectionCount(2) > fullCollections);
+
+        Assert.False(tidier.AtRest());
+        Assert.Equal(1, tidier.Tidies);
+    }
 }
