@@ -66,6 +66,9 @@ public sealed class DesktopDevice : IDevice
     /// <summary>Stable for this user on this machine, and says nothing about either.</summary>
     public string DeviceId { get; } = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(Environment.MachineName + "/" + Environment.UserName)))[..32].ToLowerInvariant();
 
+    /// <summary>Set once the data folder of this run is known, before the game starts.</summary>
+    public string DataFolder { get; set; } = "";
+
     private static string ReadVersion()
     {
         var info = typeof(DesktopDevice).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0";

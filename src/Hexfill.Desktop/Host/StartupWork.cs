@@ -195,6 +195,8 @@ public sealed class StartupWork
             var http = new HttpGet(log: log);
             var settings = store.GetAwaiter().GetResult();
             var sound = audio.GetAwaiter().GetResult();
+            var device = early.Device.GetAwaiter().GetResult();
+            device.DataFolder = DataFolder;
             var world = new World(new WorldServices
             {
                 store = settings,
@@ -205,7 +207,7 @@ public sealed class StartupWork
                 log = log,
                 resources = early.Resources,
                 audio = sound,
-                device = early.Device.GetAwaiter().GetResult(),
+                device = device,
                 vibrator = new GamepadVibrator(),
                 app = app,
                 textMeasurer = measurer,

@@ -67,6 +67,7 @@ public static class GameScene
         var consent = ConsentSetting.Build(screens);
         var purchaseSuccess = PurchaseSuccess.Build(screens);
         var privacy = PrivacyScreen.Build(screens);
+        var support = SupportScreen.Build(screens);
 
         var top = UiKit.Stretch("TopLayer", canvas.transform).transform;
         var balance = CurrencyBalanceButton.Build(top, out var gemsIcon);
@@ -92,6 +93,7 @@ public static class GameScene
         ui.settingScreen = settings;
         ui.consentScreen = consent;
         ui.privacyScreen = privacy;
+        ui.supportScreen = support;
         ui.purchaseSuccessScreen = purchaseSuccess;
         ui.currencyBalanceButton = balance;
         ui.ShopButtonGemsIcon = gemsIcon;

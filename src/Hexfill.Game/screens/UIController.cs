@@ -41,6 +41,7 @@ public sealed partial class UIController : Singleton<UIController>
     public GameObject? settingScreen;
     public GameObject? consentScreen;
     public GameObject? privacyScreen;
+    public GameObject? supportScreen;
     public GameObject? newsScreen;
     public GameObject? reviewScreen;
     public GameObject? reviewRedirectScreen;
@@ -225,6 +226,9 @@ public sealed partial class UIController : Singleton<UIController>
                 break;
             case PrivacyScreen.ScreenName:
                 privacyScreen?.Deactivate();
+                break;
+            case SupportScreen.ScreenName:
+                supportScreen?.Deactivate();
                 break;
             case Presentation.Theme.SelectThemeScreen.ScreenName:
                 // A desktop player closes every dialog with Escape, the themes too.
