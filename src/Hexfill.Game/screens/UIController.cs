@@ -327,8 +327,7 @@ public sealed partial class UIController : Singleton<UIController>
     {
         GamePlayUI.Instance.ResetGame();
         yield return new WaitForSeconds(0.1f);
-        var queued = orderedPopupStack.Count > 0 ? QueuedScreen(orderedPopupStack[0]).screen : null;
-        CloseScreensOverRound(from, queued);
+        var queued = CloseScreensOverRound(from);
         gameScreen?.Deactivate();
         from?.Deactivate();
         homeScreen?.Activate(true);
@@ -341,14 +340,18 @@ public sealed partial class UIController : Singleton<UIController>
         }
     }
 
-    // What else was opened over the round (the shop reached from the rescue offer, the game over shown over
-    // it) goes with the round; the home screen covers it at once.
-    private void CloseScreensOverRound(GameObject? from, GameObject? queued)
+    /// <summary>
+    /// What else was opened over the round (the shop reached from the rescue offer, the game over shown over
+    /// it) goes with the round, at once, when the round goes home or a new one starts. The screen being left
+    /// closes with its own animation, and the dialog at the head of the queue stays; it is returned.
+    /// </summary>
+    public GameObject? CloseScreensOverRound(GameObject? from)
     {
+        var queued = orderedPopupStack.Count > 0 ? QueuedScreen(orderedPopupStack[0]).screen : null;
         var at = gameScreen is null ? -1 : screenStack.IndexOf(gameScreen.name);
         if (at < 0 || gameScreen?.transform.parent is not { } layer)
         {
-            return;
+            return queued;
         }
 
         foreach (var name in screenStack.GetRange(at + 1, screenStack.Count - at - 1))
@@ -358,6 +361,8 @@ public sealed partial class UIController : Singleton<UIController>
                 screen.DeactivateNow();
             }
         }
+
+        return queued;
     }
 
     // ---- the balance button ----
