@@ -22,6 +22,9 @@ internal static class Program
     // Held until the process ends: the system lets it go then, however the process ends.
     private static InstanceLock? instanceLock;
 
+    // Where a second copy on the same data folder asks this one to bring its window forward.
+    private static WindowCall? windowCall;
+
     private static int Main(string[] args)
     {
         // SIGTERM, SIGHUP and Ctrl+C close the game as its window's close button does.
@@ -50,9 +53,15 @@ internal static class Program
             }
 
             instanceLock = InstanceLock.TryTake(dataFolder);
-            return instanceLock is null
-                ? new Start(parsed, 0, null, null, $"Another Hexfill is running with the data folder {dataFolder}; switch to its window.")
-                : new Start(parsed, 0, Begin(parsed, dataFolder, early, log), null);
+            if (instanceLock is null)
+            {
+                return new Start(parsed, 0, null, null, WindowCall.AskToRaise(dataFolder)
+                    ? $"Another Hexfill is running with the data folder {dataFolder}; its window has been brought forward."
+                    : $"Another Hexfill is running with the data folder {dataFolder}; switch to its window.");
+            }
+
+            windowCall = WindowCall.Listen(dataFolder, log.Log);
+            return new Start(parsed, 0, Begin(parsed, dataFolder, early, log), null);
         });
         string? noDisplayServer = null;
         if (MissingDisplay() is null)
@@ -108,6 +117,8 @@ internal static class Program
         }
 
         signals.Connect(game.RequestQuit);
+        game.WindowCall = windowCall;
+        using (windowCall)
         using (game)
         {
             try

@@ -69,6 +69,9 @@ public sealed class DesktopDevice : IDevice
     /// <remarks>Worked out when first asked for, so a start that does not ask loads no cryptography library.</remarks>
     public string DeviceId => deviceId ??= Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(Environment.MachineName + "/" + Environment.UserName)))[..32].ToLowerInvariant();
 
+    /// <summary>Set once the data folder of this run is known, before the game starts.</summary>
+    public string DataFolder { get; set; } = "";
+
     private static string ReadVersion()
     {
         var info = typeof(DesktopDevice).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0";

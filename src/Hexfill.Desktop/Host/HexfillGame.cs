@@ -118,6 +118,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         Exiting += (_, _) => OnExiting();
     }
 
+    /// <summary>Where a second copy on the same data folder asks for this window; none where there is no channel.</summary>
+    public WindowCall? WindowCall { get; set; }
+
     /// <summary>The world the scene lives in, once the window is up.</summary>
     public World? World => world;
 
@@ -172,6 +175,25 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         log.Log($"Window ready in {sinceStart.ElapsedMilliseconds} ms (content {clock.ElapsedMilliseconds} ms)");
     }
 
+    // Out of the taskbar if it was minimised, then raised and given the focus.
+    private unsafe void BringForward()
+    {
+        const uint Minimized = 0x40;
+        var handle = Window.Handle;
+        if (SdlLibrary.TryExport("SDL_GetWindowFlags", out var flags) && SdlLibrary.TryExport("SDL_RestoreWindow", out var restore)
+            && (((delegate* unmanaged[Cdecl]<IntPtr, uint>)flags)(handle) & Minimized) != 0)
+        {
+            ((delegate* unmanaged[Cdecl]<IntPtr, void>)restore)(handle);
+        }
+
+        if (SdlLibrary.TryExport("SDL_RaiseWindow", out var raise))
+        {
+            ((delegate* unmanaged[Cdecl]<IntPtr, void>)raise)(handle);
+        }
+
+        log.Log("Another copy was started on this data folder; the window was brought forward");
+    }
+
     protected override void Update(GameTime gameTime)
     {
         if (world is null || measurer is null)
@@ -183,6 +205,11 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         {
             Exit();
             return;
+        }
+
+        if (WindowCall?.TakeRequest() == true)
+        {
+            BringForward();
         }
 
         // MonoGame runs one update before its loop, with no draw after it. The world's frames begin only

@@ -258,6 +258,7 @@ public sealed class StartupWork
             var http = new HttpGet(log: log);
             var settings = store.GetAwaiter().GetResult();
             var sound = audio.GetAwaiter().GetResult();
+            early.Device.GetAwaiter().GetResult().DataFolder = DataFolder;
             var world = MakeWorld(settings, sound, http, measurer, app, seed, Replaying, wallClock, log);
             world.MakeCurrent();
             world.camera.SetScreen(fit.Width, fit.Height);

@@ -10,4 +10,7 @@ public interface IDevice
     string PackageId { get; }
     string DeviceModel { get; }
     string DeviceId { get; }
+
+    /// <summary>The folder that holds the player's data and the log, to tell the player; empty where there is none.</summary>
+    string DataFolder => "";
 }

@@ -210,6 +210,9 @@ public sealed class GameOver : MonoBehaviour
         var round = GamePlayUI.Instance;
         round.ResetGame();
         yield return new WaitForSeconds(0.1f);
+
+        // The new round starts with nothing left over it (a shop the game over was shown over).
+        UIController.Instance.CloseScreensOverRound(gameObject);
         round.StartGamePlay(round.currentGameMode);
         gameObject.Deactivate();
     }

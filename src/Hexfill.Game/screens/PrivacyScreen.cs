@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Player;
 
@@ -8,7 +7,7 @@ namespace Hexfill.Game.Screens;
 /// The privacy statement, shipped with the game and shown in it: what is stored, where, and that nothing is
 /// sent. The privacy buttons open it unless the app settings name a page of the maker's own.
 /// </summary>
-public sealed class PrivacyScreen : MonoBehaviour
+public static class PrivacyScreen
 {
     public const string ScreenName = "PrivacyScreen";
 
@@ -19,50 +18,14 @@ public sealed class PrivacyScreen : MonoBehaviour
         + "anyone: the adverts and the shop are the game's own, drawn by the game, and no purchase costs money. The game contacts "
         + "no server unless you give it an address yourself.";
 
-    /// <summary>
-    /// What every privacy button does: the page named by the app settings, 0.2 s later through the URL
-    /// opener, or this statement when none is named.
-    /// </summary>
-    public static void Open()
-    {
-        var url = ProfileManager.Instance.GetAppSettings().privacyPolicyURL;
-        var ui = UIController.Instance;
-        if (!string.IsNullOrWhiteSpace(url))
-        {
-            ui.StartCoroutine(SettingsScreen.OpenUrlAfterDelay(url));
-        }
-        else if (ui.privacyScreen is { activeSelf: false } screen)
-        {
-            screen.Activate(true);
-        }
-    }
-
-    public void OnCloseButtonPressed()
-    {
-        if (ButtonGate.Pass())
-        {
-            gameObject.Deactivate();
-        }
-    }
+    /// <summary>What every privacy button does: the page named by the app settings, or this statement when none is named.</summary>
+    public static void Open() => InfoPage.Open(ProfileManager.Instance.GetAppSettings().privacyPolicyURL, UIController.Instance.privacyScreen);
 
     /// <summary>Builds "PrivacyScreen", hidden: a title, the statement and a close button.</summary>
     public static GameObject Build(RectTransform canvas)
     {
-        var go = UiKit.Screen(ScreenName, canvas, overlay: true);
-        var screen = go.AddComponent<PrivacyScreen>();
-        var panel = UiKit.Panel(go.transform, new Vector2(900f, 1180f), Vector2.Zero).transform;
-
-        var header = UiKit.Node("Header", panel, new Vector2(900f, 170f), new Vector2(0f, 505f));
-        UiKit.Themed(UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true), "PanelHeader");
-        UiKit.TagLabel("Title", header.transform, "txtPrivacyPolicy", "Privacy policy", UiKit.HeadingSize, UiPalette.Title, new Vector2(640f, 120f),
-            new Vector2(-40f, 0f));
-        UiKit.RoundButton("BtnClose", header.transform, "icons/close", new Vector2(385f, 0f), 110f, UiPalette.ButtonSecondary).onClick +=
-            screen.OnCloseButtonPressed;
-        UiKit.Picture("Icon", panel, "icons/privacy", new Vector2(150f, 150f), new Vector2(0f, 310f), UiPalette.Accent);
-        var statement = UiKit.TagLabel("Statement", panel, StatementTag, StatementEnglish, UiKit.BodySize, UiPalette.PanelText,
-            new Vector2(780f, 640f), new Vector2(0f, -130f));
-        statement.wrap = true;
-        ScreenTransition.AddTo(go);
-        return go;
+        var panel = InfoPage.Build(canvas, ScreenName, "txtPrivacyPolicy", "Privacy policy", "icons/privacy", out var page);
+        InfoPage.Paragraph(panel, "Statement", StatementTag, StatementEnglish, 640f, -130f);
+        return page;
     }
 }

@@ -94,6 +94,12 @@ public sealed class ReviewAppScreen : MonoBehaviour
                 new Vector2(star / 2f, star), new Vector2(x, 0));
             var img = UiKit.AddImage(half, left ? "stars/left_empty" : "stars/right_empty", UiPalette.Accent, raycast: true);
             stars.allStars.Add(img);
+            if (!left)
+            {
+                // The right half carries the whole star for the menu focus: Enter (or A) on it rates that many stars.
+                var whole = i;
+                half.AddComponent<Button>().onClick += () => stars.Choose(whole);
+            }
         }
 
         screen.stars = stars;

@@ -6,6 +6,7 @@ namespace Hexfill.Game.Screens;
 /// <summary>
 /// The rating row: ten half-star images, named "img-star-" and their index. Touching half-star i fills
 /// halves 0 to i and rates (i + 1) / 2 stars; touching a filled half empties the halves after it.
+/// Each right half is also a button, so the menu focus can step over the five whole stars.
 /// </summary>
 public sealed class SelectRatingStars : MonoBehaviour, IPointerDownHandler
 {
@@ -52,6 +53,18 @@ public sealed class SelectRatingStars : MonoBehaviour, IPointerDownHandler
         {
             Empty(starIndex);
         }
+    }
+
+    /// <summary>Rates up to half-star i exactly: halves 0 to i filled, the rest empty.</summary>
+    public void Choose(int starIndex)
+    {
+        if (starIndex < 0 || starIndex >= allStars.Count)
+        {
+            return;
+        }
+
+        Fill(starIndex);
+        Empty(starIndex);
     }
 
     public void Fill(int starIndex)

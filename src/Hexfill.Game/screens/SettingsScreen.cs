@@ -23,7 +23,7 @@ public sealed class SettingsScreen : MonoBehaviour
     {
         var settings = ProfileManager.Instance.GetAppSettings();
         dataSettingsOption?.SetActive(PlayerPrefs.GetInt("ConsentRequired", 0) != 0);
-        supportButton?.SetActive(settings.enableSupportURL && !string.IsNullOrWhiteSpace(settings.supportURL));
+        supportButton?.SetActive(settings.enableSupportURL);
 
         // Without a page of the maker's own there is nothing to open.
         otherGames?.SetActive(!string.IsNullOrWhiteSpace(settings.otherGamesHost));
@@ -48,7 +48,7 @@ public sealed class SettingsScreen : MonoBehaviour
         if (ButtonGate.Pass())
         {
             GameAnalytics.Instance.LogEvent(GameAnalytics.ANALYTICS_SETTINGS_CLICK_CONTACT);
-            NavigateToUrl(ProfileManager.Instance.GetAppSettings().supportURL ?? "");
+            SupportScreen.Open();
         }
     }
 

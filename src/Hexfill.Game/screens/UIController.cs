@@ -42,6 +42,7 @@ public sealed partial class UIController : Singleton<UIController>
     public GameObject? consentScreen;
     public GameObject? privacyScreen;
     public GameObject? statisticsScreen;
+    public GameObject? supportScreen;
     public GameObject? newsScreen;
     public GameObject? reviewScreen;
     public GameObject? reviewRedirectScreen;
@@ -230,6 +231,9 @@ public sealed partial class UIController : Singleton<UIController>
             case StatisticsScreen.ScreenName:
                 statisticsScreen?.Deactivate();
                 break;
+            case SupportScreen.ScreenName:
+                supportScreen?.Deactivate();
+                break;
             case Presentation.Theme.SelectThemeScreen.ScreenName:
                 // A desktop player closes every dialog with Escape, the themes too.
                 selectThemeScreen?.Deactivate();
@@ -331,8 +335,7 @@ public sealed partial class UIController : Singleton<UIController>
     {
         GamePlayUI.Instance.ResetGame();
         yield return new WaitForSeconds(0.1f);
-        var queued = orderedPopupStack.Count > 0 ? QueuedScreen(orderedPopupStack[0]).screen : null;
-        CloseScreensOverRound(from, queued);
+        var queued = CloseScreensOverRound(from);
         gameScreen?.Deactivate();
         from?.Deactivate();
         homeScreen?.Activate(true);
@@ -345,14 +348,18 @@ public sealed partial class UIController : Singleton<UIController>
         }
     }
 
-    // What else was opened over the round (the shop reached from the rescue offer, the game over shown over
-    // it) goes with the round; the home screen covers it at once.
-    private void CloseScreensOverRound(GameObject? from, GameObject? queued)
+    /// <summary>
+    /// What else was opened over the round (the shop reached from the rescue offer, the game over shown over
+    /// it) goes with the round, at once, when the round goes home or a new one starts. The screen being left
+    /// closes with its own animation, and the dialog at the head of the queue stays; it is returned.
+    /// </summary>
+    public GameObject? CloseScreensOverRound(GameObject? from)
     {
+        var queued = orderedPopupStack.Count > 0 ? QueuedScreen(orderedPopupStack[0]).screen : null;
         var at = gameScreen is null ? -1 : screenStack.IndexOf(gameScreen.name);
         if (at < 0 || gameScreen?.transform.parent is not { } layer)
         {
-            return;
+            return queued;
         }
 
         foreach (var name in screenStack.GetRange(at + 1, screenStack.Count - at - 1))
@@ -362,6 +369,8 @@ public sealed partial class UIController : Singleton<UIController>
                 screen.DeactivateNow();
             }
         }
+
+        return queued;
     }
 
     // ---- the balance button ----

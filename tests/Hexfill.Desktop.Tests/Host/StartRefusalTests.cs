@@ -91,18 +91,61 @@ public sealed class StartRefusalTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_second_copy_on_the_same_data_folder_says_so_and_leaves_the_first_alone()
+    public void A_second_copy_on_the_same_data_folder_brings_the_first_ones_window_forward_and_leaves_it_running()
     {
         var data = temp.File("data");
         using var first = GameProcess.Start(["--data-dir", data, "--quit-after-frames", "100000"]);
         Assert.True(first.WaitFor(() => first.Output.Contains("Window ready", StringComparison.Ordinal), TimeSpan.FromSeconds(30)), first.Output);
+        var socket = Path.Combine(data, Desktop.Host.WindowCall.FileName);
+        Assert.True(File.Exists(socket));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(socket));
+        }
 
         var second = GameProcess.Run(["--data-dir", data, "--quit-after-frames", "3"]);
 
         Assert.Equal(0, second.ExitCode);
-        Assert.Contains($"Another Hexfill is running with the data folder {data}", second.Output, StringComparison.Ordinal);
+        Assert.Contains($"Another Hexfill is running with the data folder {data}; its window has been brought forward.", second.Output,
+            StringComparison.Ordinal);
         Assert.DoesNotContain("Window ready", second.Output, StringComparison.Ordinal);
+        Assert.True(first.WaitFor(() => first.Output.Contains("the window was brought forward", StringComparison.Ordinal), TimeSpan.FromSeconds(10)),
+            first.Output);
         Assert.False(first.HasExited, first.Output);
+
+        // A caller that connects and says nothing holds up neither the first copy nor the next caller.
+        using (var silent = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream,
+            System.Net.Sockets.ProtocolType.Unspecified))
+        {
+            silent.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+            Assert.True(Desktop.Host.WindowCall.AskToRaise(data));
+        }
+
+        Assert.False(first.HasExited, first.Output);
+    }
+
+    [Fact]
+    public void A_socket_file_left_by_a_copy_that_died_is_replaced_and_asking_with_no_listener_says_no()
+    {
+        var data = temp.File("stale");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, Desktop.Host.WindowCall.FileName), "left over");
+        Assert.False(Desktop.Host.WindowCall.AskToRaise(data));
+
+        var heard = new List<string>();
+        using (var call = Desktop.Host.WindowCall.Listen(data, heard.Add))
+        {
+            Assert.NotNull(call);
+            Assert.Empty(heard);
+            Assert.False(call.TakeRequest());
+            Assert.True(Desktop.Host.WindowCall.AskToRaise(data));
+            Assert.True(call.TakeRequest());
+            Assert.False(call.TakeRequest());
+        }
+
+        // Closed, the channel is gone with its file.
+        Assert.False(File.Exists(Path.Combine(data, Desktop.Host.WindowCall.FileName)));
+        Assert.False(Desktop.Host.WindowCall.AskToRaise(data));
     }
 
     [DisplayFact]

@@ -58,6 +58,7 @@ internal sealed class ScreenInvariants
         {
             round++;
             rescuePaymentsThisRound = 0;
+            broken ??= LeftOverRound();
         };
         GamePlayUI.OnGameOverEvent += _ =>
         {
@@ -78,6 +79,25 @@ internal sealed class ScreenInvariants
                 }
             }
         }
+    }
+
+    // A new round starts with nothing over it but the screen that started it, closing, and a queued dialog.
+    private static readonly string[] MayStartRound = ["GameOver", UIController.PauseGameName, CommonMessageScreen.ScreenName];
+
+    private static string? LeftOverRound()
+    {
+        var ui = UIController.Instance;
+        var at = ui.screenStack.IndexOf(UIController.GamePlayName);
+        for (var i = at + 1; at >= 0 && i < ui.screenStack.Count; i++)
+        {
+            var name = ui.screenStack[i];
+            if (Array.IndexOf(MayStartRound, name) < 0 && !ui.orderedPopupStack.Contains(name))
+            {
+                return $"a new round started with \"{name}\" left over it [{string.Join(", ", ui.screenStack)}]";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The first broken rule, or null when all hold.</summary>

@@ -274,8 +274,10 @@ public sealed class RescueAndPauseTests
         Assert.Empty(f.Exceptions);
     }
 
-    [Fact]
-    public void A_shop_opened_as_the_offer_closes_goes_with_the_round_when_it_goes_home()
+    [Theory]
+    [InlineData("BtnHome", "HomeScreen")]
+    [InlineData("BtnReplay", "GamePlay")]
+    public void A_shop_opened_as_the_offer_closes_goes_with_the_round_when_it_goes_home_or_a_new_round_starts(string button, string after)
     {
         var (f, _, _) = Offer(0);
 
@@ -287,10 +289,11 @@ public sealed class RescueAndPauseTests
         f.h.Advance(1f);
         Assert.Equal(["GamePlay", "Shop", "GameOver"], f.ui.screenStack);
 
-        Assert.True(f.Click("GameOver/ContentGameOver/Panel/BtnHome"));
+        Assert.True(f.Click("GameOver/ContentGameOver/Panel/" + button));
         f.h.Advance(1f);
-        Assert.Equal(["HomeScreen"], f.ui.screenStack);
+        Assert.Equal([after], f.ui.screenStack);
         Assert.False(f.ui.shopScreen!.activeSelf);
+        Assert.False(f.ui.gameOverScreen!.activeSelf);
         Assert.Empty(f.Exceptions);
     }
 }

@@ -18,9 +18,9 @@ namespace Hexfill.Game.Tests.Services;
 internal sealed class ServicesFixture
 {
     public ServicesFixture(Action<AdSettings>? adjust = null, IPurchaseLedger? ledger = null, IKeyValueStore? store = null,
-        bool failLoads = false, IUrlOpener? urlOpener = null, ITextMeasurer? textMeasurer = null)
+        bool failLoads = false, IUrlOpener? urlOpener = null, ITextMeasurer? textMeasurer = null, IDevice? device = null)
     {
-        h = new GameHarness(new HarnessOptions { store = store, urlOpener = urlOpener, textMeasurer = textMeasurer });
+        h = new GameHarness(new HarnessOptions { store = store, urlOpener = urlOpener, textMeasurer = textMeasurer, device = device });
         services = GameServices.Of(h.world);
         ads = new SandboxAdSdk(h.world, new SandboxAdsSettings(), failLoads);
         services.adNetwork = ads;

@@ -133,8 +133,7 @@ public sealed class ShopAndSettingsTests
         var f = new ServicesFixture(urlOpener: opener);
         var settings = Open(f, f.ui.settingScreen!);
 
-        // Support and other games have no page of the project's own to open, so they are not offered.
-        Assert.False(settings.Find("Panel/Entries/BtnSupport")!.activeSelf);
+        // Other games has no page of the project's own to open, so it is not offered.
         Assert.False(settings.Find("Panel/Entries/BtnOtherGames")!.activeSelf);
 
         f.Click(settings, "Panel/Entries/BtnPrivacyPolicy/Button");
@@ -158,6 +157,42 @@ public sealed class ShopAndSettingsTests
         f.h.Advance(0.3f);
         Assert.Equal(["https://hexfill.example/privacy"], opener.opened);
         Assert.False(privacy.activeSelf);
+    }
+
+    [Fact]
+    public void With_the_shipped_settings_support_shows_the_help_page_with_the_data_folder_and_the_version()
+    {
+        var opener = new RecordingUrlOpener();
+        var folder = Path.Combine(Path.GetTempPath(), "hexfill data");
+        var f = new ServicesFixture(urlOpener: opener, device: new Hexfill.Game.Tests.Presentation.Localization.FakeDevice { DataFolder = folder });
+        var settings = Open(f, f.ui.settingScreen!);
+        Assert.True(settings.Find("Panel/Entries/BtnSupport")!.activeSelf);
+
+        f.Click(settings, "Panel/Entries/BtnSupport/Button");
+        f.h.Advance(0.5f);
+        var support = f.ui.supportScreen!;
+        Assert.True(support.activeSelf);
+        Assert.Equal(SupportScreen.ScreenName, f.ui.Peek());
+        Assert.Equal(UIController.SettingsName, f.ui.screenStack[^2]);
+        string Shown(string path) => support.Find("Panel/" + path)!.GetComponent<Text>()!.text;
+        Assert.Contains("logs/hexfill.log", Shown("Help"), StringComparison.Ordinal);
+        Assert.Equal("Data folder: " + folder, Shown("DataFolder"));
+        Assert.Equal("Version 1.0.0", Shown("Version"));
+        Assert.Empty(opener.opened);
+
+        // In another language the page follows it, the folder and the version still filled in.
+        f.h.Escape();
+        f.h.Advance(0.5f);
+        Assert.False(support.activeSelf);
+        Assert.True(settings.activeSelf);
+        var localization = Hexfill.Game.Presentation.Localization.LocalizationManager.Instance;
+        localization.SetLocalizedLanguage(localization.FindLanguage("PL"));
+        f.Click(settings, "Panel/Entries/BtnSupport/Button");
+        f.h.Advance(0.5f);
+        Assert.Contains("logs/hexfill.log", Shown("Help"), StringComparison.Ordinal);
+        Assert.DoesNotContain("If something goes wrong", Shown("Help"), StringComparison.Ordinal);
+        Assert.Equal("Folder danych: " + folder, Shown("DataFolder"));
+        Assert.Equal("Wersja 1.0.0", Shown("Version"));
     }
 
     [Theory]

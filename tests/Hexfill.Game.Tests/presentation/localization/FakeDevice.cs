@@ -11,4 +11,5 @@ internal sealed class FakeDevice(string language = "EN", string operatingSystem 
     public string PackageId => "com.hexfill.game";
     public string DeviceModel => "test";
     public string DeviceId => "test-device";
+    public string DataFolder { get; set; } = "";
 }
