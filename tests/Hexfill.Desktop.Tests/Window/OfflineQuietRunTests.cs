@@ -49,11 +49,11 @@ public sealed class OfflineQuietRunTests
         var output = string.Join('\n',
             "HTTP GET http://127.0.0.1:4000/getconfig/pubvendors",
             "2026-01-01 00:00:00.000 HTTP GET http://[::1]:4000/x",
-            "HTTP GET https://adservice.google.com/getconfig/pubvendors",
+            "HTTP GET https://ads.example.invalid/getconfig/pubvendors",
             "HTTP GET http://localhost:4000/x",
             "HTTP GET http://127.0.0.1.nip.io/x",
             "Remote config ready: defaults kept");
-        Assert.Equal(["https://adservice.google.com/getconfig/pubvendors", "http://localhost:4000/x", "http://127.0.0.1.nip.io/x"],
+        Assert.Equal(["https://ads.example.invalid/getconfig/pubvendors", "http://localhost:4000/x", "http://127.0.0.1.nip.io/x"],
             OnlyLoopback.Offenders(output));
         Assert.ThrowsAny<Exception>(() => OnlyLoopback.Check(output));
     }
