@@ -16,7 +16,6 @@ the two in alternating pairs and prints the medians and the ratio game / floor.
 Linux only; needs a display and xdotool.
 """
 import argparse
-import math
 import os
 import shutil
 import statistics
@@ -25,16 +24,7 @@ import sys
 import tempfile
 import time
 
-from gameproc import cpu_seconds, rss_mb, window_origin, xdo
-
-ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-
-
-def publish(project, out):
-    subprocess.run(["dotnet", "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false",
-                    "-p:PublishReadyToRun=true", "-o", out, "--nologo", "-v", "q"], cwd=ROOT, check=True,
-                   stdout=subprocess.DEVNULL)
-
+from gameproc import ROOT, answer_first_questions, circle_over_board, cpu_seconds, press_middle_slot, publish, rss_mb, window_origin, xdo
 
 def start(cmd):
     env = dict(os.environ, ALSOFT_DRIVERS="null")
@@ -63,14 +53,12 @@ def dragging(cmd, seconds, drag):
     try:
         time.sleep(6)
         if drag:
-            ox, oy = window_origin()
-            xdo("mousemove", ox + 270, oy + 800)
-            xdo("mousedown", 1)
+            origin = window_origin()
+            press_middle_slot(origin)
         used0, t0 = cpu_seconds(proc.pid), time.time()
         while time.time() - t0 < seconds:
             if drag:
-                a = (time.time() - t0) * 2.0
-                xdo("mousemove", ox + int(270 + 150 * math.cos(a)), oy + int(430 + 150 * math.sin(a)))
+                circle_over_board(origin, time.time() - t0)
             time.sleep(0.01)
         share = (cpu_seconds(proc.pid) - used0) / (time.time() - t0)
         if drag:
@@ -111,6 +99,7 @@ def main():
     game = os.path.join(work, "game", "Hexfill")
     empty = os.path.join(work, "empty", "Hexfill.EmptyWindow")
     data = os.path.join(work, "data")
+    answer_first_questions(data)
 
     def game_cmd(size, *extra):
         return [game, "--data-dir", data, "--window", size, *extra]

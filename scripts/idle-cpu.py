@@ -10,14 +10,13 @@ wall time from /proc (user + system time of the process), and given as a share o
 Linux only; needs a display and xdotool.
 """
 import argparse
-import math
 import os
 import subprocess
 import sys
 import tempfile
 import time
 
-from gameproc import cpu_seconds, window_origin, xdo
+from gameproc import answer_first_questions, circle_over_board, cpu_seconds, press_middle_slot, window_origin, xdo
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 
@@ -27,16 +26,14 @@ def measure(dll, data, extra, seconds, busy):
                             stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     try:
         time.sleep(6)
-        ox, oy = window_origin()
+        origin = window_origin()
         if busy:
             # Press on the middle slot and keep circling over the board.
-            xdo("mousemove", ox + 270, oy + 800)
-            xdo("mousedown", 1)
+            press_middle_slot(origin)
         start_cpu, start = cpu_seconds(game.pid), time.time()
         while time.time() - start < seconds:
             if busy:
-                a = (time.time() - start) * 2.0
-                xdo("mousemove", ox + int(270 + 150 * math.cos(a)), oy + int(430 + 150 * math.sin(a)))
+                circle_over_board(origin, time.time() - start)
                 time.sleep(0.01)
             else:
                 time.sleep(0.5)
@@ -60,6 +57,7 @@ def main():
                    check=True, stdout=subprocess.DEVNULL)
     dll = os.path.join(ROOT, "src/Hexfill.Desktop/bin/Release/net10.0/Hexfill.dll")
     data = tempfile.mkdtemp(prefix="hexfill-cpu-")
+    answer_first_questions(data)
     idle, idle_wall = measure(dll, data, [], args.seconds, busy=False)
     busy, busy_wall = measure(dll, data, ["--mode", "classic"], args.seconds, busy=True)
     print(f"idle (home screen): {idle:.2f} s of processor in {idle_wall:.0f} s = {100 * idle / idle_wall:.1f}% of a core")

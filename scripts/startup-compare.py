@@ -26,19 +26,10 @@ import sys
 import tempfile
 import time
 
-RID = "linux-x64" if sys.platform.startswith("linux") else ("osx-x64" if sys.platform == "darwin" else "win-x64")
-ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+from gameproc import ROOT, publish
+
 LINE = re.compile(r"first frame after (\d+) ms")
 EXE = ".exe" if sys.platform == "win32" else ""
-
-
-def publish(project, out, single_file=False):
-    cmd = ["dotnet", "publish", project, "-c", "Release", "-r", RID, "-o", out, "--nologo", "-v", "q"]
-    if single_file:
-        cmd += ["--self-contained", "-p:PublishSingleFile=true", "-p:IncludeNativeLibrariesForSelfExtract=true"]
-    else:
-        cmd += ["--self-contained", "false", "-p:PublishReadyToRun=true"]
-    subprocess.run(cmd, cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
 
 
 def run(cmd, env):
