@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Hexfill.Desktop.Storage;
 using Hexfill.Engine.Ports;
 
 namespace Hexfill.Desktop.Art;
@@ -15,9 +16,9 @@ namespace Hexfill.Desktop.Art;
 /// </summary>
 public static class AtlasCache
 {
-    // What a write leaves free on the disk at the least: the settings database and the saved round
-    // need the last bytes far more than a cache that can be rebuilt.
-    private const long KeepFree = 64L << 20;
+    // What a write leaves free on the disk at the least is the cache's common reserve: the settings
+    // database and the saved round need the last bytes far more than a cache that can be rebuilt.
+    private const long KeepFree = CacheFile.ReservedBytes;
 
     internal sealed record Index(string key, float scale, int width, int height, string checksum, Dictionary<string, float[]> regions);
 
@@ -100,7 +101,7 @@ public static class AtlasCache
         try
         {
             Directory.CreateDirectory(folder);
-            var free = (freeSpace ?? FreeBytes)(folder);
+            var free = (freeSpace ?? CacheFile.FreeSpace)(folder);
             var needed = atlas.Pixels.LongLength + KeepFree;
             if (free < needed)
             {
@@ -127,39 +128,14 @@ public static class AtlasCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Log($"Art atlas could not be cached in {folder}: {e.Message}");
-            DeleteQuietly(stem + ".rgba.tmp");
-            DeleteQuietly(stem + ".json.tmp");
+            CacheFile.DeleteQuietly(stem + ".rgba.tmp");
+            CacheFile.DeleteQuietly(stem + ".json.tmp");
         }
     }
 
     /// <inheritdoc cref="Save(string, float, string, AtlasImage, ILog, Func{string, long}?)"/>
     public static void Save(string folder, string key, AtlasImage atlas, ILog log, Func<string, long>? freeSpace = null) =>
         Save(folder, atlas.Scale, key, atlas, log, freeSpace);
-
-    private static long FreeBytes(string folder)
-    {
-        try
-        {
-            return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            // A disk that cannot say how full it is is written to as before; a failure is cleaned up.
-            return long.MaxValue;
-        }
-    }
-
-    private static void DeleteQuietly(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left for the next write to replace.
-        }
-    }
 
     /// <summary>
     /// Reads the index with the JSON reader alone: it is read before the first frame, and a reader written

@@ -34,23 +34,29 @@ public static class CacheFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Log($"{what} could not be cached: {e.Message}");
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-            }
-
+            DeleteQuietly(temporary);
             return false;
         }
     }
 
-    private static long FreeSpace(string folder)
+    /// <summary>Removes a part-written file of the cache; one that cannot be removed is left.</summary>
+    public static void DeleteQuietly(string file)
     {
         try
         {
-            return new DriveInfo(folder).AvailableFreeSpace;
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Bytes free on the disk of the folder; the most there can be when the system cannot say.</summary>
+    public static long FreeSpace(string folder)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
