@@ -1,5 +1,6 @@
 using Hexfill.Desktop.Cli;
 using Hexfill.Desktop.Host;
+using Hexfill.Desktop.Host.Startup;
 using Hexfill.Desktop.Storage;
 using Hexfill.Desktop.TestCard;
 using Hexfill.Engine;

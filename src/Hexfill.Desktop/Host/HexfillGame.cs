@@ -5,6 +5,8 @@ using Hexfill.Desktop.Audio;
 using Hexfill.Desktop.Automation;
 using Hexfill.Desktop.Cli;
 using Hexfill.Desktop.Haptics;
+using Hexfill.Desktop.Host.Input;
+using Hexfill.Desktop.Host.Startup;
 using Hexfill.Desktop.Rendering;
 using Hexfill.Desktop.Services;
 using Hexfill.Desktop.Storage;

@@ -7,7 +7,7 @@ using Hexfill.Desktop.Text;
 using Hexfill.Engine;
 using Hexfill.Engine.Ports;
 
-namespace Hexfill.Desktop.Host;
+namespace Hexfill.Desktop.Host.Startup;
 
 /// <summary>
 /// What the window needs before its first frame, started on worker threads while the window and the
