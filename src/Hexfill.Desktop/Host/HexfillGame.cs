@@ -33,6 +33,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private readonly DesktopOptions options;
     private readonly StartupWork startup;
     private readonly Task<StartedScene> scene;
+    private readonly Task<string?> startCheck;
     private readonly ILog log;
     private readonly GraphicsDeviceManager graphics;
     private readonly InputMapper input = new();
@@ -67,10 +68,15 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private WindowKeeper? windowKeeper;
     private GamepadVibrator? vibrator;
 
-    public HexfillGame(DesktopOptions options, StartupWork startup, Action<World> buildScene, ILog log)
+    /// <param name="startCheck">
+    /// Why the game cannot be played with what is installed, or null; waited for while the window is made
+    /// but not yet shown, which it never is when there is a reason (<see cref="StartRefused"/>).
+    /// </param>
+    public HexfillGame(DesktopOptions options, StartupWork startup, Action<World> buildScene, Task<string?> startCheck, ILog log)
     {
         this.options = options;
         this.startup = startup;
+        this.startCheck = startCheck;
         this.log = log;
         heap = new HeapTidier(log);
         pacer = new FramePacer(sinceStart, heap, countsFrames: options.QuitAfterFrames is not null);
@@ -124,6 +130,12 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        // The window exists now, hidden until this returns: what could wait before it is looked at here.
+        if (startCheck.GetAwaiter().GetResult() is { } refusal)
+        {
+            throw new StartRefused(refusal);
+        }
+
         var clock = Stopwatch.StartNew();
         fonts = startup.Fonts.GetAwaiter().GetResult();
         var atlasImage = startup.TakeAtlas().GetAwaiter().GetResult();
@@ -442,6 +454,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         store?.Dispose();
         log.Log($"Exit after {framesDrawn} frames ({pacer.FramesShown} of them drawn, the others unchanged); the last one took {renderer?.BatchCount ?? 0} draw calls");
     }
+
+    /// <summary>The start ends before the window shows, for the reason given.</summary>
+    public sealed class StartRefused(string reason) : Exception(reason);
 
     protected override void Dispose(bool disposing)
     {
