@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Hexfill.Desktop.Audio;
 using Hexfill.Desktop.Automation;
 using Hexfill.Desktop.Cli;
@@ -42,14 +41,11 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private readonly FramePacer pacer;
     private readonly AtlasRescaler atlas;
     private readonly ScreenshotWriter screenshot;
+    private readonly RoundWatch watch;
 
     private World? world;
 
-    // While a kept round is watched, the world drawn is a second one made for it; the player's own waits here.
-    private World? ownWorld;
     private StartedScene? started;
-    private long pendingWatch;
-    private volatile bool watchEnding;
     private SceneRenderer? renderer;
     private FontChain? fonts;
     private DeferredTextMeasurer? measurer;
@@ -82,6 +78,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         pacer = new FramePacer(sinceStart, heap, countsFrames: options.QuitAfterFrames is not null);
         atlas = new AtlasRescaler(startup, sinceStart, log);
         screenshot = new ScreenshotWriter(options.Screenshot, log);
+        watch = new RoundWatch(startup, input, log);
         _ = startup.FontListAskedAgain.ContinueWith(_ => heap.Request(), TaskScheduler.Default);
         // The world and its scene are made on a worker thread while the window and the device come up.
         scene = startup.BeginScene(options.Seed, buildScene, log);
@@ -151,7 +148,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         var started = scene.GetAwaiter().GetResult();
         this.started = started;
         world = started.World;
-        GameServices.Of(world).watchRound = id => pendingWatch = id;
+        watch.Connect(world);
         store = started.Store;
         windowKeeper = new WindowKeeper(graphics, Window, store, options, log);
         windowKeeper.Restore();
@@ -222,7 +219,17 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             windowKeeper?.SettlePlace();
         }
 
-        SwitchWorldForWatch();
+        if (started is not null)
+        {
+            // Into the world of a round asked to be watched, or back to the player's own when it ends.
+            var next = watch.Switch(world, started, fit);
+            if (!ReferenceEquals(next, world))
+            {
+                world = next;
+                pacer.ShowNextFrames();
+            }
+        }
+
         input.Poll(Window, world, fit);
         if (input.FullscreenToggled)
         {
@@ -373,67 +380,14 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         world.SetApplicationPaused(value);
     }
 
-    /// <summary>Between frames: into the world of a round asked to be watched, or back to the player's own when it ends.</summary>
-    private void SwitchWorldForWatch()
-    {
-        if (watchEnding)
-        {
-            EndWatch();
-        }
-
-        if (pendingWatch > 0 && started is not null && world is not null)
-        {
-            var id = pendingWatch;
-            pendingWatch = 0;
-            input.CancelPress(world);
-            var watch = startup.MakeWatchWorld(id, started, fit, () => watchEnding = true, log);
-            if (watch is not null)
-            {
-                log.Log("Watching round " + id.ToString(CultureInfo.InvariantCulture));
-                ownWorld = world;
-                world = watch;
-                pacer.ShowNextFrames();
-            }
-
-            world.MakeCurrent();
-        }
-    }
-
-    private void EndWatch()
-    {
-        watchEnding = false;
-        if (ownWorld is null || world is null)
-        {
-            return;
-        }
-
-        // The watched world goes whole: its sounds stop, its reader thread ends; it wrote nothing.
-        input.CancelPress(world);
-        foreach (var root in world.rootObjects.ToList())
-        {
-            world.DestroyImmediate(root);
-        }
-
-        (GameServices.Of(world).roundRecords as IDisposable)?.Dispose();
-        world = ownWorld;
-        ownWorld = null;
-        world.MakeCurrent();
-        world.camera.SetScreen(fit.Width, fit.Height);
-        pacer.ShowNextFrames();
-        log.Log("Watching ended");
-    }
-
     private void OnExiting()
     {
-        if (ownWorld is not null)
-        {
-            EndWatch();
-        }
-
         if (world is null)
         {
             return;
         }
+
+        world = watch.End(world, fit);
 
         world.NotifyQuit();
         sceneDump?.Update(world, fit, force: true);
