@@ -12,7 +12,10 @@ Every program is timed the same way from the outside: from the start of the proc
 figure (the time since the process started, as the program sees it) is shown as well. Prints the
 medians and each one's ratio to the empty window.
 
-    scripts/startup-compare.py [--runs 15] [--window 540x960] [--no-single-file]
+With --before DIR the game is also built from another checkout and its three starts join the same
+rotation, so a change is measured against the build before it under the same load.
+
+    scripts/startup-compare.py [--runs 15] [--window 540x960] [--no-single-file] [--before DIR]
 
 Needs a display (DISPLAY); under a bare shell run it inside xvfb-run.
 """
@@ -54,6 +57,7 @@ def main():
     ap.add_argument("--window", default="540x960")
     ap.add_argument("--no-single-file", action="store_true", help="leave out the single-file package")
     ap.add_argument("--game-root", default=ROOT, help="the source tree to build the game from (another checkout, to compare)")
+    ap.add_argument("--before", help="a second source tree, measured in the same rounds (the build before a change)")
     args = ap.parse_args()
     if not os.environ.get("DISPLAY") and not os.environ.get("WAYLAND_DISPLAY"):
         sys.exit("no display: run under xvfb-run or in a desktop session")
@@ -74,11 +78,19 @@ def main():
     if not args.no_single_file:
         publish(os.path.join(args.game_root, "src/Hexfill.Desktop"), os.path.join(work, "single"), single_file=True)
         programs["single"] = lambda i: [os.path.join(work, "single", "Hexfill" + EXE), "--data-dir", data, *window]
+    if args.before:
+        before_data = os.path.join(work, "before-data")
+        publish(os.path.join(args.before, "src/Hexfill.Desktop"), os.path.join(work, "before"))
+        programs["before-release"] = lambda i: [os.path.join(work, "before", "Hexfill" + EXE), "--data-dir", before_data, *window]
+        programs["before-cold"] = lambda i: [os.path.join(work, "before", "Hexfill" + EXE), "--data-dir", os.path.join(work, f"before-cold-{i}"), *window]
+        if not args.no_single_file:
+            publish(os.path.join(args.before, "src/Hexfill.Desktop"), os.path.join(work, "before-single"), single_file=True)
+            programs["before-single"] = lambda i: [os.path.join(work, "before-single", "Hexfill" + EXE), "--data-dir", before_data, *window]
 
     # The first start rasterises the art into the cache (and the single file unpacks its native
     # libraries); every timed warm start reads them back.
     for name, cmd in programs.items():
-        if name != "cold":
+        if not name.endswith("cold"):
             run(cmd(-1), env)
     names = list(programs)
     times = {name: [] for name in names}
@@ -87,15 +99,17 @@ def main():
         for name in order:
             times[name].append(run(programs[name](i), env))
         shutil.rmtree(os.path.join(work, f"cold-{i}"), ignore_errors=True)
+        shutil.rmtree(os.path.join(work, f"before-cold-{i}"), ignore_errors=True)
 
     floor = statistics.median(o for o, _ in times["empty"])
     floor_reported = statistics.median(r for _, r in times["empty"])
     labels = {"empty": "empty window", "release": "game, Release build, warm", "single": "game, single file, warm",
               "cold": "game, Release build, cold"}
+    labels.update({"before-" + k: "before: " + v[len("game, "):] for k, v in list(labels.items()) if k != "empty"})
     for name in names:
         out = [o for o, _ in times[name]]
         rep = [r for _, r in times[name]]
-        print(f"{labels[name]:27}: {statistics.median(out):4.0f} ms from outside (min {min(out):.0f}, max {max(out):.0f}; "
+        print(f"{labels[name]:29}: {statistics.median(out):4.0f} ms from outside (min {min(out):.0f}, max {max(out):.0f}; "
               f"its own line {statistics.median(rep):.0f} ms), ratio {statistics.median(out) / floor:.2f} "
               f"(own lines {statistics.median(rep) / floor_reported:.2f}); median of {len(out)}")
     load = os.getloadavg()[0] if hasattr(os, "getloadavg") else float("nan")

@@ -1,5 +1,6 @@
 using Hexfill.Desktop.Cli;
 using Hexfill.Desktop.Host;
+using Hexfill.Desktop.Host.Startup;
 using Hexfill.Desktop.Storage;
 using Hexfill.Desktop.TestCard;
 using Hexfill.Engine;
@@ -31,9 +32,10 @@ internal static class Program
         using var signals = QuitSignals.Install();
 
         // What needs nothing from the command line (settings records, the art catalogue, the database
-        // engine) starts now.
+        // engine) starts now, on a worker: making its settings readers takes a while, and this thread's
+        // first work is the window.
         using var log = new DesktopLog();
-        var early = new EarlyWork(FileResourceLoader.LocateAssets(), log);
+        var early = Task.Run(() => new EarlyWork(FileResourceLoader.LocateAssets(), log));
 
         // The command line is read on a worker, and the start's work (fonts, art, settings, database,
         // sound, the scene) begins there as soon as it is, while this thread loads the window library and
@@ -61,7 +63,7 @@ internal static class Program
             }
 
             windowCall = WindowCall.Listen(dataFolder, log.Log);
-            return new Start(parsed, 0, Begin(parsed, dataFolder, early, log), null);
+            return new Start(parsed, 0, Begin(parsed, dataFolder, early.GetAwaiter().GetResult(), log), null);
         });
         string? noDisplayServer = null;
         if (MissingDisplay() is null)
@@ -99,16 +101,10 @@ internal static class Program
         }
 
         var (startup, buildScene, gameplayCheck) = launch;
-        if (gameplayCheck.GetAwaiter().GetResult() is { } missing)
-        {
-            Fail("hexfill: " + missing);
-            return 1;
-        }
-
         HexfillGame game;
         try
         {
-            game = new HexfillGame(options, startup, buildScene, log);
+            game = new HexfillGame(options, startup, buildScene, gameplayCheck, log);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -118,8 +114,8 @@ internal static class Program
 
         signals.Connect(game.RequestQuit);
         game.WindowCall = windowCall;
+        var shutDown = true;
         using (windowCall)
-        using (game)
         {
             try
             {
@@ -130,9 +126,21 @@ internal static class Program
                 Fail($"hexfill: no usable OpenGL graphics: {e.Message}");
                 return 1;
             }
+            catch (HexfillGame.StartRefused e)
+            {
+                // The window was made but never shown: the window library is left as it is, as on the
+                // other ways out before the window, for its shutdown can wait on the display.
+                shutDown = false;
+                Fail("hexfill: " + e.Message);
+                return 1;
+            }
             finally
             {
                 signals.Finished();
+                if (shutDown)
+                {
+                    game.Dispose();
+                }
             }
         }
 

@@ -33,7 +33,7 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         {
             // Without a sound card ALSA would print its own dozen lines first; the line below says it all.
             Host.AlsaErrors.Silence();
-            Host.NativeLibraries.PreloadSound();
+            Host.Startup.NativeLibraries.PreloadSound();
 
             // Creating a sound is what opens the device; a tiny one tells whether there is one.
             using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);

@@ -9,7 +9,7 @@ namespace Hexfill.Desktop.Haptics;
 /// milliseconds with an amplitude (0-255) each, optionally repeating from an index. Without a gamepad
 /// nothing happens. Stepped once per frame by the host.
 /// </summary>
-internal sealed class GamepadVibrator : IVibrator
+public sealed class GamepadVibrator : IVibrator
 {
     private long[] timings = [];
     private int[] amplitudes = [];

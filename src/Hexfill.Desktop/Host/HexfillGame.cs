@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using System.Globalization;
-using Hexfill.Desktop.Art;
 using Hexfill.Desktop.Audio;
 using Hexfill.Desktop.Automation;
 using Hexfill.Desktop.Cli;
 using Hexfill.Desktop.Haptics;
+using Hexfill.Desktop.Host.Input;
+using Hexfill.Desktop.Host.Startup;
 using Hexfill.Desktop.Rendering;
 using Hexfill.Desktop.Services;
 using Hexfill.Desktop.Storage;
@@ -25,14 +25,6 @@ namespace Hexfill.Desktop.Host;
 public sealed class HexfillGame : Microsoft.Xna.Framework.Game
 {
     private const float MaxFrameSeconds = 1f / 3f;
-    private const double AtlasSettleSeconds = 0.3;
-
-    // A frame that looks like the one on screen is not drawn again, but the window is refreshed this often.
-    private const double IdleRefreshSeconds = 1.0;
-
-    // After this long without a change the loop stops spinning for exact frame times and slows down.
-    private const double IdleAfterSeconds = 0.5;
-    private const double IdleFrameSeconds = 0.1;
 
     // By then the window is on the screen with its frame around it.
     private const int PlaceSettlesAfterFrames = 3;
@@ -40,20 +32,20 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private readonly DesktopOptions options;
     private readonly StartupWork startup;
     private readonly Task<StartedScene> scene;
+    private readonly Task<string?> startCheck;
     private readonly ILog log;
     private readonly GraphicsDeviceManager graphics;
     private readonly InputMapper input = new();
     private readonly HeapTidier heap;
-    private readonly Stopwatch pacing = Stopwatch.StartNew();
     private readonly Stopwatch sinceStart = Stopwatch.StartNew();
+    private readonly FramePacer pacer;
+    private readonly AtlasRescaler atlas;
+    private readonly ScreenshotWriter screenshot;
+    private readonly RoundWatch watch;
 
     private World? world;
 
-    // While a kept round is watched, the world drawn is a second one made for it; the player's own waits here.
-    private World? ownWorld;
     private StartedScene? started;
-    private long pendingWatch;
-    private volatile bool watchEnding;
     private SceneRenderer? renderer;
     private FontChain? fonts;
     private DeferredTextMeasurer? measurer;
@@ -65,27 +57,28 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private ScreenFit fit;
     private bool paused;
     private bool quitRequested;
-    private bool screenshotTaken;
     private bool resizing;
     private long framesDrawn;
-    private double lastFrameStart;
-    private Task<AtlasImage>? pendingAtlas;
-    private float wantedAtlasScale;
-    private double atlasWantedSince = -1;
     private bool presentThisFrame = true;
     private bool firstFrameLogged;
-    private int forcedPresents = 2;
-    private double lastPresent;
-    private double lastChange;
-    private long framesShown;
     private WindowKeeper? windowKeeper;
+    private GamepadVibrator? vibrator;
 
-    public HexfillGame(DesktopOptions options, StartupWork startup, Action<World> buildScene, ILog log)
+    /// <param name="startCheck">
+    /// Why the game cannot be played with what is installed, or null; waited for while the window is made
+    /// but not yet shown, which it never is when there is a reason (<see cref="StartRefused"/>).
+    /// </param>
+    public HexfillGame(DesktopOptions options, StartupWork startup, Action<World> buildScene, Task<string?> startCheck, ILog log)
     {
         this.options = options;
         this.startup = startup;
+        this.startCheck = startCheck;
         this.log = log;
         heap = new HeapTidier(log);
+        pacer = new FramePacer(sinceStart, heap, countsFrames: options.QuitAfterFrames is not null);
+        atlas = new AtlasRescaler(startup, sinceStart, log);
+        screenshot = new ScreenshotWriter(options.Screenshot, log);
+        watch = new RoundWatch(startup, input, log);
         _ = startup.FontListAskedAgain.ContinueWith(_ => heap.Request(), TaskScheduler.Default);
         // The world and its scene are made on a worker thread while the window and the device come up.
         scene = startup.BeginScene(options.Seed, buildScene, log);
@@ -127,13 +120,19 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     public SceneRenderer? Renderer => renderer;
 
     /// <summary>Why the screenshot asked for could not be written, or null.</summary>
-    public string? ScreenshotProblem { get; private set; }
+    public string? ScreenshotProblem => screenshot.Problem;
 
     /// <summary>Ends the game as closing the window does, from any thread (a signal's, say).</summary>
     public void RequestQuit() => Volatile.Write(ref quitRequested, true);
 
     protected override void LoadContent()
     {
+        // The window exists now, hidden until this returns: what could wait before it is looked at here.
+        if (startCheck.GetAwaiter().GetResult() is { } refusal)
+        {
+            throw new StartRefused(refusal);
+        }
+
         var clock = Stopwatch.StartNew();
         fonts = startup.Fonts.GetAwaiter().GetResult();
         var atlasImage = startup.TakeAtlas().GetAwaiter().GetResult();
@@ -149,7 +148,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         var started = scene.GetAwaiter().GetResult();
         this.started = started;
         world = started.World;
-        GameServices.Of(world).watchRound = id => pendingWatch = id;
+        watch.Connect(world);
         store = started.Store;
         windowKeeper = new WindowKeeper(graphics, Window, store, options, log);
         windowKeeper.Restore();
@@ -157,6 +156,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         audio = started.Audio;
         measurer = started.Measurer;
         app = started.App;
+        vibrator = started.Vibrator;
         world.MakeCurrent();
         if (store.startProblem is { } storeProblem)
         {
@@ -175,25 +175,6 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         log.Log($"Window ready in {sinceStart.ElapsedMilliseconds} ms (content {clock.ElapsedMilliseconds} ms)");
     }
 
-    // Out of the taskbar if it was minimised, then raised and given the focus.
-    private unsafe void BringForward()
-    {
-        const uint Minimized = 0x40;
-        var handle = Window.Handle;
-        if (SdlLibrary.TryExport("SDL_GetWindowFlags", out var flags) && SdlLibrary.TryExport("SDL_RestoreWindow", out var restore)
-            && (((delegate* unmanaged[Cdecl]<IntPtr, uint>)flags)(handle) & Minimized) != 0)
-        {
-            ((delegate* unmanaged[Cdecl]<IntPtr, void>)restore)(handle);
-        }
-
-        if (SdlLibrary.TryExport("SDL_RaiseWindow", out var raise))
-        {
-            ((delegate* unmanaged[Cdecl]<IntPtr, void>)raise)(handle);
-        }
-
-        log.Log("Another copy was started on this data folder; the window was brought forward");
-    }
-
     protected override void Update(GameTime gameTime)
     {
         if (world is null || measurer is null)
@@ -209,7 +190,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
 
         if (WindowCall?.TakeRequest() == true)
         {
-            BringForward();
+            windowKeeper?.BringForward();
         }
 
         // MonoGame runs one update before its loop, with no draw after it. The world's frames begin only
@@ -219,7 +200,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             return;
         }
 
-        Pace();
+        pacer.Wait(app?.TargetFrameRate ?? 60);
 
         // The back buffer is the truth: full screen switches and resizes can land before their events.
         var pp = GraphicsDevice.PresentationParameters;
@@ -228,20 +209,34 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             ApplyFit(pp.BackBufferWidth, pp.BackBufferHeight);
         }
 
-        SwapAtlasWhenReady();
-        if (framesShown == PlaceSettlesAfterFrames)
+        if (renderer is not null)
+        {
+            atlas.SwapWhenReady(renderer, GraphicsDevice);
+        }
+
+        if (pacer.FramesShown == PlaceSettlesAfterFrames)
         {
             windowKeeper?.SettlePlace();
         }
 
-        SwitchWorldForWatch();
+        if (started is not null)
+        {
+            // Into the world of a round asked to be watched, or back to the player's own when it ends.
+            var next = watch.Switch(world, started, fit);
+            if (!ReferenceEquals(next, world))
+            {
+                world = next;
+                pacer.ShowNextFrames();
+            }
+        }
+
         input.Poll(Window, world, fit);
         if (input.FullscreenToggled)
         {
             windowKeeper?.Toggle();
         }
 
-        (world.services.vibrator as GamepadVibrator)?.Update(gameTime.ElapsedGameTime.TotalMilliseconds);
+        vibrator?.Update(gameTime.ElapsedGameTime.TotalMilliseconds);
 
         measurer.PixelsPerUnit = MainCanvasScale(world);
         var dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
@@ -255,21 +250,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             return;
         }
 
-        var now = sinceStart.Elapsed.TotalSeconds;
         var lastFrame = quitRequested || (options.QuitAfterFrames is { } q && framesDrawn + 1 >= q);
-        var force = forcedPresents > 0 || lastFrame || now - lastPresent >= IdleRefreshSeconds;
-        presentThisFrame = renderer.Draw(world, fit, onlyIfChanged: !force);
-        if (renderer.LastFrameChanged)
-        {
-            lastChange = now;
-        }
-
-        if (presentThisFrame)
-        {
-            lastPresent = now;
-            forcedPresents = Math.Max(0, forcedPresents - 1);
-        }
-
+        presentThisFrame = renderer.Draw(world, fit, onlyIfChanged: !pacer.MustShow(lastFrame));
+        pacer.Drawn(renderer.LastFrameChanged, presentThisFrame);
         framesDrawn++;
         if (options.QuitAfterFrames is { } n && framesDrawn >= n)
         {
@@ -277,7 +260,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         }
 
         // The frame in which the exit was asked for is the last one drawn.
-        if (quitRequested && options.Screenshot is { } file && !screenshotTaken)
+        if (quitRequested && screenshot.Wanted)
         {
             if (!presentThisFrame)
             {
@@ -286,7 +269,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
                 presentThisFrame = true;
             }
 
-            TakeScreenshot(() => Screenshot.SaveBackBuffer(GraphicsDevice, file), file);
+            screenshot.TakeBackBuffer(GraphicsDevice, framesDrawn);
         }
 
         base.Draw(gameTime);
@@ -318,70 +301,12 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private void Present()
     {
         base.EndDraw();
-        framesShown++;
+        pacer.Shown();
         if (!firstFrameLogged)
         {
             firstFrameLogged = true;
             log.Log($"first frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms");
         }
-    }
-
-    private void TakeScreenshot(Action save, string file)
-    {
-        screenshotTaken = true;
-        try
-        {
-            save();
-            log.Log($"Screenshot of frame {framesDrawn} saved to {file}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            ScreenshotProblem = $"--screenshot: {file} could not be written ({e.Message.ReplaceLineEndings(" ").Trim()})";
-            log.Log($"Screenshot could not be saved to {file}: {e.Message}");
-        }
-    }
-
-    /// <summary>Keeps to the frame rate the game asked for when the display does not pace us (no vsync).</summary>
-    private void Pace()
-    {
-        var target = app?.TargetFrameRate ?? 60;
-
-        // Nothing to pace until the first frame is on screen: the window shows it as soon as it can.
-        if (target > 0 && framesShown > 0)
-        {
-            var period = 1.0 / target;
-            var wait = lastFrameStart + period - pacing.Elapsed.TotalSeconds;
-            var idle = sinceStart.Elapsed.TotalSeconds - lastChange > IdleAfterSeconds;
-            if (idle)
-            {
-                heap.AtRest();
-
-                // Nothing is shown anyway: a coarse sleep is exact enough and costs no processor time.
-                if (wait > 0)
-                {
-                    Thread.Sleep(TimeSpan.FromSeconds(wait));
-                }
-
-                // At rest the loop slows to a few frames a second, and input from the window wakes it at
-                // once. Runs that count frames keep the full rate, so they end as soon as before.
-                var rest = lastFrameStart + IdleFrameSeconds - pacing.Elapsed.TotalSeconds;
-                if (rest > 0 && options.QuitAfterFrames is null)
-                {
-                    SdlEventWait.Wait(rest);
-                }
-            }
-            else if (wait > 0.002)
-            {
-                Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-            }
-
-            while (!idle && pacing.Elapsed.TotalSeconds < lastFrameStart + period)
-            {
-                Thread.SpinWait(64);
-            }
-        }
-
-        lastFrameStart = pacing.Elapsed.TotalSeconds;
     }
 
     /// <summary>Screen pixels per interface unit of the bottom-most scaled canvas, which text is measured for.</summary>
@@ -432,34 +357,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private void ApplyFit(int width, int height)
     {
         fit = ScreenFit.For(width, height);
-        forcedPresents = 2;
+        pacer.ShowNextFrames();
         world!.camera.SetScreen(fit.Width, fit.Height);
-        wantedAtlasScale = SvgAtlasBuilder.ScaleFor(fit.Height);
-        atlasWantedSince = sinceStart.Elapsed.TotalSeconds;
-    }
-
-    /// <summary>After a resize settles, rasterises the art for the new scale off the main thread and swaps it in.</summary>
-    private void SwapAtlasWhenReady()
-    {
-        if (renderer is null)
-        {
-            return;
-        }
-
-        if (pendingAtlas is { IsCompleted: true } done)
-        {
-            pendingAtlas = null;
-            if (done.IsCompletedSuccessfully && Math.Abs(done.Result.Scale - wantedAtlasScale) < 1e-4f)
-            {
-                renderer.ReplaceAtlas(new SpriteAtlas(GraphicsDevice, done.Result));
-            }
-        }
-
-        if (pendingAtlas is null && Math.Abs(renderer.Atlas.Scale - wantedAtlasScale) > 1e-4f
-            && sinceStart.Elapsed.TotalSeconds - atlasWantedSince >= AtlasSettleSeconds)
-        {
-            pendingAtlas = startup.StartAtlas(wantedAtlasScale, log);
-        }
+        atlas.Want(fit.Height);
     }
 
     private void SetPaused(bool value)
@@ -470,7 +370,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         }
 
         paused = value;
-        forcedPresents = 2;
+        pacer.ShowNextFrames();
         if (value)
         {
             input.CancelPress(world);
@@ -480,87 +380,37 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         world.SetApplicationPaused(value);
     }
 
-    /// <summary>Between frames: into the world of a round asked to be watched, or back to the player's own when it ends.</summary>
-    private void SwitchWorldForWatch()
-    {
-        if (watchEnding)
-        {
-            EndWatch();
-        }
-
-        if (pendingWatch > 0 && started is not null && world is not null)
-        {
-            var id = pendingWatch;
-            pendingWatch = 0;
-            input.CancelPress(world);
-            var watch = startup.MakeWatchWorld(id, started, fit, () => watchEnding = true, log);
-            if (watch is not null)
-            {
-                log.Log("Watching round " + id.ToString(CultureInfo.InvariantCulture));
-                ownWorld = world;
-                world = watch;
-                forcedPresents = 2;
-            }
-
-            world.MakeCurrent();
-        }
-    }
-
-    private void EndWatch()
-    {
-        watchEnding = false;
-        if (ownWorld is null || world is null)
-        {
-            return;
-        }
-
-        // The watched world goes whole: its sounds stop, its reader thread ends; it wrote nothing.
-        input.CancelPress(world);
-        foreach (var root in world.rootObjects.ToList())
-        {
-            world.DestroyImmediate(root);
-        }
-
-        (GameServices.Of(world).roundRecords as IDisposable)?.Dispose();
-        world = ownWorld;
-        ownWorld = null;
-        world.MakeCurrent();
-        world.camera.SetScreen(fit.Width, fit.Height);
-        forcedPresents = 2;
-        log.Log("Watching ended");
-    }
-
     private void OnExiting()
     {
-        if (ownWorld is not null)
-        {
-            EndWatch();
-        }
-
         if (world is null)
         {
             return;
         }
 
+        world = watch.End(world, fit);
+
         world.NotifyQuit();
         sceneDump?.Update(world, fit, force: true);
-        if (options.Screenshot is { } file && !screenshotTaken && renderer is not null && framesDrawn > 0)
+        if (screenshot.Wanted && renderer is not null && framesDrawn > 0)
         {
             // Closed from outside: the back buffer is gone, so the last frame's scene is drawn again.
             var w = world;
-            TakeScreenshot(() => Screenshot.SaveRedrawn(GraphicsDevice, fit.WindowWidth, fit.WindowHeight, () => renderer.Draw(w, fit), file), file);
+            screenshot.TakeRedrawn(GraphicsDevice, fit.WindowWidth, fit.WindowHeight, () => renderer.Draw(w, fit), framesDrawn);
         }
 
         windowKeeper?.Save();
-        (world.services.vibrator as GamepadVibrator)?.Cancel();
+        vibrator?.Cancel();
         (audio as IDisposable)?.Dispose();
         http?.Dispose();
 
         // A round that ended just before the close is still on its way to the file.
         (GameServices.Of(world).roundRecords as IDisposable)?.Dispose();
         store?.Dispose();
-        log.Log($"Exit after {framesDrawn} frames ({framesShown} of them drawn, the others unchanged); the last one took {renderer?.BatchCount ?? 0} draw calls");
+        log.Log($"Exit after {framesDrawn} frames ({pacer.FramesShown} of them drawn, the others unchanged); the last one took {renderer?.BatchCount ?? 0} draw calls");
     }
+
+    /// <summary>The start ends before the window shows, for the reason given.</summary>
+    public sealed class StartRefused(string reason) : Exception(reason);
 
     protected override void Dispose(bool disposing)
     {

@@ -28,6 +28,25 @@ public sealed class WindowKeeper
         state = WindowState.Load(store, options);
     }
 
+    /// <summary>Out of the taskbar if it was minimised, then raised and given the focus.</summary>
+    public unsafe void BringForward()
+    {
+        const uint Minimized = 0x40;
+        var handle = window.Handle;
+        if (SdlLibrary.TryExport("SDL_GetWindowFlags", out var flags) && SdlLibrary.TryExport("SDL_RestoreWindow", out var restore)
+            && (((delegate* unmanaged[Cdecl]<IntPtr, uint>)flags)(handle) & Minimized) != 0)
+        {
+            ((delegate* unmanaged[Cdecl]<IntPtr, void>)restore)(handle);
+        }
+
+        if (SdlLibrary.TryExport("SDL_RaiseWindow", out var raise))
+        {
+            ((delegate* unmanaged[Cdecl]<IntPtr, void>)raise)(handle);
+        }
+
+        log.Log("Another copy was started on this data folder; the window was brought forward");
+    }
+
     public WindowState State => state;
 
     /// <summary>

@@ -96,7 +96,7 @@ public sealed class StartRefusalTests : IDisposable
         var data = temp.File("data");
         using var first = GameProcess.Start(["--data-dir", data, "--quit-after-frames", "100000"]);
         Assert.True(first.WaitFor(() => first.Output.Contains("Window ready", StringComparison.Ordinal), TimeSpan.FromSeconds(30)), first.Output);
-        var socket = Path.Combine(data, Desktop.Host.WindowCall.FileName);
+        var socket = Path.Combine(data, Desktop.Host.Startup.WindowCall.FileName);
         Assert.True(File.Exists(socket));
         if (!OperatingSystem.IsWindows())
         {
@@ -118,7 +118,7 @@ public sealed class StartRefusalTests : IDisposable
             System.Net.Sockets.ProtocolType.Unspecified))
         {
             silent.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
-            Assert.True(Desktop.Host.WindowCall.AskToRaise(data));
+            Assert.True(Desktop.Host.Startup.WindowCall.AskToRaise(data));
         }
 
         Assert.False(first.HasExited, first.Output);
@@ -129,23 +129,23 @@ public sealed class StartRefusalTests : IDisposable
     {
         var data = temp.File("stale");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, Desktop.Host.WindowCall.FileName), "left over");
-        Assert.False(Desktop.Host.WindowCall.AskToRaise(data));
+        File.WriteAllText(Path.Combine(data, Desktop.Host.Startup.WindowCall.FileName), "left over");
+        Assert.False(Desktop.Host.Startup.WindowCall.AskToRaise(data));
 
         var heard = new List<string>();
-        using (var call = Desktop.Host.WindowCall.Listen(data, heard.Add))
+        using (var call = Desktop.Host.Startup.WindowCall.Listen(data, heard.Add))
         {
             Assert.NotNull(call);
             Assert.Empty(heard);
             Assert.False(call.TakeRequest());
-            Assert.True(Desktop.Host.WindowCall.AskToRaise(data));
+            Assert.True(Desktop.Host.Startup.WindowCall.AskToRaise(data));
             Assert.True(call.TakeRequest());
             Assert.False(call.TakeRequest());
         }
 
         // Closed, the channel is gone with its file.
-        Assert.False(File.Exists(Path.Combine(data, Desktop.Host.WindowCall.FileName)));
-        Assert.False(Desktop.Host.WindowCall.AskToRaise(data));
+        Assert.False(File.Exists(Path.Combine(data, Desktop.Host.Startup.WindowCall.FileName)));
+        Assert.False(Desktop.Host.Startup.WindowCall.AskToRaise(data));
     }
 
     [DisplayFact]

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Hexfill.Desktop.Host;
+namespace Hexfill.Desktop.Host.Input;
 
 /// <summary>
 /// Waits for the next event from the window system (input, window changes, quit) or a timeout, whichever

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Hexfill.Desktop.Host;
+namespace Hexfill.Desktop.Host.Startup;
 
 /// <summary>
 /// SIGTERM, SIGHUP and Ctrl+C (on Windows: Ctrl+C, Ctrl+Break and closing the console) end the game the

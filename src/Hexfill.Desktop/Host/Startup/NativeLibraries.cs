@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Hexfill.Desktop.Host;
+namespace Hexfill.Desktop.Host.Startup;
 
 /// <summary>
 /// Loads the window and sound libraries from where this build keeps them before MonoGame asks for them.

@@ -2,7 +2,7 @@ using Hexfill.Engine;
 using Hexfill.Game.Pieces;
 using Microsoft.Xna.Framework.Input;
 
-namespace Hexfill.Desktop.Host;
+namespace Hexfill.Desktop.Host.Input;
 
 /// <summary>
 /// The mouse cursor is a hand over a piece that a press would pick up (and while one is held), the

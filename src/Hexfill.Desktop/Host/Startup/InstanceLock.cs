@@ -1,4 +1,4 @@
-namespace Hexfill.Desktop.Host;
+namespace Hexfill.Desktop.Host.Startup;
 
 /// <summary>
 /// One copy of the game per data folder: two would each keep their own values in memory and the last

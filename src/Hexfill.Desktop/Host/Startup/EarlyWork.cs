@@ -10,7 +10,7 @@ using Hexfill.Game.Services.Iap;
 using Hexfill.Game.Services.Iap.Sandbox;
 using Hexfill.Game.Services.RemoteConfig;
 
-namespace Hexfill.Desktop.Host;
+namespace Hexfill.Desktop.Host.Startup;
 
 /// <summary>
 /// The part of the start that needs nothing from the command line, begun on worker threads the moment

@@ -1,7 +1,7 @@
 using System.Net.Sockets;
 using System.Text;
 
-namespace Hexfill.Desktop.Host;
+namespace Hexfill.Desktop.Host.Startup;
 
 /// <summary>
 /// How a second copy on the same data folder brings the first one's window forward: the copy that holds

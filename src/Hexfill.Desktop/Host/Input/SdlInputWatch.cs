@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Hexfill.Desktop.Host;
+namespace Hexfill.Desktop.Host.Input;
 
 /// <summary>
 /// Mouse button and key presses and releases as the window system reports them. Polling once a frame

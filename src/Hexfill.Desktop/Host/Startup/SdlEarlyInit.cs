@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Hexfill.Desktop.Host;
+namespace Hexfill.Desktop.Host.Startup;
 
 /// <summary>
 /// Connects to the display and starts the window library's video, joystick, game controller and haptic

@@ -1,7 +1,7 @@
 using Hexfill.Engine;
 using Microsoft.Xna.Framework.Input;
 
-namespace Hexfill.Desktop.Host;
+namespace Hexfill.Desktop.Host.Input;
 
 /// <summary>A MonoGame gamepad state as the engine's plain reading.</summary>
 public static class GamepadReading

@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Hexfill.Desktop.Host;
+namespace Hexfill.Desktop.Host.Input;
 
 /// <summary>
 /// Turns the window's mouse, touch, keyboard and gamepad into the engine's input: the left button and

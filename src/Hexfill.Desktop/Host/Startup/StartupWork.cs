@@ -7,7 +7,7 @@ using Hexfill.Desktop.Text;
 using Hexfill.Engine;
 using Hexfill.Engine.Ports;
 
-namespace Hexfill.Desktop.Host;
+namespace Hexfill.Desktop.Host.Startup;
 
 /// <summary>
 /// What the window needs before its first frame, started on worker threads while the window and the
@@ -221,7 +221,7 @@ public sealed class StartupWork
             return null;
         }
 
-        var world = MakeWorld(started.Store, started.Audio, started.Http, started.Measurer, started.App, null, replaying: true, new SystemClock(), log);
+        var world = MakeWorld(started.Store, started.Audio, started.Http, started.Measurer, started.App, started.Vibrator, null, replaying: true, new SystemClock(), log);
         world.MakeCurrent();
         world.camera.SetScreen(fit.Width, fit.Height);
         DesktopGameServices.InstallForReplay(world, started.Store, log).watchEnded = ended;
@@ -230,7 +230,7 @@ public sealed class StartupWork
         return world;
     }
 
-    private World MakeWorld(SqliteKeyValueStore settings, IAudioOutput sound, HttpGet http, DeferredTextMeasurer measurer, DesktopApp app, ulong? seed,
+    private World MakeWorld(SqliteKeyValueStore settings, IAudioOutput sound, HttpGet http, DeferredTextMeasurer measurer, DesktopApp app, GamepadVibrator vibrator, ulong? seed,
         bool replaying, SystemClock wallClock, ILog log) =>
         new(new WorldServices
         {
@@ -243,7 +243,7 @@ public sealed class StartupWork
             resources = early.Resources,
             audio = sound,
             device = early.Device.GetAwaiter().GetResult(),
-            vibrator = new GamepadVibrator(),
+            vibrator = vibrator,
             app = app,
             textMeasurer = measurer,
             sprites = early.Sprites.GetAwaiter().GetResult(),
@@ -259,7 +259,8 @@ public sealed class StartupWork
             var settings = store.GetAwaiter().GetResult();
             var sound = audio.GetAwaiter().GetResult();
             early.Device.GetAwaiter().GetResult().DataFolder = DataFolder;
-            var world = MakeWorld(settings, sound, http, measurer, app, seed, Replaying, wallClock, log);
+            var vibrator = new GamepadVibrator();
+            var world = MakeWorld(settings, sound, http, measurer, app, vibrator, seed, Replaying, wallClock, log);
             world.MakeCurrent();
             world.camera.SetScreen(fit.Width, fit.Height);
 
@@ -275,6 +276,6 @@ public sealed class StartupWork
 
             buildScene(world);
             world.Step(1f / 60f);
-            return new StartedScene(world, settings, http, sound, measurer, app);
+            return new StartedScene(world, settings, http, sound, measurer, app, vibrator);
         });
 }
