@@ -166,7 +166,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
 
         var bounds = Window.ClientBounds;
         ApplyFit(bounds.Width > 0 ? bounds.Width : options.WindowWidth, bounds.Height > 0 ? bounds.Height : options.WindowHeight);
-        measurer.PixelsPerUnit = fit.Height / 1920f;
+        measurer.PixelsPerUnit = fit.Height / fit.ReferenceHeight;
         if (options.Automation is { } dir)
         {
             sceneDump = new SceneDump(dir);
@@ -396,7 +396,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             }
         }
 
-        return fit.Height / 1920f;
+        return fit.Height / fit.ReferenceHeight;
     }
 
     private void OnResize()
@@ -434,7 +434,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         fit = ScreenFit.For(width, height);
         forcedPresents = 2;
         world!.camera.SetScreen(fit.Width, fit.Height);
-        wantedAtlasScale = SvgAtlasBuilder.ScaleFor(fit.Height);
+        wantedAtlasScale = SvgAtlasBuilder.ScaleFor(fit.Height, fit.ReferenceHeight);
         atlasWantedSince = sinceStart.Elapsed.TotalSeconds;
     }
 

@@ -87,6 +87,13 @@ public sealed class ScenarioGame : IDisposable
         return (w.GetProperty("width").GetInt32(), w.GetProperty("height").GetInt32());
     }
 
+    /// <summary>A top-level field of the scene dump ("layout", "batches", ...), as it stands now.</summary>
+    public JsonElement? DumpField(string name)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(DumpFile));
+        return doc.RootElement.TryGetProperty(name, out var v) ? v.Clone() : null;
+    }
+
     /// <summary>The scene once nothing in it has moved or changed for half a second (the dump is rewritten on every change).</summary>
     public List<JsonElement> StillNodes(double seconds = 10)
     {
