@@ -127,13 +127,15 @@ public sealed class WindowShapeScenarioTests
     {
         var nodes = s.StillNodes();
         var (width, height) = s.WindowSize();
-        var cells = nodes.Where(n => Path(n).Contains(ScenarioGame.BoardRoot + "block-", StringComparison.Ordinal) && Path(n).Count(c => c == '/') == 5)
-            .Select(n => ScenarioGame.Rect(n)[2]).ToList();
-        var pieceCells = nodes.Where(n => Path(n).Contains("/ShapesPanel/ShapeContainer", StringComparison.Ordinal) && Path(n).Contains("/block", StringComparison.Ordinal) && Visible(n))
-            .Select(n => ScenarioGame.Rect(n)[2]).ToList();
-        Assert.NotEmpty(cells);
-        Assert.NotEmpty(pieceCells);
-        var ratio = pieceCells.Min() / cells.Max();
+        var cells = nodes.Where(n => Path(n).Contains(ScenarioGame.BoardRoot + "block-", StringComparison.Ordinal) && Path(n).Count(c => c == '/') == 5);
+        var boardPitch = ScenarioGame.Pitch(cells);
+
+        // Each resting piece of two cells or more, measured by the distance between its cells' centres.
+        var pieces = nodes.Where(n => Path(n).Contains("/ShapesPanel/ShapeContainer", StringComparison.Ordinal) && Path(n).Contains("/block", StringComparison.Ordinal) && Visible(n))
+            .GroupBy(n => Path(n)[..Path(n).LastIndexOf('/')]).Where(g => g.Count() > 1).Select(g => ScenarioGame.Pitch(g)).ToList();
+        Assert.True(boardPitch is > 0 and < double.MaxValue, "no board cells in the dump");
+        Assert.NotEmpty(pieces);
+        var ratio = pieces.Min() / boardPitch;
         if ((long)width * 3 > (long)height * 4)
         {
             Assert.True(ratio >= 0.6, $"in a {width}x{height} window the slot pieces are {ratio:0.00} of a board cell");

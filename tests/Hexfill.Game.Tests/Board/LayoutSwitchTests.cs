@@ -61,7 +61,8 @@ public sealed class LayoutSwitchTests
         foreach (var resting in pieces.Skip(1))
         {
             var ratio = WorldWidth(resting.activeBlocks[0]) / newCell;
-            Assert.True(ratio >= 0.6f && ratio > portraitRest, $"{resting.name} rests at {ratio:0.00} of a board cell");
+            Assert.True(ratio >= 0.6f, $"{resting.name} rests at {ratio:0.00} of a board cell");
+            Assert.Equal(portraitRest * GamePlayLayout.LandscapeSlotPieceScale, ratio, 3);
         }
 
         // Carried on to another cell of the moved board, it follows the pointer and lands there.
