@@ -27,7 +27,7 @@ public sealed class GamePlayLayout : MonoBehaviour
     private const float SlotColumnWidth = 360f;
     private const float TimerHeight = 56f;
 
-    private readonly List<(RectTransform node, Pose portrait)> kept = [];
+    private readonly List<(RectTransform node, LayoutPose portrait)> kept = [];
     private readonly Action apply;
 
     public RectTransform? board;
@@ -185,28 +185,7 @@ public sealed class GamePlayLayout : MonoBehaviour
         Place(message, boardCentre, null, null);
     }
 
-    /// <summary>Centre-anchors a node at <paramref name="position"/>; a null size or scale leaves that alone (an animation owns it).</summary>
-    private static void Place(RectTransform? node, Vector2 position, Vector2? size, float? scale)
-    {
-        if (node is null)
-        {
-            return;
-        }
-
-        node.anchorMin = new Vector2(0.5f, 0.5f);
-        node.anchorMax = new Vector2(0.5f, 0.5f);
-        node.pivot = new Vector2(0.5f, 0.5f);
-        if (size is { } s)
-        {
-            node.sizeDelta = s;
-        }
-
-        node.anchoredPosition = position;
-        if (scale is { } k)
-        {
-            node.localScale = new Vector3(k, k, 1f);
-        }
-    }
+    private static void Place(RectTransform? node, Vector2 position, Vector2? size, float? scale) => LayoutPose.Place(node, position, size, scale);
 
     // A resting piece takes the new size at once; a held one stays the board's size in the pointer's hand.
     private void SetSlotPieceScale(float factor)
@@ -236,26 +215,7 @@ public sealed class GamePlayLayout : MonoBehaviour
     {
         if (node is not null)
         {
-            kept.Add((node, Pose.Of(node, withScale)));
-        }
-    }
-
-    // A null scale belongs to an animation: the layout never sets it.
-    private readonly record struct Pose(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size, Vector3? Scale)
-    {
-        public static Pose Of(RectTransform t, bool withScale) => new(t.anchorMin, t.anchorMax, t.pivot, t.anchoredPosition, t.sizeDelta, withScale ? t.localScale : null);
-
-        public void ApplyTo(RectTransform t)
-        {
-            t.anchorMin = AnchorMin;
-            t.anchorMax = AnchorMax;
-            t.pivot = Pivot;
-            t.sizeDelta = Size;
-            t.anchoredPosition = Position;
-            if (Scale is { } k)
-            {
-                t.localScale = k;
-            }
+            kept.Add((node, LayoutPose.Of(node, withScale)));
         }
     }
 }
