@@ -107,6 +107,7 @@ public sealed class SceneDump
         w.WriteNumberValue(fit.Width);
         w.WriteNumberValue(fit.Height);
         w.WriteEndArray();
+        w.WriteString("layout", Game.Screens.ScreenLayout.NameOf(fit.IsLandscape));
         if (Batches >= 0)
         {
             w.WriteNumber("batches", Batches);

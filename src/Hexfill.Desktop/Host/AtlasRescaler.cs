@@ -27,10 +27,10 @@ internal sealed class AtlasRescaler
         this.log = log;
     }
 
-    /// <summary>The interface is now this many pixels high: the art is wanted at its scale.</summary>
-    public void Want(int interfaceHeight)
+    /// <summary>The interface is now this many pixels high for a layout this many units high: the art is wanted at its scale.</summary>
+    public void Want(int interfaceHeight, float referenceHeight)
     {
-        wantedAtlasScale = SvgAtlasBuilder.ScaleFor(interfaceHeight);
+        wantedAtlasScale = SvgAtlasBuilder.ScaleFor(interfaceHeight, referenceHeight);
         atlasWantedSince = clock.Elapsed.TotalSeconds;
     }
 

@@ -166,7 +166,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
 
         var bounds = Window.ClientBounds;
         ApplyFit(bounds.Width > 0 ? bounds.Width : options.WindowWidth, bounds.Height > 0 ? bounds.Height : options.WindowHeight);
-        measurer.PixelsPerUnit = fit.Height / 1920f;
+        measurer.PixelsPerUnit = fit.Height / fit.ReferenceHeight;
         if (options.Automation is { } dir)
         {
             sceneDump = new SceneDump(dir);
@@ -321,7 +321,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             }
         }
 
-        return fit.Height / 1920f;
+        return fit.Height / fit.ReferenceHeight;
     }
 
     private void OnResize()
@@ -359,7 +359,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         fit = ScreenFit.For(width, height);
         pacer.ShowNextFrames();
         world!.camera.SetScreen(fit.Width, fit.Height);
-        atlas.Want(fit.Height);
+        atlas.Want(fit.Height, fit.ReferenceHeight);
     }
 
     private void SetPaused(bool value)

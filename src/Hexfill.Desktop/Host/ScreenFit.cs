@@ -4,9 +4,10 @@ using Hexfill.Engine;
 namespace Hexfill.Desktop.Host;
 
 /// <summary>
-/// Where the portrait interface sits in the window: the largest 9:16 area in the middle. A window wider
-/// than 9:16 gets it at full height with bars at the sides, a narrower one at full width with bars above
-/// and below, so the whole interface is always in view.
+/// Where the interface sits in the window. A window wider than 4:3 gets the landscape layout over the
+/// whole window. Otherwise the portrait interface takes the largest 9:16 area in the middle: a window
+/// wider than 9:16 gets it at full height with bars at the sides, a narrower one at full width with bars
+/// above and below, so the whole interface is always in view.
 /// </summary>
 public readonly record struct ScreenFit(int WindowWidth, int WindowHeight, int X, int Y, int Width, int Height)
 {
@@ -16,6 +17,11 @@ public readonly record struct ScreenFit(int WindowWidth, int WindowHeight, int X
     {
         var w = Math.Max(1, windowWidth);
         var h = Math.Max(1, windowHeight);
+        if (Game.Screens.ScreenLayout.IsLandscape(w, h))
+        {
+            return new ScreenFit(w, h, 0, 0, w, h);
+        }
+
         if (w > h * PortraitAspect)
         {
             var fitted = Math.Max(1, (int)MathF.Round(h * PortraitAspect));
@@ -52,6 +58,12 @@ public readonly record struct ScreenFit(int WindowWidth, int WindowHeight, int X
 
     /// <summary>A window pixel as a screen point of the fitted area (origin lower-left).</summary>
     public Vector2 WindowToScreen(float x, float y) => new(x - X, Y + Height - y);
+
+    /// <summary>True when the interface is laid out for a wide window.</summary>
+    public bool IsLandscape => Game.Screens.ScreenLayout.IsLandscape(Width, Height);
+
+    /// <summary>The interface's reference height in the active layout: window pixels per interface unit are about Height / ReferenceHeight.</summary>
+    public float ReferenceHeight => IsLandscape ? Game.Screens.ScreenLayout.LandscapeReference.Y : Game.Screens.ScreenLayout.PortraitReference.Y;
 
     public bool Equals(int windowWidth, int windowHeight) => WindowWidth == windowWidth && WindowHeight == windowHeight;
 }

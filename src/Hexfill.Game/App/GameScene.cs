@@ -70,7 +70,17 @@ public static class GameScene
         var statistics = StatisticsScreen.Build(screens);
         var support = SupportScreen.Build(screens);
 
+        // A wide window lays the round out anew; every other screen keeps its portrait layout at the window's height.
+        for (var i = 0; i < screens.childCount; i++)
+        {
+            if (screens.GetChild(i).gameObject != game)
+            {
+                LandscapeFrame.AddTo(screens.GetChild(i).gameObject);
+            }
+        }
+
         var top = UiKit.Stretch("TopLayer", canvas.transform).transform;
+        LandscapeFrame.AddTo(top.gameObject);
         var balance = CurrencyBalanceButton.Build(top, out var gemsIcon);
         var effects = UiKit.Stretch("RuntimeEffects", top).transform;
         var tip = TipView.Build(top);

@@ -380,7 +380,8 @@ public sealed class ClearFeedback : MonoBehaviour
         return streakTexts[count] ??= string.Format(CultureInfo.CurrentCulture, format, count);
     }
 
-    private void StopShake()
+    /// <summary>Ends a shake at once with the board back at its home, e.g. before the layout moves the board.</summary>
+    internal void StopShake()
     {
         if (shaken && shakeTarget is not null)
         {

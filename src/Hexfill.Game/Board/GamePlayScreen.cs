@@ -56,7 +56,7 @@ public static class GamePlayScreen
         bg.AddColorTag("GPBG");
         var ui = screen.AddComponent<GamePlayUI>();
 
-        BuildBoard(screen.transform, out var gamePlay);
+        var board = BuildBoard(screen.transform, out var gamePlay);
         ui.gamePlay = gamePlay;
         var panel = BuildSlots(screen.transform);
         gamePlay.blockShapeController = panel;
@@ -67,10 +67,37 @@ public static class GamePlayScreen
         BuildClearCallouts(screen.transform, gamePlay.clearFeedback!);
         ui.newBestScore = BuildNewBest(screen.transform);
         ui.inGameMessage = BuildMessage(screen.transform);
+        AddLayout(screen, board, panel, ui);
         return screen;
     }
 
     // ---- parts ----
+
+    private static void AddLayout(GameObject screen, GameObject board, BlockShapesController panel, GamePlayUI ui)
+    {
+        var layout = screen.AddComponent<GamePlayLayout>();
+        var t = screen.transform;
+        layout.board = board.transform;
+        layout.slotPanel = panel.transform;
+        foreach (var slot in panel.allShapeContainers)
+        {
+            layout.slots.Add(slot.transform);
+        }
+
+        layout.topBar = t.Find("TopBar");
+        layout.pauseButton = layout.topBar?.Find("PauseButton");
+        layout.score = ui.scoreManager?.txtScore?.transform;
+        layout.best = layout.topBar?.Find("BestScore");
+        layout.timerBar = ui.timeModeProgresssBar?.transform;
+        layout.timerCap = layout.timerBar?.Find("SecondsCap");
+        layout.timerText = ui.timeModeProgresssBar?.txtTimer?.transform;
+        layout.clearFeedback = board.GetComponent<ClearFeedback>();
+        layout.callout = layout.clearFeedback?.callout?.transform;
+        layout.streak = layout.clearFeedback?.streakLabel?.transform;
+        layout.newBest = ui.newBestScore?.transform;
+        layout.message = ui.inGameMessage?.transform;
+        layout.KeepPortrait();
+    }
 
     private static GameObject BuildBoard(RectTransform screen, out GamePlay gamePlay)
     {

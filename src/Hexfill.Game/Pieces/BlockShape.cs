@@ -620,9 +620,12 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
         gameObject.StopTweens();
     }
 
+    /// <summary>The mode's size of a piece resting in a slot, before the slot's own enlargement.</summary>
+    public float RestingSize => ModeSettings.shapeInactiveSize;
+
     public void ResetShape()
     {
-        var inactive = ModeSettings.shapeInactiveSize;
+        var inactive = RestingSize * (transform.parent?.gameObject.GetComponent<ShapeContainer>()?.pieceScale ?? 1f);
         transform.LocalPosition(Vector3.Zero, ReturnTime);
         transform.LocalScale(new Vector3(inactive, inactive, inactive), ReturnTime);
     }

@@ -10,6 +10,9 @@ public sealed class ShapeContainer : MonoBehaviour
     public RectTransform? blockParent;
     public BlockShape? blockShape;
 
+    /// <summary>How much larger than the mode's resting size a piece rests here (the wide layout's slots show them bigger).</summary>
+    public float pieceScale = 1f;
+
     protected override void Awake() => blockParent ??= transform;
 
     /// <summary>Takes a new piece and slides it in from <paramref name="fromX"/> at height <paramref name="y"/>.</summary>
@@ -18,7 +21,7 @@ public sealed class ShapeContainer : MonoBehaviour
         var rect = piece.transform;
         rect.SetParent(blockParent ?? transform, false);
         blockShape = piece;
-        rect.localScale = inactiveScale;
+        rect.localScale = inactiveScale * pieceScale;
         rect.anchoredPosition3D = new Vector3(fromX, y, 0f);
         rect.AnchorX(0f, time).SetDelay(delay).SetEase(Ease.EaseOut);
     }

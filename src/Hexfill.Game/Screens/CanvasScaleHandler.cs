@@ -4,7 +4,8 @@ namespace Hexfill.Game.Screens;
 
 /// <summary>
 /// Picks how the reference layout scales to the screen: nearly square screens fit the height, long ones
-/// blend width and height. Sits on the interface root next to its <see cref="CanvasScaler"/>.
+/// blend width and height. Sits on the interface root next to its <see cref="CanvasScaler"/>, and gives it
+/// the reference size of the layout the screen's shape calls for.
 /// </summary>
 public sealed class CanvasScaleHandler : MonoBehaviour
 {
@@ -35,6 +36,8 @@ public sealed class CanvasScaleHandler : MonoBehaviour
         scaler ??= GetComponent<CanvasScaler>();
         if (scaler is not null)
         {
+            // The reference first: setting the factor recomputes the canvas.
+            scaler.referenceResolution = ScreenLayout.ReferenceFor(Screen.width, Screen.height);
             scaler.matchWidthOrHeight = MatchFor(Screen.width, Screen.height);
         }
     }

@@ -152,6 +152,8 @@ public sealed class HomeScreen : MonoBehaviour
 
         var options = OptionPanel.Build(t);
         home.btnNews = options.GetComponent<OptionPanel>()?.newsButton?.GetComponent<Button>();
+        var layout = go.AddComponent<HomeLayout>();
+        (layout.glow, layout.header, layout.modes, layout.options) = (glow.transform, header.transform, body.transform, options.transform);
         ScreenTransition.AddTo(go);
         return go;
     }

@@ -9,12 +9,14 @@ public class ScreenFitTests
     [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)] // exactly 9:16
     [InlineData(900, 960, 180, 0, 540, 960)] // wider: side bars of 180 pixels
-    [InlineData(1920, 1080, 656, 0, 608, 1080)] // landscape monitor
+    [InlineData(1280, 960, 370, 0, 540, 960)] // exactly 4:3 keeps the portrait layout
+    [InlineData(1920, 1080, 0, 0, 1920, 1080)] // past 4:3: the landscape layout takes the whole window
+    [InlineData(1281, 960, 0, 0, 1281, 960)]
     [InlineData(540, 1200, 0, 120, 540, 960)] // taller than 9:16: bars above and below
     [InlineData(400, 960, 0, 124, 400, 711)]
     [InlineData(300, 900, 0, 183, 300, 533)]
     [InlineData(161, 960, 0, 337, 161, 286)]
-    public void The_portrait_interface_is_the_largest_nine_sixteenths_area_in_the_middle_of_the_window(int w, int h, int x, int y, int width, int height)
+    public void The_interface_is_the_whole_window_past_four_thirds_and_else_the_largest_nine_sixteenths_area_in_its_middle(int w, int h, int x, int y, int width, int height)
     {
         var fit = ScreenFit.For(w, h);
 

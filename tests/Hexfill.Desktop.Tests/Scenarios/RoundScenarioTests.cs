@@ -92,4 +92,43 @@ public sealed class RoundScenarioTests
         Assert.Equal(cells * 20, saved.RootElement.GetProperty("score").GetInt32());
         Assert.Equal(1, saved.RootElement.GetProperty("totalShapesPlaced").GetInt32());
     }
+
+    [DisplayFact]
+    public void A_window_turned_landscape_during_a_drag_keeps_the_piece_under_the_pointer_and_it_lands()
+    {
+        using var s = new ScenarioGame().WithPrefs(("tutorialShown", 1)).Start(["--mode", "Classic", "--seed", "7"]);
+        s.WaitFor(() => s.Has(Board + "block-44") && PieceIn(s.Nodes(), FirstSlot).cells > 0, 20, "no Classic round on screen");
+        s.Settled(Board + "block-44");
+        var (piece, cells) = PieceIn(s.Nodes(), FirstSlot);
+        s.Press(piece, Board + "block-44");
+
+        // The window is turned while the button is held: the layout changes under the held piece.
+        s.Resize(1280, 720);
+        s.WaitFor(() => s.DumpField("layout")?.GetString() == "landscape" && s.WindowSize() == (1280, 720), 10, "the window did not turn landscape");
+        var (bx, by) = s.Settled(Board + "block-44");
+        var (px, py) = ScenarioGame.Centre(s.Node(piece)!.Value);
+        s.MoveTo(px, py, bx, by);
+        s.WaitFor(() => ScenarioGame.Centre(s.Node(piece)!.Value) is var (x, y) && Math.Abs(x - bx) <= 2 && Math.Abs(y - by) <= 2, 3, "the held piece did not follow the mouse after the resize");
+
+        // Still a board cell's size, it previews and lands on the moved board.
+        var lifted = s.Nodes();
+        var cell = ScenarioGame.Rect(lifted.First(n => n.GetProperty("path").GetString()!.EndsWith(Board + "block-43", StringComparison.Ordinal)));
+        var blocks = lifted.Where(n => n.GetProperty("path").GetString()!.StartsWith(piece + "/block", StringComparison.Ordinal)).ToList();
+        var block = blocks[0];
+        if (blocks.Count > 1)
+        {
+            var boardCells = lifted.Where(n => n.GetProperty("path").GetString()!.Contains(Board + "block-", StringComparison.Ordinal) && n.GetProperty("name").GetString()!.StartsWith("block-", StringComparison.Ordinal));
+            Assert.Equal(ScenarioGame.Pitch(boardCells), ScenarioGame.Pitch(blocks), 0);
+        }
+
+        var firstCell = ScenarioGame.Centre(block);
+        var (tx, ty) = ((int)(cell[0] + (cell[2] / 2)), (int)(cell[1] + (cell[3] / 2)));
+        s.MoveTo(bx, by, bx + (tx - firstCell.x), by + (ty - firstCell.y));
+        s.WaitFor(() => CellsShown(s.Nodes(), 0.5) == cells, 3, $"the board does not preview the {cells} cells where the piece would go");
+        s.Release();
+        s.WaitFor(() => CellsShown(s.Nodes(), 1) == cells, 5, $"the {cells} cells of the piece did not land on the board");
+        s.WaitFor(() => s.PrefText("gameProgress_Classic") is not null, 4, "no saved round in the database");
+        using var saved = JsonDocument.Parse(s.PrefText("gameProgress_Classic")!);
+        Assert.Equal(cells * 20, saved.RootElement.GetProperty("score").GetInt32());
+    }
 }

@@ -87,6 +87,13 @@ public sealed class ScenarioGame : IDisposable
         return (w.GetProperty("width").GetInt32(), w.GetProperty("height").GetInt32());
     }
 
+    /// <summary>A top-level field of the scene dump ("layout", "batches", ...), as it stands now.</summary>
+    public JsonElement? DumpField(string name)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(DumpFile));
+        return doc.RootElement.TryGetProperty(name, out var v) ? v.Clone() : null;
+    }
+
     /// <summary>The scene once nothing in it has moved or changed for half a second (the dump is rewritten on every change).</summary>
     public List<JsonElement> StillNodes(double seconds = 10)
     {
@@ -158,6 +165,25 @@ public sealed class ScenarioGame : IDisposable
     public bool Has(string suffix) => Node(suffix) is not null;
 
     public string? Text(string suffix) => Node(suffix) is { } n && n.TryGetProperty("text", out var t) ? t.GetString() : null;
+
+    /// <summary>
+    /// The smallest distance between the centres of the given nodes: the cell pitch of a board or of a
+    /// piece, which a piece's turn does not change (the width of a turned cell's box does).
+    /// </summary>
+    public static double Pitch(IEnumerable<JsonElement> cells)
+    {
+        var centres = cells.Select(Rect).Select(r => (x: r[0] + (r[2] / 2), y: r[1] + (r[3] / 2))).ToList();
+        var best = double.MaxValue;
+        for (var i = 0; i < centres.Count; i++)
+        {
+            for (var j = i + 1; j < centres.Count; j++)
+            {
+                best = Math.Min(best, Math.Sqrt(Math.Pow(centres[i].x - centres[j].x, 2) + Math.Pow(centres[i].y - centres[j].y, 2)));
+            }
+        }
+
+        return best;
+    }
 
     public static double[] Rect(JsonElement node) => [.. node.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble())];
 
@@ -269,6 +295,9 @@ public sealed class ScenarioGame : IDisposable
         GameProcess.Tool("xdotool", "mouseup", "1");
         held = false;
     }
+
+    /// <summary>Resizes the game's window as a player dragging its border would.</summary>
+    public void Resize(int width, int height) => GameProcess.Tool("xdotool", "windowsize", Window(), Number(width), Number(height));
 
     public void Key(string name) => GameProcess.Tool("xdotool", "windowraise", Window(), "key", "--window", Window(), name);
 

@@ -5,9 +5,9 @@ using Hexfill.Desktop.Tests.Window;
 namespace Hexfill.Desktop.Tests.Scenarios;
 
 /// <summary>
-/// The interface in windows of every shape: narrower than 9:16, exactly it, landscape and very narrow. On
-/// each screen visited every button and board cell lies inside the window, and no text the player must
-/// read lies under the advert banner.
+/// The interface in windows of every shape: narrower than 9:16, exactly it, landscape monitors and very
+/// narrow. On each screen visited every button and board cell lies inside the window, no text the player
+/// must read lies under the advert banner, and the scene dump names the layout the window's shape calls for.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowShapeScenarioTests
@@ -17,7 +17,7 @@ public sealed class WindowShapeScenarioTests
     // The region check must not leave the machine.
     private static readonly Dictionary<string, string?> Offline = new() { ["HEXFILL_REGION_ENDPOINT"] = "http://127.0.0.1:9" };
 
-    public static TheoryData<string> Windows => ["400x960", "540x960", "1280x720", "300x900"];
+    public static TheoryData<string> Windows => ["400x960", "540x960", "1280x720", "300x900", "1920x1080", "1366x768"];
 
     // The option panel's buttons and the screens they open; Escape closes each again.
     private static readonly (string button, string screen)[] Dialogs =
@@ -62,6 +62,7 @@ public sealed class WindowShapeScenarioTests
             .Start(["--mode", "Classic", "--seed", "5"], Offline, window);
         s.WaitFor(() => s.Has("Screens/GamePlay/Board") && s.Has(Banner), 20, "no round with its banner");
         Check(s, "round", bannerShown: true);
+        CheckRound(s);
 
         // A desktop player's Escape pauses the round when nothing is held.
         s.WaitFor(
@@ -116,7 +117,42 @@ public sealed class WindowShapeScenarioTests
         }
 
         Assert.True(interactable > 0, $"nothing to press on the {screen} screen");
+        ExpectLayout(s);
         Assert.True(problems.Count == 0, $"{screen} screen in a {width}x{height} window:\n{string.Join('\n', problems)}");
+    }
+
+    // Landscape: the pieces resting in their slots are drawn at 60% of a board cell or more; both layouts stay
+    // within the round's draw-batch limit.
+    private static void CheckRound(ScenarioGame s)
+    {
+        var nodes = s.StillNodes();
+        var (width, height) = s.WindowSize();
+        var cells = nodes.Where(n => Path(n).Contains(ScenarioGame.BoardRoot + "block-", StringComparison.Ordinal) && Path(n).Count(c => c == '/') == 5);
+        var boardPitch = ScenarioGame.Pitch(cells);
+
+        // Each resting piece of two cells or more, measured by the distance between its cells' centres.
+        var pieces = nodes.Where(n => Path(n).Contains("/ShapesPanel/ShapeContainer", StringComparison.Ordinal) && Path(n).Contains("/block", StringComparison.Ordinal) && Visible(n))
+            .GroupBy(n => Path(n)[..Path(n).LastIndexOf('/')]).Where(g => g.Count() > 1).Select(g => ScenarioGame.Pitch(g)).ToList();
+        Assert.True(boardPitch is > 0 and < double.MaxValue, "no board cells in the dump");
+        Assert.NotEmpty(pieces);
+        var ratio = pieces.Min() / boardPitch;
+        if ((long)width * 3 > (long)height * 4)
+        {
+            Assert.True(ratio >= 0.6, $"in a {width}x{height} window the slot pieces are {ratio:0.00} of a board cell");
+        }
+        else
+        {
+            Assert.Equal(0.5, ratio, 2);
+        }
+
+        Assert.InRange(s.DumpField("batches")?.GetInt32() ?? -1, 1, 8);
+    }
+
+    private static void ExpectLayout(ScenarioGame s)
+    {
+        var (width, height) = s.WindowSize();
+        var expected = (long)width * 3 > (long)height * 4 ? "landscape" : "portrait";
+        Assert.Equal(expected, s.DumpField("layout")?.GetString());
     }
 
     private static bool Visible(JsonElement n) => n.GetProperty("alpha").GetDouble() > 0.02;

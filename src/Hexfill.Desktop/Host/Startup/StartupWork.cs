@@ -47,7 +47,7 @@ public sealed class StartupWork
         // The art is rasterised for the window's size, so it waits for the stored settings that say it,
         // and for the catalogue of the art files, which says which are sprites.
         atlas = Task.WhenAll(this.expectedFit, early.Sprites).ContinueWith(
-            _ => SvgAtlasBuilder.Build(ArtFolder, SvgAtlasBuilder.ScaleFor(this.expectedFit.Result.Height), CacheFolder, log, early.Sprites.Result),
+            _ => SvgAtlasBuilder.Build(ArtFolder, SvgAtlasBuilder.ScaleFor(this.expectedFit.Result.Height, this.expectedFit.Result.ReferenceHeight), CacheFolder, log, early.Sprites.Result),
             CancellationToken.None,
             TaskContinuationOptions.None,
             TaskScheduler.Default);
@@ -253,7 +253,7 @@ public sealed class StartupWork
         Task.Run(() =>
         {
             var fit = expectedFit.GetAwaiter().GetResult();
-            var measurer = new DeferredTextMeasurer(Fonts) { PixelsPerUnit = fit.Height / 1920f };
+            var measurer = new DeferredTextMeasurer(Fonts) { PixelsPerUnit = fit.Height / fit.ReferenceHeight };
             var wallClock = new SystemClock();
             var http = new HttpGet(log: log);
             var settings = store.GetAwaiter().GetResult();

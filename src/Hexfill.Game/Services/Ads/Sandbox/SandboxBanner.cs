@@ -104,6 +104,7 @@ public sealed class SandboxBanner : IBannerView
         rect.pivot = new Vector2(0.5f, y);
         rect.sizeDelta = new Vector2(0f, height);
         rect.anchoredPosition = Vector2.Zero;
+        LandscapeFrame.AddTo(view);
         UiKit.Themed(UiKit.AddImage(view, "ui/white", UiPalette.PanelHeader, sliced: true, raycast: true), "PanelHeader");
 
         // A house advert leads back into the game, so its page opens and closes at once.

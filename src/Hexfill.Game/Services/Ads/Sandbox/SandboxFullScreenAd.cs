@@ -136,6 +136,7 @@ public sealed class SandboxFullScreenAd : IInterstitialAd, IRewardedAd
     {
         var parent = sdk.Root();
         view = UiKit.Stretch(rewarded ? RewardedName : InterstitialName, parent);
+        LandscapeFrame.AddTo(view);
         UiKit.Themed(UiKit.AddImage(view, "ui/white", UiPalette.Background, sliced: true, raycast: true), "Background");
         var panel = UiKit.Panel(view.transform, new Vector2(940f, 1240f), new Vector2(0f, 40f)).transform;
         UiKit.TagLabel("AdMark", panel, rewarded ? "txtAdRewarded" : "txtAdMark", rewarded ? "REWARDED AD" : "AD", 34f, UiPalette.Accent,

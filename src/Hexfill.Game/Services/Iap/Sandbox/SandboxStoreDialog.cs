@@ -31,6 +31,9 @@ public sealed class SandboxStoreDialog : MonoBehaviour
         dialog.onAnswer = onAnswer;
 
         var panel = UiKit.Panel(root.transform, new Vector2(880f, 860f), Vector2.Zero).transform;
+
+        // In a wide window it is drawn at the size of the game's own dialogs.
+        LandscapeFrame.AddTo(panel.gameObject);
         UiKit.Label("Store", panel, "Sandbox store", UiKit.SmallSize, UiPalette.TextDim, new Vector2(760f, 50f), new Vector2(0f, 360f));
         dialog.txtTitle = UiKit.Label("TxtTitle", panel, product.metadata.localizedTitle, UiKit.HeadingSize, UiPalette.Title,
             new Vector2(780f, 100f), new Vector2(0f, 270f));
