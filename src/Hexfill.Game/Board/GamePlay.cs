@@ -13,8 +13,22 @@ namespace Hexfill.Game.Board;
 /// </summary>
 public class GamePlay : Singleton<GamePlay>
 {
-    public BoardGenerator? boardGenerator;
-    public BlockShapesController? blockShapeController;
+    // The board's two parts, held once: a derived board (the tutorial's) reads them through its own typed
+    // properties, so what the base does to them it does to that board's parts too.
+    protected IRoundPart? boardPart;
+    protected IRoundPart? slotsPart;
+
+    public BoardGenerator? boardGenerator
+    {
+        get => boardPart as BoardGenerator;
+        set => boardPart = value;
+    }
+
+    public BlockShapesController? blockShapeController
+    {
+        get => slotsPart as BlockShapesController;
+        set => slotsPart = value;
+    }
 
     /// <summary>Name of the bomb template.</summary>
     public string bombTemplate = "Bomb";
@@ -57,15 +71,15 @@ public class GamePlay : Singleton<GamePlay>
             columnsR.Add([]);
         }
 
-        var half = (BoardRowsCount + 1) / 2;
+        var side = BoardRowsCount;
         for (var i = 0; i < allRows.Count; i++)
         {
             var row = allRows[i];
             var count = row.Count;
             for (var j = 0; j < count; j++)
             {
-                var l = i < half ? j : j + i - half + 1;
-                var r = i < half ? count - 1 - j : n - 1 - j;
+                var l = BoardLayout.ColumnIdL(i, j, side);
+                var r = BoardLayout.ColumnIdR(i, j, side, count);
                 var block = row[j];
                 block.ColumnIdL = l;
                 block.ColumnIdR = r;
@@ -179,12 +193,8 @@ public class GamePlay : Singleton<GamePlay>
     {
         pendingClears.Clear();
         clearFeedback?.ResetFeedback();
-        if (boardGenerator is not null)
-        {
-            boardGenerator.ResetGame();
-        }
-
-        blockShapeController?.ResetGame();
+        boardPart?.ResetGame();
+        slotsPart?.ResetGame();
     }
 
     // ---- line tests ----

@@ -4,6 +4,7 @@ using Hexfill.Game.Board;
 using Hexfill.Game.Tests.Harness;
 using MainBlock = Hexfill.Game.Board.Block;
 using MainBlockShape = Hexfill.Game.Pieces.BlockShape;
+using MainGamePlay = Hexfill.Game.Board.GamePlay;
 using Tutorial = Hexfill.Game.Pieces.Tutorial;
 
 namespace Hexfill.Game.Tests.Journey;
@@ -82,6 +83,21 @@ public sealed class TutorialTests
         Assert.Equal([true, false, true], new[] { d.ui.iconRotate1!, d.ui.iconRotate2!, d.ui.iconRotate3! }.Select(i => i.activeSelf));
         Assert.True(d.ui.shapeDragHandImage!.activeSelf);
         Assert.False(d.h.store.HasKey("tutorialShown"));
+    }
+
+    [Fact]
+    public void The_main_boards_reset_run_on_the_tutorial_board_clears_the_tutorials_own_cells_and_slots()
+    {
+        var d = new Driver();
+        MainGamePlay board = d.ui.gamePlay!;
+        Assert.Same(d.ui.gamePlay!.boardGenerator, board.GetComponent<Tutorial.BoardGenerator>());
+        Assert.Same(d.slots, d.ui.gamePlay!.blockShapeController);
+        Assert.NotNull(d.Piece(0));
+
+        board.ResetGame();
+        d.h.Frame();
+        Assert.Equal(0, d.ui.gamePlay!.boardGenerator!.blockRoot!.childCount);
+        Assert.All(d.slots.allShapeContainers, s => Assert.Null(s.blockShape));
     }
 
     [Fact]
