@@ -573,6 +573,7 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
         var target = BoardLayout.NextTurn(turnTarget ?? SnapAngle(transform.localEulerAngles.Z));
         turnTween?.Stop();
         turnTarget = target;
+        OnTurned();
         InputManager.Instance.DisableTouchForDelay(TurnTime);
         turnTween = transform.LocalRotationToZ(target, TurnTime).OnComplete(() =>
         {
@@ -581,6 +582,9 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
             then?.Invoke();
         });
     }
+
+    /// <summary>Tells the round the player turned a piece; the tutorial's turns are its own.</summary>
+    protected virtual void OnTurned() => GamePlayUI.Instance.OnShapeTurned();
 
     /// <summary>
     /// Ends whatever the piece was animating (sliding in, turning, flying back): a turn jumps to where it
