@@ -192,6 +192,9 @@ public class GamePlay : Singleton<GamePlay>
     public void ResetGame()
     {
         pendingClears.Clear();
+
+        // No line stays marked as shown on cells about to go: the next board's preview would skip it.
+        StopHighlight();
         clearFeedback?.ResetFeedback();
         boardPart?.ResetGame();
         slotsPart?.ResetGame();
