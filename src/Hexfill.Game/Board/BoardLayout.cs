@@ -44,6 +44,13 @@ public static class BoardLayout
     /// <summary>The "\" diagonal of a cell of a row that holds <paramref name="rowLength"/> cells.</summary>
     public static int ColumnIdR(int row, int column, int n, int rowLength) => row < Half(n) ? rowLength - 1 - column : n - 1 - column;
 
+    /// <summary>How many steps cell (row, column) lies from the centre cell: 0 for the centre, 1 for its ring of six, and so on.</summary>
+    public static int StepsFromCentre(int row, int column, int n)
+    {
+        var c = (n - 1) / 2;
+        return Math.Max(Math.Abs(row - c), Math.Max(Math.Abs(ColumnIdL(row, column, n) - c), Math.Abs(ColumnIdR(row, column, n) - c)));
+    }
+
     /// <summary>Column pitch (x) and row pitch (y) of a mode's cells: rows overlap by the mode's amount.</summary>
     public static Vector2 Pitch(GameModeSettings settings) =>
         new(settings.blockWidth + settings.blockSpace, settings.blockHeight - settings.blockOverlapAmount + settings.blockSpace);

@@ -153,16 +153,13 @@ public class GamePlay : Singleton<GamePlay>
         _ = boardSize;
         var result = new List<Block>();
         var n = allRows.Count;
-        var c = (n - 1) / 2;
-        var radius = Math.Max(0, ((n + 1) / 2) - 3);
+        var radius = Math.Max(0, BoardLayout.Half(n) - 3);
         for (var i = 0; i < n; i++)
         {
             var row = allRows[i];
             for (var j = 0; j < row.Count; j++)
             {
-                var l = BoardLayout.ColumnIdL(i, j, n);
-                var r = BoardLayout.ColumnIdR(i, j, n);
-                if (Math.Abs(i - c) <= radius && Math.Abs(l - c) <= radius && Math.Abs(r - c) <= radius)
+                if (BoardLayout.StepsFromCentre(i, j, n) <= radius)
                 {
                     result.Add(row[j]);
                 }

@@ -18,6 +18,9 @@ public sealed class TurnHints : MonoBehaviour
 
     public const string HintTag = "txtTurnHint";
 
+    // Where a mark sits from its slot's middle.
+    private static readonly Vector2 MarkCorner = new(112f, 100f);
+
     // How far under the score bar's middle the hint line sits.
     private const float HintBelowBar = 162f;
 
@@ -45,10 +48,14 @@ public sealed class TurnHints : MonoBehaviour
     public static TurnHints Build(RectTransform screen, BlockShapesController controller, RectTransform topBar)
     {
         var hints = screen.gameObject.AddComponent<TurnHints>();
+        var index = 0;
         foreach (var slot in controller.allShapeContainers)
         {
-            // An earlier sibling than the piece the slot will hold, so the piece is drawn over it.
-            var mark = UiKit.Node("TurnMark", slot.transform, new Vector2(84f, 84f), new Vector2(112f, 100f));
+            // Beside the slots rather than in them (a slot holds its piece alone), and drawn before them, so
+            // a piece lies over its mark.
+            var mark = UiKit.Node("TurnMark" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), slot.transform.parent!,
+                new Vector2(84f, 84f), slot.transform.anchoredPosition + MarkCorner);
+            mark.transform.SetSiblingIndex(index++);
             UiKit.Themed(UiKit.AddImage(mark, "ui/circle", UiPalette.PanelHeader), "PanelHeader");
             UiKit.Picture("Icon", mark.transform, "icons/rotate", new Vector2(62f, 62f), Vector2.Zero, UiPalette.Title).AddColorTag("Title");
             mark.SetActive(false);
@@ -142,6 +149,13 @@ public sealed class TurnHints : MonoBehaviour
             if (marks[i].activeSelf != show)
             {
                 marks[i].SetActive(show);
+            }
+
+            // The slots may be laid out anew (another window shape): the mark keeps to its slot's corner.
+            var at = slots[i].transform.anchoredPosition + MarkCorner;
+            if (show && marks[i].transform.anchoredPosition != at)
+            {
+                marks[i].transform.anchoredPosition = at;
             }
         }
     }
