@@ -10,24 +10,18 @@ using Hexfill.Game.Services.Analytics;
 namespace Hexfill.Game.Board;
 
 /// <summary>Builds the board's cells for the current mode, restores a saved board and clears it away.</summary>
-public sealed class BoardGenerator : MonoBehaviour
+public sealed class BoardGenerator : MonoBehaviour, IRoundPart
 {
     /// <summary>Name of the cell template.</summary>
     public string blockTemplate = "Block";
     public RectTransform? blockRoot;
     public RectTransform? backgroundBoard;
 
-    public float GetStartPointY(float blockSize, int columnSize)
-    {
-        var s = GamePlayUI.Instance.currentModeSettings.blockSpace;
-        return (((columnSize * blockSize) + (s * (columnSize - 1))) / 2f) - (blockSize / 2f);
-    }
+    public float GetStartPointY(float blockSize, int columnSize) =>
+        BoardLayout.FirstCentre(columnSize, blockSize, GamePlayUI.Instance.currentModeSettings.blockSpace);
 
-    public float GetStartPointX(float blockSize, int rowSize)
-    {
-        var s = GamePlayUI.Instance.currentModeSettings.blockSpace;
-        return -((((rowSize * blockSize) + (s * (rowSize - 1))) / 2f) - (blockSize / 2f));
-    }
+    public float GetStartPointX(float blockSize, int rowSize) =>
+        -BoardLayout.FirstCentre(rowSize, blockSize, GamePlayUI.Instance.currentModeSettings.blockSpace);
 
     public int GetBlockCountOnRow(int rowId, int boardSize) => BoardLayout.RowLength(rowId, boardSize);
 
@@ -48,11 +42,9 @@ public sealed class BoardGenerator : MonoBehaviour
         var ui = GamePlayUI.Instance;
         var gamePlay = GamePlay.Instance;
         var settings = ui.currentModeSettings;
-        float w = settings.blockWidth, h = settings.blockHeight, o = settings.blockOverlapAmount, s = settings.blockSpace;
+        float w = settings.blockWidth, h = settings.blockHeight;
         var n = ui.boardRowsCount;
-        var p = h - o + s;
-        var q = w + s;
-        var y = GetStartPointY(h - o, n);
+        var pitch = BoardLayout.Pitch(settings);
         gamePlay.allRows = new List<List<Block>>(n);
         Sprite? emptySprite = null;
         var emptyLooked = false;
@@ -60,7 +52,6 @@ public sealed class BoardGenerator : MonoBehaviour
         {
             var count = BoardLayout.RowLength(i, n);
             var row = new List<Block>(count);
-            var x = GetStartPointX(w, count);
             for (var j = 0; j < count; j++)
             {
                 var rect = GetBlockInsideGrid();
@@ -76,7 +67,8 @@ public sealed class BoardGenerator : MonoBehaviour
                     emptyLooked = true;
                 }
 
-                rect.localPosition = new Vector3(x, y, 0f);
+                var centre = BoardLayout.CellCenter(i, j, n, pitch);
+                rect.localPosition = new Vector3(centre.X, centre.Y, 0f);
                 rect.sizeDelta = new Vector2(w, h);
                 if (block.backgroundImage is not null)
                 {
@@ -88,17 +80,15 @@ public sealed class BoardGenerator : MonoBehaviour
                 block.SetBlockLocation(i, j);
                 row.Add(block);
                 block.assignedSpriteTag = block.defaultSpriteTag;
-                x += q;
             }
 
             gamePlay.allRows.Add(row);
-            y -= p;
         }
 
         backgroundBoard ??= transform.parent?.FindDeep("BoardBackground") ?? transform.FindDeep("BoardBackground");
         if (backgroundBoard is not null && blockRoot is not null)
         {
-            var side = (q * n) + 40f;
+            var side = (pitch.X * n) + 40f;
             backgroundBoard.sizeDelta = new Vector2(side, side);
             backgroundBoard.anchoredPosition = blockRoot.anchoredPosition;
         }

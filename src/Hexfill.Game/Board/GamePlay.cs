@@ -13,8 +13,22 @@ namespace Hexfill.Game.Board;
 /// </summary>
 public class GamePlay : Singleton<GamePlay>
 {
-    public BoardGenerator? boardGenerator;
-    public BlockShapesController? blockShapeController;
+    // The board's two parts, held once: a derived board (the tutorial's) reads them through its own typed
+    // properties, so what the base does to them it does to that board's parts too.
+    protected IRoundPart? boardPart;
+    protected IRoundPart? slotsPart;
+
+    public BoardGenerator? boardGenerator
+    {
+        get => boardPart as BoardGenerator;
+        set => boardPart = value;
+    }
+
+    public BlockShapesController? blockShapeController
+    {
+        get => slotsPart as BlockShapesController;
+        set => slotsPart = value;
+    }
 
     /// <summary>Name of the bomb template.</summary>
     public string bombTemplate = "Bomb";
@@ -57,15 +71,15 @@ public class GamePlay : Singleton<GamePlay>
             columnsR.Add([]);
         }
 
-        var half = (BoardRowsCount + 1) / 2;
+        var side = BoardRowsCount;
         for (var i = 0; i < allRows.Count; i++)
         {
             var row = allRows[i];
             var count = row.Count;
             for (var j = 0; j < count; j++)
             {
-                var l = i < half ? j : j + i - half + 1;
-                var r = i < half ? count - 1 - j : n - 1 - j;
+                var l = BoardLayout.ColumnIdL(i, j, side);
+                var r = BoardLayout.ColumnIdR(i, j, side, count);
                 var block = row[j];
                 block.ColumnIdL = l;
                 block.ColumnIdR = r;
@@ -139,16 +153,13 @@ public class GamePlay : Singleton<GamePlay>
         _ = boardSize;
         var result = new List<Block>();
         var n = allRows.Count;
-        var c = (n - 1) / 2;
-        var radius = Math.Max(0, ((n + 1) / 2) - 3);
+        var radius = Math.Max(0, BoardLayout.Half(n) - 3);
         for (var i = 0; i < n; i++)
         {
             var row = allRows[i];
             for (var j = 0; j < row.Count; j++)
             {
-                var l = BoardLayout.ColumnIdL(i, j, n);
-                var r = BoardLayout.ColumnIdR(i, j, n);
-                if (Math.Abs(i - c) <= radius && Math.Abs(l - c) <= radius && Math.Abs(r - c) <= radius)
+                if (BoardLayout.StepsFromCentre(i, j, n) <= radius)
                 {
                     result.Add(row[j]);
                 }
@@ -178,13 +189,12 @@ public class GamePlay : Singleton<GamePlay>
     public void ResetGame()
     {
         pendingClears.Clear();
-        clearFeedback?.ResetFeedback();
-        if (boardGenerator is not null)
-        {
-            boardGenerator.ResetGame();
-        }
 
-        blockShapeController?.ResetGame();
+        // No line stays marked as shown on cells about to go: the next board's preview would skip it.
+        StopHighlight();
+        clearFeedback?.ResetFeedback();
+        boardPart?.ResetGame();
+        slotsPart?.ResetGame();
     }
 
     // ---- line tests ----

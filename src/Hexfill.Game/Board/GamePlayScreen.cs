@@ -61,7 +61,7 @@ public static class GamePlayScreen
         var panel = BuildSlots(screen.transform);
         gamePlay.blockShapeController = panel;
 
-        BuildTopBar(screen.transform, ui);
+        TurnHints.Build(screen.transform, panel, BuildTopBar(screen.transform, ui));
         ui.timeModeProgresssBar = BuildTimerBar(screen.transform);
         ui.scoreManager!.scoreAnimator = BuildPopup(screen.transform);
         BuildClearCallouts(screen.transform, gamePlay.clearFeedback!);
@@ -138,7 +138,7 @@ public static class GamePlayScreen
         return controller;
     }
 
-    private static void BuildTopBar(RectTransform screen, GamePlayUI ui)
+    private static RectTransform BuildTopBar(RectTransform screen, GamePlayUI ui)
     {
         var bar = UiKit.Node("TopBar", screen, new Vector2(1080f, 240f), new Vector2(0f, -130f));
         UiKit.Anchor(bar, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f));
@@ -154,6 +154,7 @@ public static class GamePlayScreen
             TextAnchor.MiddleLeft);
         score.txtBestScore.AddColorTag("TextDim");
         ui.scoreManager = score;
+        return bar.transform;
     }
 
     private static TimeModeProgresssBar BuildTimerBar(RectTransform screen)

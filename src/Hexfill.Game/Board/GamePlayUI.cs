@@ -62,6 +62,13 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
         remove => GamePlayUIEvents.Current.shapePlaced -= value;
     }
 
+    /// <summary>A piece of the round was turned by the player.</summary>
+    public static event Action? OnShapeTurnedEvent
+    {
+        add => GamePlayUIEvents.Current.shapeTurned += value;
+        remove => GamePlayUIEvents.Current.shapeTurned -= value;
+    }
+
     public static event Action<GameMode>? OnGameOverEvent
     {
         add => GamePlayUIEvents.Current.gameOver += value;
@@ -234,6 +241,8 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     // ---- moves and the end of a round ----
 
     public void OnShapePlaced() => GamePlayUIEvents.Current.shapePlaced?.Invoke();
+
+    public void OnShapeTurned() => GamePlayUIEvents.Current.shapeTurned?.Invoke();
 
     public void TryRescueGame(GameOverReason reason)
     {

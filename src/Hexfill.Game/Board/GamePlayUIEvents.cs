@@ -7,6 +7,7 @@ internal sealed class GamePlayUIEvents
 {
     public Action<GameMode>? gameStarted;
     public Action? shapePlaced;
+    public Action? shapeTurned;
     public Action<GameMode>? gameOver;
     public Action<GameMode, bool>? gamePaused;
 

@@ -19,11 +19,11 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
 {
     protected const float TapWindow = 0.3f;
     /// <summary>The angle between two orientations a piece can take.</summary>
-    public const float OrientationStep = 60f;
+    public const float OrientationStep = BoardLayout.OrientationStep;
 
-    private const float TurnStep = -OrientationStep;
-    private const float TurnTime = 0.2f;
-    private const float LiftTime = 0.05f;
+    /// <summary>How long a turn and the lift toward the pointer take.</summary>
+    public const float TurnTime = 0.2f;
+    public const float LiftTime = 0.05f;
     private const float ReturnTime = 0.25f;
     private const float SnapReach = 0.6f;
 
@@ -91,23 +91,21 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
     {
         prepared = true;
         var settings = ModeSettings;
-        float w = settings.blockWidth, h = settings.blockHeight, o = settings.blockOverlapAmount, s = settings.blockSpace;
-        var rowHeight = h - o;
-        var p = rowHeight + s;
-        var q = w + s;
+        float w = settings.blockWidth, h = settings.blockHeight;
+        var q = BoardLayout.Pitch(settings).X;
         totalRows = allRowsInfo.Count;
         thisBlockSprite = ThemeManager.Instance.GetBlockSpriteWithTag(spriteTag);
         var found = thisBlockSprite is not null;
         activeBlocks.Clear();
-        var y = GetStartPointY(rowHeight);
         var index = 0;
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
         for (var r = 0; r < totalRows; r++)
         {
             var n = allRowsInfo[r];
-            var x = GetStartPointX(w, n);
             for (var k = 0; k < n; k++)
             {
+                var at = CellOffset(settings, r, k, n);
+                float x = at.X, y = at.Y;
                 var cell = GetBlockInsideGrid(index + k);
                 cell.localPosition = new Vector3(x, y, 0f);
                 cell.sizeDelta = new Vector2(w, h);
@@ -124,12 +122,9 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
                     minY = MathF.Min(minY, y - (h / 2f));
                     maxY = MathF.Max(maxY, y + (h / 2f));
                 }
-
-                x += q;
             }
 
             index += n;
-            y -= p;
         }
 
         // The press area: the piece's bounds and a margin, so a small piece in its slot is easy to take.
@@ -141,19 +136,21 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
         }
     }
 
-    public float GetStartPointY(float blockHeight)
-    {
-        var s = ModeSettings.blockSpace;
-        return (((totalRows * blockHeight) + (s * (totalRows - 1))) * 0.5f) - (blockHeight * 0.5f);
-    }
+    public float GetStartPointY(float blockHeight) => BoardLayout.FirstCentre(totalRows, blockHeight, ModeSettings.blockSpace);
 
     public float GetStartPointX(float blockWidth, int totalBlocks)
     {
         var settings = ModeSettings;
-        var s = settings.blockSpace;
-        var e = useExtraPositionOffset ? (s + settings.blockWidth) * 0.25f : 0f;
-        return -(((((totalBlocks * blockWidth) + (s * (totalBlocks - 1))) * 0.5f) - (blockWidth * 0.5f)) + e);
+        return -(BoardLayout.FirstCentre(totalBlocks, blockWidth, settings.blockSpace) + ExtraOffset(settings));
     }
+
+    // A piece whose rows are all offset the same way is shifted back by a quarter cell so it sits centred.
+    private float ExtraOffset(GameModeSettings settings) => useExtraPositionOffset ? BoardLayout.Pitch(settings).X * 0.25f : 0f;
+
+    // Centre of place k of the piece's row r (of n places), in the piece's own frame: rows centred on the
+    // board's lattice.
+    private Vector2 CellOffset(GameModeSettings settings, int r, int k, int n) =>
+        BoardLayout.RowCentred(r, allRowsInfo.Count, k, n, BoardLayout.Pitch(settings)) - new Vector2(ExtraOffset(settings), 0f);
 
     public RectTransform GetBlockInsideGrid(int index) => transform.GetChild(index);
 
@@ -165,9 +162,6 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
     {
         into.Clear();
         var settings = ModeSettings;
-        var q = settings.blockWidth + settings.blockSpace;
-        var p = settings.blockHeight - settings.blockOverlapAmount + settings.blockSpace;
-        var e = useExtraPositionOffset ? q * 0.25f : 0f;
         var rows = allRowsInfo.Count;
         var index = 0;
         for (var r = 0; r < rows; r++)
@@ -177,7 +171,7 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
             {
                 if (index + k < transform.childCount && transform.GetChild(index + k).gameObject.activeSelf)
                 {
-                    into.Add(new Vector2(((k - ((n - 1) / 2f)) * q) - e, (((rows - 1) / 2f) - r) * p));
+                    into.Add(CellOffset(settings, r, k, n));
                 }
             }
 
@@ -192,23 +186,7 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
     public float GetOrientation() => SnapAngle(turnTarget ?? transform.localEulerAngles.Z);
 
     /// <summary>The orientation on the turn step nearest to <paramref name="degrees"/>, in [0, 360).</summary>
-    public static float SnapAngle(float degrees)
-    {
-        if (!float.IsFinite(degrees))
-        {
-            return 0f;
-        }
-
-        var steps = MathF.Round(degrees / OrientationStep);
-        var z = (steps * OrientationStep) % 360f;
-        if (z < 0f)
-        {
-            z += 360f;
-        }
-
-        // A turn that lands a hair under a full circle is a full circle.
-        return z >= 359.9995f ? 0f : z;
-    }
+    public static float SnapAngle(float degrees) => BoardLayout.SnapAngle(degrees);
 
     // ---- pointer ----
 
@@ -592,9 +570,10 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
     /// </summary>
     public void TurnOneStep(Action? then = null)
     {
-        var target = (turnTarget ?? SnapAngle(transform.localEulerAngles.Z)) + TurnStep;
+        var target = BoardLayout.NextTurn(turnTarget ?? SnapAngle(transform.localEulerAngles.Z));
         turnTween?.Stop();
         turnTarget = target;
+        OnTurned();
         InputManager.Instance.DisableTouchForDelay(TurnTime);
         turnTween = transform.LocalRotationToZ(target, TurnTime).OnComplete(() =>
         {
@@ -603,6 +582,9 @@ public class BlockShape : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
             then?.Invoke();
         });
     }
+
+    /// <summary>Tells the round the player turned a piece; the tutorial's turns are its own.</summary>
+    protected virtual void OnTurned() => GamePlayUI.Instance.OnShapeTurned();
 
     /// <summary>
     /// Ends whatever the piece was animating (sliding in, turning, flying back): a turn jumps to where it

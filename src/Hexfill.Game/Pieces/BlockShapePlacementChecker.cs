@@ -12,16 +12,13 @@ namespace Hexfill.Game.Pieces;
 /// </summary>
 public sealed class BlockShapePlacementChecker : MonoBehaviour
 {
-    private static readonly int TurnsAround = (int)MathF.Round(360f / BlockShape.OrientationStep);
-
     /// <summary>The tested piece's cells relative to its first cell, in the orientation being tried.</summary>
     public List<Vector2> activeBlocks = [];
 
     private readonly List<Vector2> layout = [];
     private readonly List<Block> hits = [];
     private List<List<Block>> rows = [];
-    private float columnPitch = 1f;
-    private float rowPitch = 1f;
+    private Vector2 pitch = Vector2.One;
 
     public bool CheckShapeCanbePlaced(BlockShape blockShape)
     {
@@ -32,8 +29,7 @@ public sealed class BlockShapePlacementChecker : MonoBehaviour
         }
 
         var settings = GamePlayUI.Instance.currentModeSettings;
-        columnPitch = settings.blockWidth + settings.blockSpace;
-        rowPitch = settings.blockHeight - settings.blockOverlapAmount + settings.blockSpace;
+        pitch = BoardLayout.Pitch(settings);
         rows = GamePlay.Instance.allRows;
         if (!settings.allowRotation)
         {
@@ -41,9 +37,9 @@ public sealed class BlockShapePlacementChecker : MonoBehaviour
         }
 
         // A turning piece can reach every orientation on the turn step.
-        for (var k = 0; k < TurnsAround; k++)
+        for (var k = 0; k < BoardLayout.OrientationCount; k++)
         {
-            if (Scan(k * BlockShape.OrientationStep))
+            if (Scan(BoardLayout.Orientation(k)))
             {
                 return true;
             }
@@ -54,12 +50,11 @@ public sealed class BlockShapePlacementChecker : MonoBehaviour
 
     private bool Scan(float degrees)
     {
-        var rot = Matrix3x2.CreateRotation(degrees * MathF.PI / 180f);
         activeBlocks.Clear();
         var first = layout[0];
         for (var i = 0; i < layout.Count; i++)
         {
-            activeBlocks.Add(Vector2.Transform(layout[i] - first, rot));
+            activeBlocks.Add(BoardLayout.Turn(layout[i] - first, degrees));
         }
 
         for (var r = 0; r < rows.Count; r++)
@@ -102,15 +97,14 @@ public sealed class BlockShapePlacementChecker : MonoBehaviour
     /// </summary>
     public Block? GetHittingBlock(Vector2 boardPoint)
     {
-        var n = rows.Count;
-        var r = (int)MathF.Round(((n - 1) / 2f) - (boardPoint.Y / rowPitch));
-        if (r < 0 || r >= n)
+        var r = BoardLayout.NearestRow(boardPoint, rows.Count, pitch);
+        if (r < 0 || r >= rows.Count)
         {
             return null;
         }
 
         var row = rows[r];
-        var c = (int)MathF.Round((boardPoint.X / columnPitch) + ((row.Count - 1) / 2f));
+        var c = BoardLayout.NearestColumn(boardPoint, row.Count, pitch);
         if (c < 0 || c >= row.Count)
         {
             return null;
@@ -126,7 +120,6 @@ public sealed class BlockShapePlacementChecker : MonoBehaviour
         return Vector2.DistanceSquared(boardPoint, CellCenter(r, c) + area.offset) <= radius * radius ? b : null;
     }
 
-    // Where the board builder put the cell: rows centred, each half a column off its neighbours.
-    private Vector2 CellCenter(int row, int column) =>
-        new((column - ((rows[row].Count - 1) / 2f)) * columnPitch, (((rows.Count - 1) / 2f) - row) * rowPitch);
+    // Where the board builder put the cell.
+    private Vector2 CellCenter(int row, int column) => BoardLayout.RowCentred(row, rows.Count, column, rows[row].Count, pitch);
 }

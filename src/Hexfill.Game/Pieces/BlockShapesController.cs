@@ -12,7 +12,7 @@ namespace Hexfill.Game.Pieces;
 /// pieces the longer a round goes), refills or closes up the slots after each move, schedules the fit
 /// test, paces the Blast bombs, and restores and describes the slots of a saved round.
 /// </summary>
-public sealed class BlockShapesController : MonoBehaviour
+public sealed class BlockShapesController : MonoBehaviour, IRoundPart
 {
     private const int RatioOffset = 3;
     private const float ClearingRecheck = 0.1f;

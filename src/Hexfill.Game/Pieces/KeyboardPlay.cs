@@ -15,9 +15,8 @@ namespace Hexfill.Game.Pieces;
 /// </summary>
 public sealed class KeyboardPlay : MonoBehaviour
 {
-
-    // Long enough for the lift (0.05 s) or a turn (0.2 s) to end before the last preview step.
-    private const float SettleTime = 0.3f;
+    // Long enough for the lift or a turn to end before the last preview step.
+    private const float SettleTime = BlockShape.TurnTime + 0.1f;
 
     public GamePlay? board;
     public List<ShapeContainer> slots = [];

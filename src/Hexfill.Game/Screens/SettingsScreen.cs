@@ -17,6 +17,7 @@ public sealed class SettingsScreen : MonoBehaviour
     public GameObject? otherGames;
     public GameObject? vibrationToggleButton;
     public GameObject? selectLanguageButton;
+    public GameObject? tutorialButton;
     public Text? txtVersion;
 
     protected override void Start()
@@ -28,6 +29,7 @@ public sealed class SettingsScreen : MonoBehaviour
         // Without a page of the maker's own there is nothing to open.
         otherGames?.SetActive(!string.IsNullOrWhiteSpace(settings.otherGamesHost));
         vibrationToggleButton?.SetActive(settings.enableVibrations);
+        tutorialButton?.SetActive(UIController.Instance.gameScreen_Tutorial is not null);
         if (txtVersion is not null)
         {
             // "Version 1.2 - Premium" in English; the line follows the language like every other text.
@@ -93,6 +95,15 @@ public sealed class SettingsScreen : MonoBehaviour
         {
             GameAnalytics.Instance.LogEvent(GameAnalytics.ANALYTICS_SETTINGS_CLICK_RATE);
             UIController.Instance.ShowRateDialogue();
+        }
+    }
+
+    /// <summary>Plays the tutorial again from its first step; it comes back to the home screen.</summary>
+    public void OnReplayTutorialButtonPressed()
+    {
+        if (ButtonGate.Pass())
+        {
+            Pieces.Tutorial.GamePlayUI.Replay();
         }
     }
 
@@ -183,6 +194,9 @@ public sealed class SettingsScreen : MonoBehaviour
             UiPalette.ButtonSecondary, screen.OnDataSettingsButtonPressed);
         screen.otherGames = Entry(entries.transform, "BtnOtherGames", "icons/games", "txtOtherGames", "Other games", UiPalette.ButtonSecondary,
             screen.OnOtherGamesButtonPressed);
+
+        screen.tutorialButton = Entry(entries.transform, "BtnTutorial", "icons/replay", "txtReplayTutorial", "Replay tutorial",
+            UiPalette.ButtonSecondary, screen.OnReplayTutorialButtonPressed);
 
         // Our own switch, in the list: its icon shows whether the round moves (shake, flashes, particles).
         var motion = Entry(entries.transform, "BtnReduceMotion", "icons/motion_on", "txtReduceMotion", "Reduce motion", UiPalette.ButtonSecondary,

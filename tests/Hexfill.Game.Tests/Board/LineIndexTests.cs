@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hexfill.Game.Board;
 
 namespace Hexfill.Game.Tests.Board;
@@ -87,5 +88,79 @@ public sealed class LineIndexTests
             Assert.Equal([4, 5, 6, 7, 6, 5, 4], region.GroupBy(b => b.RowId).Select(g => g.Count()));
             Assert.All(region.GroupBy(b => b.RowId), g => Assert.Equal(2, g.Min(b => b.ColumnId)));
         }
+    }
+
+    [Theory]
+    [InlineData(BoardSize.BoardSize_7X7)]
+    [InlineData(BoardSize.BoardSize_9X9)]
+    [InlineData(BoardSize.BoardSize_11X11)]
+    [InlineData(BoardSize.BoardSize_13X13)]
+    public void The_lattice_agrees_with_the_built_board_its_lines_and_a_piece_turned_on_it(BoardSize size)
+    {
+        var f = new RoundFixture();
+        f.ui.gamePlaySettings!.classicModeSettings.boardSize = size;
+        f.Start(GameMode.Classic);
+        var n = f.play.allRows.Count;
+        var pitch = BoardLayout.Pitch(f.ui.currentModeSettings);
+        var step = new Vector2(pitch.X, 0f);
+
+        foreach (var b in f.play.allRows.SelectMany(r => r))
+        {
+            // The built cell is where the lattice says, and the lattice finds it back from its centre.
+            var centre = BoardLayout.CellCenter(b.RowId, b.ColumnId, n, pitch);
+            Assert.True(Vector2.Distance(centre, new Vector2(b.transform.localPosition.X, b.transform.localPosition.Y)) < 0.01f);
+            var row = BoardLayout.NearestRow(centre, n, pitch);
+            Assert.Equal((b.RowId, b.ColumnId), (row, BoardLayout.NearestColumn(centre, BoardLayout.RowLength(row, n), pitch)));
+
+            for (var d = 0; d < BoardLayout.OrientationCount; d++)
+            {
+                // A cell's step to the right, turned d steps, lands on its neighbour in direction d.
+                var point = centre + BoardLayout.Turn(step, BoardLayout.Orientation(d));
+                var r = BoardLayout.NearestRow(point, n, pitch);
+                var c = r >= 0 && r < n ? BoardLayout.NearestColumn(point, BoardLayout.RowLength(r, n), pitch) : -1;
+                var onBoard = r >= 0 && r < n && c >= 0 && c < BoardLayout.RowLength(r, n);
+                Assert.Equal(onBoard, BoardLayout.TryNeighbour(b.RowId, b.ColumnId, n, d, out var nr, out var nc));
+                if (!onBoard)
+                {
+                    continue;
+                }
+
+                Assert.Equal((r, c), (nr, nc));
+
+                // Neighbours share exactly one line: the row (0, 3), the "/" diagonal (1, 4) or the "\" one (2, 5).
+                var other = f.Cell(nr, nc);
+                var shared = (d % 3) switch
+                {
+                    0 => (b.RowId, other.RowId),
+                    1 => (b.ColumnIdL, other.ColumnIdL),
+                    _ => (b.ColumnIdR, other.ColumnIdR),
+                };
+                Assert.Equal(shared.Item1, shared.Item2);
+                Assert.Equal(2, Math.Abs(b.RowId - other.RowId) + Math.Abs(b.ColumnIdL - other.ColumnIdL) + Math.Abs(b.ColumnIdR - other.ColumnIdR));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(60f)]
+    [InlineData(300f)]
+    [InlineData(-120f)]
+    [InlineData(419.7f)]
+    public void Six_turns_bring_a_piece_back_to_where_it_started(float start)
+    {
+        var angle = BoardLayout.SnapAngle(start);
+        var offset = new Vector2(3f, -2f);
+        var seen = new HashSet<float>();
+        var turned = angle;
+        for (var k = 0; k < BoardLayout.OrientationCount; k++)
+        {
+            Assert.True(seen.Add(BoardLayout.SnapAngle(turned)));
+            turned = BoardLayout.NextTurn(turned);
+        }
+
+        Assert.Equal(angle, BoardLayout.SnapAngle(turned));
+        Assert.True(Vector2.Distance(offset, BoardLayout.Turn(offset, turned - angle)) < 1e-4f);
+        Assert.All(seen, a => Assert.Equal(0f, a % BoardLayout.OrientationStep));
     }
 }

@@ -4,6 +4,7 @@ using Hexfill.Game.Board;
 using Hexfill.Game.Tests.Harness;
 using MainBlock = Hexfill.Game.Board.Block;
 using MainBlockShape = Hexfill.Game.Pieces.BlockShape;
+using MainGamePlay = Hexfill.Game.Board.GamePlay;
 using Tutorial = Hexfill.Game.Pieces.Tutorial;
 
 namespace Hexfill.Game.Tests.Journey;
@@ -57,6 +58,44 @@ public sealed class TutorialTests
         }
 
         public bool Open(int row, int column) => Cell(row, column).thisCollider!.enabled;
+
+        /// <summary>Both steps, piece by piece, up to the completion pop-up.</summary>
+        public void PlayThrough()
+        {
+            // Per step, where each slot's piece goes; the outer two are turned once first.
+            (int row, int column)[][] steps = [[(1, 3), (3, 3), (5, 1)], [(3, 1), (3, 3), (3, 5)]];
+            foreach (var drops in steps)
+            {
+                for (var slot = 0; slot < drops.Length; slot++)
+                {
+                    if (slot != 1)
+                    {
+                        Tap(slot);
+                    }
+
+                    Drop(slot, drops[slot].row, drops[slot].column);
+                }
+
+                // The step ends a second after its line is cleared, and the next pieces slide in.
+                h.Advance(2f);
+            }
+        }
+
+        public void AssertAtStepOne()
+        {
+            Assert.Equal(1, ui.tutorialStep);
+            Assert.Equal(37, ui.gamePlay!.boardGenerator!.blockRoot!.childCount);
+            Assert.All(ui.gamePlay!.allRows.SelectMany(r => r), c => Assert.Equal(Diagonal.Contains((c.RowId, c.ColumnId)), c.thisCollider!.enabled));
+            Assert.All(ui.gamePlay!.allRows.SelectMany(r => r), c => Assert.False(c.isFilled));
+            Assert.Equal("Shape-3_Rot@120 Shape-1@0 Shape-3_Rot@120", Pieces());
+            Assert.Equal(Texts("txtTutorial1"), ui.txtTutorialText1!.text);
+            Assert.Equal("", ui.txtTutorialText2!.text);
+            Assert.True(ui.boardHighlightImage!.activeSelf);
+            Assert.Equal(Tutorial.GamePlayUI.DiagonalSlant, ui.boardHighlightImage.transform.localEulerAngles.Z);
+            Assert.True(ui.textTapToRotate!.activeSelf);
+            Assert.False(ui.tutorialCompletePopup!.activeSelf);
+            Assert.Equal([true, false, true], new[] { ui.iconRotate1!, ui.iconRotate2!, ui.iconRotate3! }.Select(i => i.activeSelf));
+        }
     }
 
     private static readonly (int, int)[] Diagonal = [(0, 3), (1, 3), (2, 3), (3, 3), (4, 2), (5, 1), (6, 0)];
@@ -82,6 +121,21 @@ public sealed class TutorialTests
         Assert.Equal([true, false, true], new[] { d.ui.iconRotate1!, d.ui.iconRotate2!, d.ui.iconRotate3! }.Select(i => i.activeSelf));
         Assert.True(d.ui.shapeDragHandImage!.activeSelf);
         Assert.False(d.h.store.HasKey("tutorialShown"));
+    }
+
+    [Fact]
+    public void The_main_boards_reset_run_on_the_tutorial_board_clears_the_tutorials_own_cells_and_slots()
+    {
+        var d = new Driver();
+        MainGamePlay board = d.ui.gamePlay!;
+        Assert.Same(d.ui.gamePlay!.boardGenerator, board.GetComponent<Tutorial.BoardGenerator>());
+        Assert.Same(d.slots, d.ui.gamePlay!.blockShapeController);
+        Assert.NotNull(d.Piece(0));
+
+        board.ResetGame();
+        d.h.Frame();
+        Assert.Equal(0, d.ui.gamePlay!.boardGenerator!.blockRoot!.childCount);
+        Assert.All(d.slots.allShapeContainers, s => Assert.Null(s.blockShape));
     }
 
     [Fact]
@@ -191,6 +245,66 @@ public sealed class TutorialTests
         d.h.Advance(0.3f);
         Assert.Equal("PauseGame", d.scene.ui.Peek());
     }
+
+    [Theory]
+    [InlineData("finished")]
+    [InlineData("skipped")]
+    public void The_settings_replay_the_tutorial_from_step_one_to_its_end_and_back_home_leaving_the_saved_rounds_alone(string firstRun)
+    {
+        var d = new Driver();
+        if (firstRun == "finished")
+        {
+            d.PlayThrough();
+            Assert.True(d.h.ClickButton(d.ui.tutorialCompletePopup!.Find("Panel/BtnContinue")!.GetComponent<Button>()!));
+        }
+        else
+        {
+            Assert.True(d.h.ClickButton(d.h.Get(Tutorial.TutorialScreen.ScreenName).Find("BtnSkip")!.GetComponent<Button>()!));
+        }
+
+        // A move in the round the tutorial led into, then home: that round is saved.
+        d.h.Advance(1f);
+        Assert.Equal("GamePlay", d.scene.ui.Peek());
+        var round = MainGamePlay.Instance;
+        d.h.Press(GameHarness.CenterOf(round.blockShapeController!.allShapeContainers[0].blockShape!.gameObject));
+        d.h.DragTo(GameHarness.CenterOf(round.allRows[4][4].gameObject));
+        d.h.Advance(0.3f);
+        d.h.Release();
+        d.h.Advance(1f);
+        Assert.Contains(round.allRows.SelectMany(r => r), c => c.isFilled);
+        d.scene.ui.OpenHomeScreenFromPauseGame();
+        d.h.Advance(1f);
+        var saved = GameProgressTrackerKeys.ToDictionary(k => k, k => d.h.store.GetString(k, "(none)"));
+        Assert.Contains(saved.Values, v => v != "(none)");
+
+        for (var replay = 0; replay < 2; replay++)
+        {
+            Assert.True(d.h.ClickButton(d.h.Get("OptionPanel").GetComponent<Game.Screens.OptionPanel>()!.settingsButton!.GetComponent<Button>()!));
+            d.h.Advance(0.5f);
+            Assert.True(d.h.ClickButton(d.scene.ui.settingScreen!.Find("Panel/Entries/BtnTutorial/Button")!.GetComponent<Button>()!));
+            d.h.Advance(1.3f);
+            Assert.Equal(Tutorial.TutorialScreen.ScreenName, d.scene.ui.Peek());
+            Assert.False(d.scene.Shown(d.scene.ui.settingScreen));
+            Assert.False(d.scene.Shown(d.scene.ui.homeScreen));
+            d.AssertAtStepOne();
+
+            d.PlayThrough();
+            Assert.True(d.ui.tutorialCompletePopup!.activeSelf);
+            Assert.True(d.h.ClickButton(d.ui.tutorialCompletePopup.Find("Panel/BtnContinue")!.GetComponent<Button>()!));
+            d.h.Advance(1f);
+
+            // Back home, with no round started and nothing of the saved rounds changed.
+            Assert.True(d.scene.Shown(d.scene.ui.homeScreen));
+            Assert.False(d.scene.Shown(d.scene.ui.gameScreen_Tutorial));
+            Assert.False(d.scene.Shown(d.scene.ui.gameScreen));
+            Assert.DoesNotContain(Tutorial.TutorialScreen.ScreenName, d.scene.ui.screenStack);
+            Assert.Equal(saved, GameProgressTrackerKeys.ToDictionary(k => k, k => d.h.store.GetString(k, "(none)")));
+            Assert.Equal(1, d.h.store.GetInt("tutorialShown"));
+        }
+    }
+
+    private static readonly string[] GameProgressTrackerKeys =
+        [.. GamePlayScreen.PlayableModes.Select(Hexfill.Game.Pieces.GameProgressTracker.GetKey)];
 
     [Fact]
     public void The_step_pieces_come_round_again_in_their_order()

@@ -30,6 +30,10 @@ public sealed class BlockShape : MainBlockShape
 
     protected override void OnShapePlaced() => GamePlayUI.Instance.OnShapePlaced();
 
+    protected override void OnTurned()
+    {
+    }
+
     protected override void ScoreMove(int lines)
     {
     }

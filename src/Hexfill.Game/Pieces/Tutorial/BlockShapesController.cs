@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Hexfill.Engine;
+using Hexfill.Game.Board;
 
 namespace Hexfill.Game.Pieces.Tutorial;
 
@@ -8,7 +9,7 @@ namespace Hexfill.Game.Pieces.Tutorial;
 /// The tutorial's three slots: each step offers its authored pieces in order, over and over, with no
 /// catalogue, difficulty or shuffling; the turn icons mark the pieces that need turning.
 /// </summary>
-public sealed class BlockShapesController : MonoBehaviour
+public sealed class BlockShapesController : MonoBehaviour, IRoundPart
 {
     public const string TurningFreeShapeName = "Shape-1";
     public const string TurnedShapeName = "Shape-3_Rot";
@@ -179,6 +180,18 @@ public sealed class BlockShapesController : MonoBehaviour
         shape.transform.localEulerAngles = new Vector3(0f, 0f, template.orientation);
         shape.SetSpriteTag(template.blockSpriteTag);
         return shape;
+    }
+
+    /// <summary>Empties the slots and the queue and forgets the script's place, so another run starts at step one.</summary>
+    public void ResetGame()
+    {
+        CancelInvoke();
+        StopAllCoroutines();
+        ClearAllShapeContainers();
+        upcomingBlockShapes.Clear();
+        blockShapesPool.Clear();
+        totalShapesPlaced = 0;
+        currentTutorialStep = 1;
     }
 
     public bool IsAllShapeContainerEmpty() => ShapeContainer.AreAllEmpty(allShapeContainers);

@@ -12,7 +12,7 @@ namespace Hexfill.Game.Pieces.Tutorial;
 /// Builds the tutorial's 7 x 7 board on the main board's lattice, every cell closed, and opens the line
 /// each step asks the player to fill.
 /// </summary>
-public sealed class BoardGenerator : MonoBehaviour
+public sealed class BoardGenerator : MonoBehaviour, IRoundPart
 {
     /// <summary>Name of the tutorial cell template.</summary>
     public string blockTemplate = TemplateName;
@@ -33,8 +33,7 @@ public sealed class BoardGenerator : MonoBehaviour
         var gamePlay = ui.gamePlay!;
         var settings = ui.currentModeSettings;
         var n = ui.boardRowsCount;
-        var q = settings.blockWidth + settings.blockSpace;
-        var p = settings.blockHeight - settings.blockOverlapAmount + settings.blockSpace;
+        var pitch = BoardLayout.Pitch(settings);
         var emptySprite = ThemeManager.Instance.GetBlockSpriteWithTag("empty");
         gamePlay.allRows = new List<List<MainBlock>>(n);
         for (var i = 0; i < n; i++)
@@ -49,7 +48,7 @@ public sealed class BoardGenerator : MonoBehaviour
                     continue;
                 }
 
-                var c = BoardLayout.CellCenter(i, j, n, q, p);
+                var c = BoardLayout.CellCenter(i, j, n, pitch);
                 go.transform.localScale = Vector3.One;
                 go.transform.localPosition = new Vector3(c.X, c.Y, 0f);
                 go.transform.sizeDelta = new Vector2(settings.blockWidth, settings.blockHeight);

@@ -11,8 +11,17 @@ namespace Hexfill.Game.Pieces.Tutorial;
 /// </summary>
 public sealed class GamePlay : MainGamePlay
 {
-    public new BoardGenerator? boardGenerator;
-    public new BlockShapesController? blockShapeController;
+    public new BoardGenerator? boardGenerator
+    {
+        get => boardPart as BoardGenerator;
+        set => boardPart = value;
+    }
+
+    public new BlockShapesController? blockShapeController
+    {
+        get => slotsPart as BlockShapesController;
+        set => slotsPart = value;
+    }
 
     private readonly WaitForSeconds clearPairWait = new(0.03f);
     private readonly WaitForSeconds stepWait = new(1f);

@@ -33,6 +33,15 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     public GameObject? tutorialCompletePopup;
     public int tutorialStep = 1;
 
+    /// <summary>Whether this run was asked for from the settings: its end goes back home instead of into a round.</summary>
+    public bool isReplay;
+
+    // Set once a run has been started, so the first frame's start does not lay out a replay a second time.
+    private bool started;
+
+    // The overlay's slant along the first step's diagonal.
+    public const float DiagonalSlant = -30f;
+
     public static event Action? OnShapePlacedEvent
     {
         add => TutorialEvents.Current.shapePlaced += value;
@@ -45,12 +54,80 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
         gamePlaySettings ??= Resources.Load<GamePlaySettings>("GamePlaySettings");
     }
 
-    protected override void Start() => StartTutorial(GameMode.Tutorial);
+    protected override void Start()
+    {
+        if (!started)
+        {
+            StartTutorial(GameMode.Tutorial);
+        }
+    }
+
+    /// <summary>
+    /// From the settings: the tutorial once more, from step one on a fresh board, over the home screen; its
+    /// end (the pop-up's button, Skip or Escape) goes back home. False where the build has no tutorial.
+    /// </summary>
+    public static bool Replay()
+    {
+        var screens = UIController.Instance;
+        if (screens.gameScreen_Tutorial is not { } screen || screen.GetComponent<GamePlayUI>() is not { } tutorial)
+        {
+            return false;
+        }
+
+        screens.settingScreen?.DeactivateNow();
+        screens.homeScreen?.DeactivateNow();
+        screen.Activate(true);
+        tutorial.Restart();
+        tutorial.isReplay = true;
+        return true;
+    }
+
+    /// <summary>Clears whatever an earlier run left (cells, pieces, texts, hints, the pop-up) and starts at step one.</summary>
+    public void Restart()
+    {
+        CancelInvoke();
+        StopAllCoroutines();
+        if (gamePlay is not null)
+        {
+            gamePlay.StopAllCoroutines();
+            gamePlay.ResetGame();
+        }
+
+        tutorialStep = 1;
+        foreach (var label in new[] { txtTutorialText1, txtTutorialText2 })
+        {
+            if (label is not null)
+            {
+                label.gameObject.StopTweens();
+                label.text = "";
+                SetAlpha(label, 0f);
+            }
+        }
+
+        HideTurnHints();
+        iconRotate?.SetActive(true);
+        textTapToRotate?.SetActive(true);
+        shapeDragHandImage?.SetActive(false);
+        tutorialCompletePopup?.SetActive(false);
+        if (boardHighlightImage is not null)
+        {
+            boardHighlightImage.SetActive(false);
+            boardHighlightImage.transform.localEulerAngles = new Vector3(0f, 0f, DiagonalSlant);
+        }
+
+        if (gamePlay?.blockShapeController is { } slots && !slots.gameObject.activeSelf)
+        {
+            slots.gameObject.SetActive(true);
+        }
+
+        StartTutorial(GameMode.Tutorial);
+    }
 
     public BoardSize GetBoardSize() => currentModeSettings.boardSize;
 
     public void StartTutorial(GameMode gameMode)
     {
+        started = true;
         currentGameMode = gameMode;
         currentModeSettings = (gamePlaySettings ??= new GamePlaySettings()).tutorialModeSettings;
 
@@ -176,6 +253,15 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     private void GoOn()
     {
         var ui = UIController.Instance;
+        if (isReplay)
+        {
+            // A replay was asked for from the settings, over the home screen: it ends there again.
+            isReplay = false;
+            ui.gameScreen_Tutorial?.Deactivate();
+            ui.homeScreen?.Activate(true);
+            return;
+        }
+
         ui.LoadGamePlay(ui.cachedSelectedMode);
 
         // The round's screen covers this one; taking it down keeps it off the screen stack behind the round.

@@ -32,7 +32,7 @@ public static class TutorialScreen
 
         // A vertical bar turned 30° clockwise lies along the left diagonals; turned to 90° it lies along a row.
         var highlight = UiKit.Node("BoardHighlight", board.transform, new Vector2(170f, 930f), Vector2.Zero);
-        highlight.transform.localEulerAngles = new Vector3(0f, 0f, -30f);
+        highlight.transform.localEulerAngles = new Vector3(0f, 0f, GamePlayUI.DiagonalSlant);
         UiKit.AddImage(highlight, "ui/tutorial_line", new Color(1f, 0.85f, 0.35f, 0.6f), sliced: true);
         highlight.SetActive(false);
         ui.boardHighlightImage = highlight;
