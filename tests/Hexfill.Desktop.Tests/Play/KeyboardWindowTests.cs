@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Hexfill.Desktop.Tests.Scenarios;
 using Hexfill.Desktop.Tests.Window;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Desktop.Tests.Play;
 
@@ -56,7 +57,7 @@ public sealed class KeyboardWindowTests
         WindowCloser.Close(WindowOf(s.Game));
         Assert.Equal(0, s.Game.WaitForExit(TimeSpan.FromSeconds(10)));
         Assert.Contains("Saved round written at once", s.Game.Output, StringComparison.Ordinal);
-        var saved = s.PrefText("gameProgress_Classic");
+        var saved = s.PrefText(StoredKeys.GameProgressPrefix + "Classic");
         Assert.NotNull(saved);
         using (var doc = JsonDocument.Parse(saved))
         {

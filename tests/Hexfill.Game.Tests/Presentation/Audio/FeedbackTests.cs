@@ -1,4 +1,5 @@
 using Hexfill.Engine;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Tests.Harness;
 
@@ -21,8 +22,8 @@ public class FeedbackTests : IDisposable
         var h = new GameHarness(new HarnessOptions { audio = audio, vibrator = vibrator });
 
         // The switches are stored inverted: 1 means off.
-        h.store.SetInt("isSoundEnabled", sound ? 0 : 1);
-        h.store.SetInt("isVibrationEnabled", vibration ? 0 : 1);
+        h.store.SetInt(StoredKeys.IsSoundEnabled, sound ? 0 : 1);
+        h.store.SetInt(StoredKeys.IsVibrationEnabled, vibration ? 0 : 1);
         var go = new GameObject("Sound", h.world);
         go.AddComponent<AudioController>();
         go.AddComponent<UIFeedback>();

@@ -1,4 +1,5 @@
 using Hexfill.Engine;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Localization;
 using Hexfill.Game.Tests.Harness;
 
@@ -12,7 +13,7 @@ public class LocalizationManagerTests
         var store = new MemoryKeyValueStore();
         if (stored is not null)
         {
-            store.SetString("currentLang", stored);
+            store.SetString(StoredKeys.CurrentLang, stored);
         }
 
         var h = new GameHarness(new HarnessOptions { store = store, device = new FakeDevice(device) });
@@ -39,7 +40,7 @@ public class LocalizationManagerTests
 
         Assert.True(manager.hasInitialised);
         Assert.Equal(expected, manager.currentLanguage!.languageCode);
-        Assert.Equal(expectedStored, h.store.HasKey("currentLang") ? h.store.GetString("currentLang") : null);
+        Assert.Equal(expectedStored, h.store.HasKey(StoredKeys.CurrentLang) ? h.store.GetString(StoredKeys.CurrentLang) : null);
 
         // English is loaded too when nothing matched: texts set by code are never empty.
         Assert.True(manager.hasLanguageChanged);
