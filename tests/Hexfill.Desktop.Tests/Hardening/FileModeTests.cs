@@ -125,4 +125,20 @@ public sealed class FileModeTests : IDisposable
         Assert.Equal(readable, File.GetUnixFileMode(notes));
         Assert.Equal("someone's notes", File.ReadAllText(notes));
     }
+
+    [Fact]
+    public void A_mode_that_cannot_be_narrowed_is_left_and_said_why()
+    {
+        // The kernel's process files refuse a change of mode even to root: the one file at hand that does.
+        const string refusing = "/proc/self/status";
+        if (!OperatingSystem.IsLinux() || !File.Exists(refusing))
+        {
+            return;
+        }
+
+        var line = OwnerOnlyFiles.PrepareDatabase(refusing);
+        Assert.NotNull(line);
+        Assert.Contains(refusing, line, StringComparison.Ordinal);
+        Assert.Contains("0600", line, StringComparison.Ordinal);
+    }
 }

@@ -5,21 +5,19 @@ using Hexfill.Game.Tests.Harness;
 
 namespace Hexfill.Game.Tests.Presentation.Audio;
 
-[Collection("Haptics")]
-public class FeedbackTests : IDisposable
+public class FeedbackTests
 {
     private readonly RecordingAudioOutput audio = new();
     private readonly RecordingVibrator vibrator = new();
-
-    public FeedbackTests() => HapticFeedbackGenerator._sdkVersion = 26;
-
-    public void Dispose() => HapticFeedbackGenerator._sdkVersion = -1;
 
     private GameHarness Scene(bool sound = true, bool vibration = true)
     {
         // Made once per process; made here, the controller takes them at once instead of a frame later.
         _ = GameSounds.Effects;
         var h = new GameHarness(new HarnessOptions { audio = audio, vibrator = vibrator });
+
+        // No profile manager here reads the platform level: the vibrator takes amplitudes, as on a desktop.
+        HapticFeedbackGenerator._sdkVersion = HapticFeedbackGenerator.AmplitudeApiLevel;
 
         // The switches are stored inverted: 1 means off.
         h.store.SetInt(StoredKeys.IsSoundEnabled, sound ? 0 : 1);

@@ -10,7 +10,6 @@ using Hexfill.Game.Tests.Presentation.Audio;
 namespace Hexfill.Game.Tests.Presentation.Localization;
 
 /// <summary>The game's own scene: the home screen's globe opens the languages, a pick repaints the home screen.</summary>
-[Collection("Haptics")]
 public class LanguageScreenInSceneTests
 {
     [Theory]

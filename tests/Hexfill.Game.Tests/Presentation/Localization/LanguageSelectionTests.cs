@@ -8,7 +8,6 @@ using Hexfill.Game.Tests.Presentation.Audio;
 
 namespace Hexfill.Game.Tests.Presentation.Localization;
 
-[Collection("Localization")]
 public class LanguageSelectionTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Hexfill.Game.Tests.Harness;
 
 namespace Hexfill.Game.Tests.Presentation.Localization;
 
-[Collection("Localization")]
 public class LocalizationManagerTests
 {
     private static (GameHarness h, LocalizationManager manager) Start(string device, string? stored = null, bool detect = true, Action<LocalizationSettings>? edit = null)
