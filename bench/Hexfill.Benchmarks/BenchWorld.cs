@@ -2,6 +2,7 @@ using System.Numerics;
 using Hexfill.Desktop.Services;
 using Hexfill.Engine;
 using Hexfill.Game.Platform;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Benchmarks;
 
@@ -22,9 +23,9 @@ internal static class BenchWorld
         var store = new MemoryKeyValueStore();
         if (firstLaunchDone)
         {
-            store.SetInt("consentVerified", 1);
-            store.SetInt("consentAllowed", 1);
-            store.SetInt("tutorialShown", 1);
+            store.SetInt(StoredKeys.ConsentVerified, 1);
+            store.SetInt(StoredKeys.ConsentAllowed, 1);
+            store.SetInt(StoredKeys.TutorialShown, 1);
         }
 
         var world = new World(new WorldServices

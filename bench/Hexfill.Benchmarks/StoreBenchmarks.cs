@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Hexfill.Desktop.Storage;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Benchmarks;
 
@@ -20,8 +21,8 @@ public class StoreBenchmarks
     {
         folder = Path.Combine(Path.GetTempPath(), "hexfill-bench-" + Guid.NewGuid().ToString("N"));
         store = SqliteKeyValueStore.OpenInFolder(folder, new BenchLog());
-        store.SetString("news_codes", "A1,B2,C3");
-        store.SetInt("currentBalance", 0);
+        store.SetString(Prefs.PREF_NEWS_CODES, "A1,B2,C3");
+        store.SetInt(StoredKeys.CurrentBalance, 0);
     }
 
     [GlobalCleanup]
@@ -32,11 +33,11 @@ public class StoreBenchmarks
     }
 
     [Benchmark]
-    public void SetInt() => store.SetInt("currentBalance", ++counter);
+    public void SetInt() => store.SetInt(StoredKeys.CurrentBalance, ++counter);
 
     [Benchmark]
-    public void SetString() => store.SetString("news_codes", (counter++ & 1) == 0 ? "A1,B2,C3" : "A1,B2,C3,D4");
+    public void SetString() => store.SetString(Prefs.PREF_NEWS_CODES, (counter++ & 1) == 0 ? "A1,B2,C3" : "A1,B2,C3,D4");
 
     [Benchmark]
-    public int GetInt() => store.GetInt("currentBalance");
+    public int GetInt() => store.GetInt(StoredKeys.CurrentBalance);
 }

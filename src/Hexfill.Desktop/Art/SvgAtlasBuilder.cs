@@ -24,7 +24,7 @@ public static class SvgAtlasBuilder
     /// The art scale for an interface of the given height in pixels, rounded up to a sixteenth so that
     /// small resizes reuse the atlas.
     /// </summary>
-    public static float ScaleFor(int fittedHeight, float referenceHeight = 1920f)
+    public static float ScaleFor(int fittedHeight, float referenceHeight)
     {
         var exact = Math.Max(1, fittedHeight) / referenceHeight;
         return Math.Clamp(MathF.Ceiling(exact * 16f) / 16f, 1f / 16f, 4f);

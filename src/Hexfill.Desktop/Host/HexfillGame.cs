@@ -166,7 +166,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
 
         var bounds = Window.ClientBounds;
         ApplyFit(bounds.Width > 0 ? bounds.Width : options.WindowWidth, bounds.Height > 0 ? bounds.Height : options.WindowHeight);
-        measurer.PixelsPerUnit = fit.Height / fit.ReferenceHeight;
+        measurer.PixelsPerUnit = fit.PixelsPerUnit;
         if (options.Automation is { } dir)
         {
             sceneDump = new SceneDump(dir);
@@ -321,7 +321,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             }
         }
 
-        return fit.Height / fit.ReferenceHeight;
+        return fit.PixelsPerUnit;
     }
 
     private void OnResize()

@@ -13,6 +13,9 @@ public readonly record struct ScreenFit(int WindowWidth, int WindowHeight, int X
 {
     public const float PortraitAspect = 9f / 16f;
 
+    /// <summary>Window pixels per interface unit in the fitted area.</summary>
+    public float PixelsPerUnit => Height / ReferenceHeight;
+
     public static ScreenFit For(int windowWidth, int windowHeight)
     {
         var w = Math.Max(1, windowWidth);

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Hexfill.Desktop.Storage;
 
 /// <summary>
@@ -18,10 +20,12 @@ public static class OwnerOnlyFiles
     /// with 0600 so it is never readable by others even for a moment; an existing file and its journals
     /// are narrowed to 0600. Only what the game made is narrowed: a folder that was there before keeps its
     /// mode unless it already holds the database, and a link is never followed to change a mode.
-    /// Throws <see cref="IOException"/> when the file is a link to something that is not there.
+    /// A mode that cannot be narrowed is left as it is; the answer then says which and why, for the log
+    /// (null when all is well). Throws <see cref="IOException"/> when the file is a link to something that is not there.
     /// </summary>
-    public static void PrepareDatabase(string databasePath)
+    public static string? PrepareDatabase(string databasePath)
     {
+        string? notNarrowed = null;
         var folder = Path.GetDirectoryName(databasePath);
         if (OperatingSystem.IsWindows())
         {
@@ -30,7 +34,7 @@ public static class OwnerOnlyFiles
                 Directory.CreateDirectory(folder);
             }
 
-            return;
+            return null;
         }
 
         if (!string.IsNullOrEmpty(folder))
@@ -42,7 +46,7 @@ public static class OwnerOnlyFiles
             else if (File.Exists(databasePath) && LinkTarget(databasePath) is null && !IsShared(folder))
             {
                 // Made by an older version of the game with the default mode.
-                Narrow(folder, FolderMode);
+                Narrow(folder, FolderMode, ref notNarrowed);
             }
         }
 
@@ -69,9 +73,11 @@ public static class OwnerOnlyFiles
             var file = databasePath + suffix;
             if (File.Exists(file))
             {
-                Narrow(file, FileMode);
+                Narrow(file, FileMode, ref notNarrowed);
             }
         }
+
+        return notNarrowed;
     }
 
     /// <summary>Others may write in the folder (a shared one such as /tmp): its mode is theirs too.</summary>
@@ -108,7 +114,7 @@ public static class OwnerOnlyFiles
     // A folder given with --data-dir may belong to someone else; the files in it are still ours to
     // narrow. A link is left alone: changing its mode would change its target's.
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    private static void Narrow(string path, UnixFileMode mode)
+    private static void Narrow(string path, UnixFileMode mode, ref string? notNarrowed)
     {
         try
         {
@@ -119,6 +125,10 @@ public static class OwnerOnlyFiles
         }
         catch (Exception e) when (e is UnauthorizedAccessException or IOException)
         {
+            // The game goes on with the wider mode; the player may want to fix it by hand.
+            var octal = Convert.ToString((int)mode, 8).PadLeft(4, '0');
+            var line = string.Create(CultureInfo.InvariantCulture, $"could not make {path} private ({octal}): {e.Message}");
+            notNarrowed = notNarrowed is null ? line : notNarrowed + "; " + line;
         }
     }
 }

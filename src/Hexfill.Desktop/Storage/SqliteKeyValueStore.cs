@@ -267,7 +267,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             try
             {
-                OwnerOnlyFiles.PrepareDatabase(path);
+                var notNarrowed = OwnerOnlyFiles.PrepareDatabase(path);
                 if (StrayJournal.MoveAsideIfStray(path, DateTime.UtcNow) is { } moved)
                 {
                     log.Log("Stored settings: " + moved + ".");
@@ -275,6 +275,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
                 var opened = PrefsDatabase.Open(path, values, out _, out var keyless);
                 fileRead = true;
+                LogNotNarrowed(notNarrowed);
                 if (keyless > 0)
                 {
                     log.Log($"Stored settings: skipped {keyless} row(s) without a key in {FileName}.");
@@ -303,6 +304,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    // Only once the file is open: a file that cannot be opened at all gets its one line from the opener.
+    private void LogNotNarrowed(string? notNarrowed)
+    {
+        if (notNarrowed is not null)
+        {
+            log.Log($"Stored settings: {OneLine(notNarrowed)}; the game goes on with the file as it is.");
+        }
+    }
+
     private void CannotRead(Exception e)
     {
         var link = OwnerOnlyFiles.LinkTarget(path);
@@ -327,9 +337,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         created = false;
         try
         {
-            OwnerOnlyFiles.PrepareDatabase(path);
+            var notNarrowed = OwnerOnlyFiles.PrepareDatabase(path);
             var opened = PrefsDatabase.Open(path, null, out created);
             openProblemLogged = false;
+            LogNotNarrowed(notNarrowed);
             return opened;
         }
         catch (Exception e) when (UnreadableDatabase.IsDamaged(e))
@@ -350,8 +361,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             var aside = UnreadableDatabase.MoveAside(path, DateTime.UtcNow);
             log.Warn($"Stored settings: {FileName} could not be read ({OneLine(reason)}); moved it aside as {Path.GetFileName(aside)} and started a fresh one.");
-            OwnerOnlyFiles.PrepareDatabase(path);
-            return PrefsDatabase.Open(path, null, out created);
+            var notNarrowed = OwnerOnlyFiles.PrepareDatabase(path);
+            var opened = PrefsDatabase.Open(path, null, out created);
+            LogNotNarrowed(notNarrowed);
+            return opened;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
         {

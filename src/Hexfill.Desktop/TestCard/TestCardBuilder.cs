@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Hexfill.Desktop.Host;
 using Hexfill.Engine;
@@ -14,7 +15,7 @@ namespace Hexfill.Desktop.TestCard;
 public static class TestCardBuilder
 {
     /// <summary>The six piece colours, tags "b1" to "b6": light blue, blue, red, green, yellow, purple.</summary>
-    public static readonly Color[] PieceColors =
+    public static readonly ImmutableArray<Color> PieceColors =
     [
         Color.FromHtml("#4FC3F7"), Color.FromHtml("#2F6BFF"), Color.FromHtml("#F44336"),
         Color.FromHtml("#43C45A"), Color.FromHtml("#FFC928"), Color.FromHtml("#A55CF0"),

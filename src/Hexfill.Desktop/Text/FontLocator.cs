@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Globalization;
 using Hexfill.Engine.Ports;
@@ -12,7 +13,7 @@ namespace Hexfill.Desktop.Text;
 public static class FontLocator
 {
     /// <summary>Languages whose glyphs the chain should cover, in the order fallbacks are added.</summary>
-    public static readonly string[] Languages = ["ru", "el", "ar", "he", "hi", "th", "zh-cn", "ja", "ko"];
+    public static readonly ImmutableArray<string> Languages = ["ru", "el", "ar", "he", "hi", "th", "zh-cn", "ja", "ko"];
 
     /// <summary>The font files for regular or bold text, best first; empty when the machine has no fonts.</summary>
     public static IReadOnlyList<string> Locate(bool bold, ILog log)

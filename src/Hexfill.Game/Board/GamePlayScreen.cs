@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Pieces;
@@ -15,7 +16,7 @@ public static class GamePlayScreen
     public const string ScreenName = "GamePlay";
 
     /// <summary>The modes a round can be started in from the command line, in menu order.</summary>
-    public static readonly GameMode[] PlayableModes = [GameMode.Classic, GameMode.Timed, GameMode.Blast, GameMode.Advance];
+    public static readonly ImmutableArray<GameMode> PlayableModes = [GameMode.Classic, GameMode.Timed, GameMode.Blast, GameMode.Advance];
 
     private static readonly Vector2 BoardCentre = new(0f, 90f);
     private const float SecondsCapWidth = 104f;

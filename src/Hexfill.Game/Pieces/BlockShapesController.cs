@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Tween;
 using Hexfill.Game.Screens;
 
@@ -347,10 +348,10 @@ public sealed class BlockShapesController : MonoBehaviour, IRoundPart
             GamePlay.Instance.PlaceBombAtRandomPlace();
             nextBombMoves = ui.addBombAfterMoves();
             totalShapesPlacedSinceLastBomb = 0;
-            if (!PlayerPrefs.HasKey("bombTip"))
+            if (!PlayerPrefs.HasKey(StoredKeys.BombTip))
             {
                 UIController.Instance.ShowBombPlaceTip();
-                PlayerPrefs.SetInt("bombTip", 1);
+                PlayerPrefs.SetInt(StoredKeys.BombTip, 1);
             }
         }
     }

@@ -2,6 +2,7 @@ using System.Text;
 using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Game.Pieces;
 
@@ -11,8 +12,6 @@ namespace Hexfill.Game.Pieces;
 /// </summary>
 public sealed class GameProgressTracker : Singleton<GameProgressTracker>
 {
-    public const string KeyPrefix = "gameProgress_";
-
     public ProgressData? currentProgressData;
 
     private readonly Action<GameMode> onGameStarted;
@@ -66,7 +65,7 @@ public sealed class GameProgressTracker : Singleton<GameProgressTracker>
         Debug.Log("Saved round written at once: the app is leaving");
     }
 
-    public static string GetKey(GameMode gameMode) => KeyPrefix + gameMode;
+    public static string GetKey(GameMode gameMode) => StoredKeys.GameProgressPrefix + gameMode;
 
     public bool HasGameProgress(GameMode gameMode) => PlayerPrefs.HasKey(GetKey(gameMode));
 

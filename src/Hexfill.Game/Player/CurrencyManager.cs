@@ -9,8 +9,6 @@ namespace Hexfill.Game.Player;
 /// <summary>The gems balance: loaded once, stored after every change and announced to the labels.</summary>
 public sealed class CurrencyManager : Singleton<CurrencyManager>
 {
-    private const string BalanceKey = "currentBalance";
-
     public int currentBalance;
     public bool hasInitialised;
 
@@ -30,8 +28,8 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
     {
         // A new player's starting gems are not written until the balance first changes. The game never
         // stores a balance below zero, so one that reads so counts as none left.
-        currentBalance = PlayerPrefs.HasKey(BalanceKey)
-            ? Math.Max(0, PlayerPrefs.GetInt(BalanceKey))
+        currentBalance = PlayerPrefs.HasKey(StoredKeys.CurrentBalance)
+            ? Math.Max(0, PlayerPrefs.GetInt(StoredKeys.CurrentBalance))
             : ProfileManager.Instance.GetAppSettings().defaultGemsAmount;
         hasInitialised = true;
     }
@@ -74,7 +72,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
 
     public void SaveCurrencyBalance()
     {
-        PlayerPrefs.SetInt(BalanceKey, currentBalance);
+        PlayerPrefs.SetInt(StoredKeys.CurrentBalance, currentBalance);
         Analytics.Instance.SetUserProperties(new Dictionary<string, object> { [Analytics.ANALYTICS_USER_DIAMANTS] = currentBalance });
     }
 

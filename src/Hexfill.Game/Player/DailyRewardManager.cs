@@ -10,9 +10,6 @@ namespace Hexfill.Game.Player;
 /// </summary>
 public sealed class DailyRewardManager : Singleton<DailyRewardManager>
 {
-    public const string LastRewardCollectionDateKey = "lastRewardCollectionDate";
-    public const string LastRewardDayKey = "lastRewardDay";
-
     public bool hasInitialised;
     public bool isDailyRewardAvailable;
     public int currentRewardDay = 1;
@@ -54,7 +51,7 @@ public sealed class DailyRewardManager : Singleton<DailyRewardManager>
 
         // A player who never collected starts the streak at the first session a whole day after the first
         // launch; the date check alone would read the missing date as today and never offer anything.
-        if (info.currentSessionCount == 1 || !PlayerPrefs.HasKey(LastRewardCollectionDateKey))
+        if (info.currentSessionCount == 1 || !PlayerPrefs.HasKey(StoredKeys.LastRewardCollectionDate))
         {
             Offer(1);
             return;
@@ -65,21 +62,21 @@ public sealed class DailyRewardManager : Singleton<DailyRewardManager>
 
     public void CheckForDailyReward()
     {
-        var d = Prefs.DaysSince(LastRewardCollectionDateKey);
+        var d = Prefs.DaysSince(StoredKeys.LastRewardCollectionDate);
         if (d < 0)
         {
             // The clock was set back: nothing until the stored date is in the past again.
-            PlayerPrefs.DeleteKey(LastRewardDayKey);
+            PlayerPrefs.DeleteKey(StoredKeys.LastRewardDay);
             isDailyRewardAvailable = false;
             currentRewardDay = 0;
         }
         else if (d == 1)
         {
-            Offer(PlayerPrefs.GetInt(LastRewardDayKey, 0) + 1);
+            Offer(PlayerPrefs.GetInt(StoredKeys.LastRewardDay, 0) + 1);
         }
         else if (d >= 2)
         {
-            PlayerPrefs.DeleteKey(LastRewardDayKey);
+            PlayerPrefs.DeleteKey(StoredKeys.LastRewardDay);
             Offer(1);
         }
     }
@@ -105,12 +102,12 @@ public sealed class DailyRewardManager : Singleton<DailyRewardManager>
 
     /// <summary>A reward was already paid on today's date.</summary>
     public static bool IsCollectedToday() =>
-        Prefs.TryGetDateTime(LastRewardCollectionDateKey, out var collected) && Prefs.DayDifference(collected, Application.Now) == 0;
+        Prefs.TryGetDateTime(StoredKeys.LastRewardCollectionDate, out var collected) && Prefs.DayDifference(collected, Application.Now) == 0;
 
     public void SaveCollectRewardInfo()
     {
-        PlayerPrefs.SetInt(LastRewardDayKey, currentRewardDay);
-        Prefs.SetDateTimeNow(LastRewardCollectionDateKey);
+        PlayerPrefs.SetInt(StoredKeys.LastRewardDay, currentRewardDay);
+        Prefs.SetDateTimeNow(StoredKeys.LastRewardCollectionDate);
         requestedRewardDay = 0;
         isDailyRewardAvailable = false;
     }

@@ -13,14 +13,6 @@ namespace Hexfill.Game.Player;
 /// </summary>
 public sealed class ProfileManager : Singleton<ProfileManager>
 {
-    private const string SoundKey = "isSoundEnabled";
-    private const string MusicKey = "isMusicEnabled";
-    private const string VibrationKey = "isVibrationEnabled";
-    private const string NotificationKey = "isNotificationEnabled";
-
-    /// <summary>Our own switch, stored plainly (1 is on) and off when absent: shake, flashes and particles are left out.</summary>
-    internal const string ReduceMotionKey = "hexfillReduceMotion";
-
     public AppSettings? appSettings;
     public bool isSoundEnabled = true;
     public bool isMusicEnabled = true;
@@ -132,11 +124,11 @@ public sealed class ProfileManager : Singleton<ProfileManager>
 
     private void InitStatus()
     {
-        isMusicEnabled = PlayerPrefs.GetInt(MusicKey, 0) == 0;
-        isVibrationEnabled = PlayerPrefs.GetInt(VibrationKey, 0) == 0;
-        isNotificationEnabled = PlayerPrefs.GetInt(NotificationKey, 0) == 0;
-        isSoundEnabled = PlayerPrefs.GetInt(SoundKey, 0) == 0;
-        isReduceMotionEnabled = PlayerPrefs.GetInt(ReduceMotionKey, 0) == 1;
+        isMusicEnabled = PlayerPrefs.GetInt(StoredKeys.IsMusicEnabled, 0) == 0;
+        isVibrationEnabled = PlayerPrefs.GetInt(StoredKeys.IsVibrationEnabled, 0) == 0;
+        isNotificationEnabled = PlayerPrefs.GetInt(StoredKeys.IsNotificationEnabled, 0) == 0;
+        isSoundEnabled = PlayerPrefs.GetInt(StoredKeys.IsSoundEnabled, 0) == 0;
+        isReduceMotionEnabled = PlayerPrefs.GetInt(StoredKeys.ReduceMotion, 0) == 1;
 
         if (!isSoundEnabled)
         {
@@ -168,32 +160,32 @@ public sealed class ProfileManager : Singleton<ProfileManager>
 
     public void ToggleSoundStatus()
     {
-        isSoundEnabled = Flip(isSoundEnabled, SoundKey);
+        isSoundEnabled = Flip(isSoundEnabled, StoredKeys.IsSoundEnabled);
         PlayerEvents.Current.soundStatusChanged?.Invoke(isSoundEnabled);
     }
 
     public void ToggleMusicStatus()
     {
-        isMusicEnabled = Flip(isMusicEnabled, MusicKey);
+        isMusicEnabled = Flip(isMusicEnabled, StoredKeys.IsMusicEnabled);
         PlayerEvents.Current.musicStatusChanged?.Invoke(isMusicEnabled);
     }
 
     public void TogglVibrationStatus()
     {
-        isVibrationEnabled = Flip(isVibrationEnabled, VibrationKey);
+        isVibrationEnabled = Flip(isVibrationEnabled, StoredKeys.IsVibrationEnabled);
         PlayerEvents.Current.vibrationStatusChanged?.Invoke(isVibrationEnabled);
     }
 
     public void ToggleNotificationStatus()
     {
-        isNotificationEnabled = Flip(isNotificationEnabled, NotificationKey);
+        isNotificationEnabled = Flip(isNotificationEnabled, StoredKeys.IsNotificationEnabled);
         PlayerEvents.Current.notificationStatusChanged?.Invoke(isNotificationEnabled);
     }
 
     public void ToggleReduceMotion()
     {
         isReduceMotionEnabled = !isReduceMotionEnabled;
-        PlayerPrefs.SetInt(ReduceMotionKey, isReduceMotionEnabled ? 1 : 0);
+        PlayerPrefs.SetInt(StoredKeys.ReduceMotion, isReduceMotionEnabled ? 1 : 0);
         PlayerEvents.Current.reduceMotionChanged?.Invoke(isReduceMotionEnabled);
     }
 
@@ -213,7 +205,7 @@ public sealed class ProfileManager : Singleton<ProfileManager>
         AdManager.Instance.HideBanner();
     }
 
-    public int GetBestScore(GameMode gameMode) => Prefs.GetCount("bestScore_" + gameMode);
+    public int GetBestScore(GameMode gameMode) => Prefs.GetCount(StoredKeys.BestScorePrefix + gameMode);
 
-    public void SetBestScore(int score, GameMode gameMode) => PlayerPrefs.SetInt("bestScore_" + gameMode, Math.Max(0, score));
+    public void SetBestScore(int score, GameMode gameMode) => PlayerPrefs.SetInt(StoredKeys.BestScorePrefix + gameMode, Math.Max(0, score));
 }

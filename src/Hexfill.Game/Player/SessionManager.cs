@@ -9,12 +9,6 @@ namespace Hexfill.Game.Player;
 /// </summary>
 public sealed class SessionManager : MonoBehaviour
 {
-    public const string CurrentSessionCountKey = "currentSessionCount";
-    public const string CurrentSessionOfDayPrefix = "currentSessionOfDay_";
-    public const string FirstOpenDateKey = "firstOpenDate";
-    public const string LastAccessedDateKey = "lastAccessedDate";
-    public const string LastPauseTimeKey = "lastPauseTime";
-
     public bool isFreshLauched = true;
     public TimeSpan backgroundThreshHoldTimeSpan = TimeSpan.FromSeconds(120);
     public SessionInfo? currentSessionInfo;
@@ -36,9 +30,9 @@ public sealed class SessionManager : MonoBehaviour
 
     protected override void Start()
     {
-        if (!PlayerPrefs.HasKey(FirstOpenDateKey))
+        if (!PlayerPrefs.HasKey(StoredKeys.FirstOpenDate))
         {
-            Prefs.SetDateTimeNow(FirstOpenDateKey);
+            Prefs.SetDateTimeNow(StoredKeys.FirstOpenDate);
         }
 
         // The listeners subscribe as they are enabled, which is before this first count.
@@ -50,8 +44,8 @@ public sealed class SessionManager : MonoBehaviour
         if (paused)
         {
             isFreshLauched = false;
-            Prefs.SetDateTimeNow(LastPauseTimeKey);
-            Prefs.SetDateTimeNow(LastAccessedDateKey);
+            Prefs.SetDateTimeNow(StoredKeys.LastPauseTime);
+            Prefs.SetDateTimeNow(StoredKeys.LastAccessedDate);
             return;
         }
 
@@ -60,7 +54,7 @@ public sealed class SessionManager : MonoBehaviour
             return;
         }
 
-        if (Prefs.TryGetDateTime(LastPauseTimeKey, out var pausedAt) && Application.Now - pausedAt < backgroundThreshHoldTimeSpan)
+        if (Prefs.TryGetDateTime(StoredKeys.LastPauseTime, out var pausedAt) && Application.Now - pausedAt < backgroundThreshHoldTimeSpan)
         {
             return;
         }
@@ -68,21 +62,21 @@ public sealed class SessionManager : MonoBehaviour
         Invoke(checkForSessionStatus, 0.5f);
     }
 
-    protected override void OnApplicationQuit() => Prefs.SetDateTimeNow(LastAccessedDateKey);
+    protected override void OnApplicationQuit() => Prefs.SetDateTimeNow(StoredKeys.LastAccessedDate);
 
     public void CheckForSessionStatus()
     {
-        var count = Prefs.CountUp(CurrentSessionCountKey);
+        var count = Prefs.CountUp(StoredKeys.CurrentSessionCount);
 
         // A long absence is counted once: the pause that led to it is spent.
-        PlayerPrefs.DeleteKey(LastPauseTimeKey);
+        PlayerPrefs.DeleteKey(StoredKeys.LastPauseTime);
         var now = Application.Now;
-        var dayKey = Prefs.PerDayKey(CurrentSessionOfDayPrefix, now);
+        var dayKey = Prefs.PerDayKey(StoredKeys.CurrentSessionOfDayPrefix, now);
         var ofDay = Prefs.CountUp(dayKey);
 
         // A clock set back gives negative spans; they are passed on as they are.
-        var sinceLast = now - Prefs.GetDateTime(LastAccessedDateKey, now);
-        var sinceFirst = now - Prefs.GetDateTime(FirstOpenDateKey, now);
+        var sinceLast = now - Prefs.GetDateTime(StoredKeys.LastAccessedDate, now);
+        var sinceFirst = now - Prefs.GetDateTime(StoredKeys.FirstOpenDate, now);
         currentSessionInfo = new SessionInfo(count, ofDay, sinceLast, sinceFirst);
         SessionEvents.Current.sessionUpdated?.Invoke(currentSessionInfo);
     }

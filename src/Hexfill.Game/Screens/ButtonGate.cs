@@ -2,13 +2,19 @@ using Hexfill.Game.Presentation.Audio;
 
 namespace Hexfill.Game.Screens;
 
-/// <summary>What every button of the shop, settings and consent screens does first: the touch gate, then the press feedback.</summary>
+/// <summary>What every button handler does first: the touch gate, then the press feedback.</summary>
 public static class ButtonGate
 {
+    /// <summary>How long a press keeps the gate closed.</summary>
+    public const float Seconds = 0.25f;
+
+    /// <summary>True when the gate was open; it is closed for <see cref="Seconds"/> then. No feedback.</summary>
+    public static bool Open() => InputManager.Instance.canInput(Seconds, true);
+
     /// <summary>True when the press may go on; the feedback has played then.</summary>
     public static bool Pass()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (!Open())
         {
             return false;
         }

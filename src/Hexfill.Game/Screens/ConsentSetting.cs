@@ -10,7 +10,7 @@ namespace Hexfill.Game.Screens;
 public sealed class ConsentSetting : MonoBehaviour
 {
     // From now on the settings screen offers the data-settings entry.
-    protected override void Awake() => PlayerPrefs.SetInt("ConsentRequired", 1);
+    protected override void Awake() => PlayerPrefs.SetInt(StoredKeys.ConsentRequired, 1);
 
     public void OnContinueButtonPressed() => Answer(true, GameAnalytics.ANALYTICS_VALIDATE_POLICY_ACCEPT);
 

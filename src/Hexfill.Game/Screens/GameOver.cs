@@ -219,7 +219,7 @@ public sealed class GameOver : MonoBehaviour
 
     public void OnContinueButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (!ButtonGate.Open())
         {
             return;
         }
@@ -247,7 +247,7 @@ public sealed class GameOver : MonoBehaviour
         var panel = UiKit.Panel(content.transform, new Vector2(900, 1220), new Vector2(0, 20)).transform;
 
         var ribbon = UiKit.Node("Ribbon", panel, new Vector2(760, 190), new Vector2(0, 590));
-        UiKit.AddImage(ribbon, "ui/ribbon", Color.FromHtml("#FF5A5F"), sliced: true);
+        UiKit.AddImage(ribbon, "ui/ribbon", UiPalette.Ribbon, sliced: true);
         screen.txtGameOveTitle = UiKit.Label("TxtTitle", ribbon.transform, Texts.Get("txtGameOver", "Game Over"), UiKit.HeadingSize,
             UiPalette.Title, new Vector2(640, 110), new Vector2(0, 14));
         screen.txtGameOveTitle.bestFit = true;

@@ -69,13 +69,11 @@ public sealed class HomeScreen : MonoBehaviour
 
     public void OnPlayButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (!ButtonGate.Pass())
         {
             return;
         }
 
-        InputManager.Instance.DisableTouchForDelay(0.25f);
-        UIFeedback.Instance.PlayButtonPressEffect();
         UIController.Instance.selectModeScreen?.Activate(true);
     }
 
@@ -90,7 +88,7 @@ public sealed class HomeScreen : MonoBehaviour
     // Classic and Blast log the choice before the press feedback.
     private static void StartMode(GameMode mode, string? analyticsMode = null)
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (!ButtonGate.Open())
         {
             return;
         }
@@ -141,9 +139,9 @@ public sealed class HomeScreen : MonoBehaviour
             tile, new Vector2(-235, 40), out home.txtClassic);
         home.btnTimeMode = ModeTile(body.transform, "BtnTimed", "icons/mode_timed", "txtTimed", "Timed", UiPalette.ButtonPositive, tile,
             new Vector2(235, 40), out _);
-        home.btnBlastMode = ModeTile(body.transform, "BtnBlast", "icons/mode_blast", "txtBlast", "Blast", Color.FromHtml("#FF5A5F"), tile,
+        home.btnBlastMode = ModeTile(body.transform, "BtnBlast", "icons/mode_blast", "txtBlast", "Blast", UiPalette.ButtonAlert, tile,
             new Vector2(-235, -160), out home.txtBlast);
-        home.btnAdvanceMode = ModeTile(body.transform, "BtnAdvance", "icons/mode_advance", "txtAdvance", "Advance", Color.FromHtml("#9B6BFF"),
+        home.btnAdvanceMode = ModeTile(body.transform, "BtnAdvance", "icons/mode_advance", "txtAdvance", "Advance", UiPalette.ButtonSpecial,
             tile, new Vector2(235, -160), out _);
         home.btnClassicMode.onClick += home.OnClassicModeButtonPressed;
         home.btnTimeMode.onClick += home.OnTimeModeButtonPressed;

@@ -26,7 +26,7 @@ public sealed class InputManager : Singleton<InputManager>
         eventSystem ??= world.eventSystem;
     }
 
-    public bool canInput(float delay = 0.25f, bool disableOnAvailable = true)
+    public bool canInput(float delay = ButtonGate.Seconds, bool disableOnAvailable = true)
     {
         var available = touchAvailable;
         if (available && disableOnAvailable)

@@ -99,7 +99,7 @@ public sealed class NewsScreen : MonoBehaviour
 
     public void OnPlayButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (!ButtonGate.Open())
         {
             return;
         }
@@ -119,23 +119,21 @@ public sealed class NewsScreen : MonoBehaviour
 
     public void OnCancelButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (!ButtonGate.Pass())
         {
             return;
         }
 
-        UIFeedback.Instance.PlayButtonPressEffect();
         gameObject.Deactivate();
     }
 
     public void OnPrivacyPolicyButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (!ButtonGate.Pass())
         {
             return;
         }
 
-        UIFeedback.Instance.PlayButtonPressEffect();
         PrivacyScreen.Open();
     }
 

@@ -51,13 +51,12 @@ public sealed partial class OptionPanel
             return false;
         }
 
-        return PlayerPrefs.GetInt(SessionManager.CurrentSessionCountKey, 0) > 0;
+        return PlayerPrefs.GetInt(StoredKeys.CurrentSessionCount, 0) > 0;
     }
 
     public void OnNewsButtonPressed()
     {
-        var input = InputManager.Instance;
-        if (!input.canInput(0.25f, true))
+        if (!ButtonGate.Open())
         {
             return;
         }
@@ -71,7 +70,6 @@ public sealed partial class OptionPanel
         }
 
         Analytics.Instance.LogEvent(Analytics.ANALYTICS_HOME_CLICK_NEWS);
-        input.DisableTouchForDelay(0.25f);
         UIFeedback.Instance.PlayButtonPressEffect();
         var ui = UIController.Instance;
         ui.isOtherAppShowing = false;

@@ -95,7 +95,7 @@ public sealed partial class OptionPanel : MonoBehaviour
 
     private static void Open(GameObject? screen, string? analyticsEvent)
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (!ButtonGate.Open())
         {
             return;
         }
@@ -105,7 +105,6 @@ public sealed partial class OptionPanel : MonoBehaviour
             Analytics.Instance.LogEvent(analyticsEvent);
         }
 
-        InputManager.Instance.DisableTouchForDelay(0.25f);
         UIFeedback.Instance.PlayButtonPressEffect();
         screen?.Activate(true);
     }

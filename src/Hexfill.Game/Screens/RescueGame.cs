@@ -216,7 +216,7 @@ public sealed class RescueGame : MonoBehaviour
         var rescue = go.AddComponent<RescueGame>();
 
         var ribbon = UiKit.Node("Ribbon", panel, new Vector2(760, 190), new Vector2(0, 470));
-        UiKit.AddImage(ribbon, "ui/ribbon", Color.FromHtml("#FF5A5F"), sliced: true);
+        UiKit.AddImage(ribbon, "ui/ribbon", UiPalette.Ribbon, sliced: true);
         rescue.txtTitle = UiKit.Label("TxtTitle", ribbon.transform, Texts.Get("txtGameOver_gridfull"), UiKit.HeadingSize, UiPalette.Title,
             new Vector2(640, 110), new Vector2(0, 14));
         rescue.txtTitle.bestFit = true;

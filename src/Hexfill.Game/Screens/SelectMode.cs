@@ -18,13 +18,11 @@ public sealed class SelectMode : MonoBehaviour
 
     public void OnCloseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (!ButtonGate.Pass())
         {
             return;
         }
 
-        InputManager.Instance.DisableTouchForDelay(0.25f);
-        UIFeedback.Instance.PlayButtonPressEffect();
         gameObject.Deactivate();
     }
 
@@ -54,9 +52,9 @@ public sealed class SelectMode : MonoBehaviour
         Mode(panel, "BtnTimed", "icons/mode_timed", "txtTimed", "Timed", "txtTimedDesc", "Race the clock: every line cleared adds seconds.",
             UiPalette.ButtonPositive, size, 30, select.OnTimeModeButtonPressed);
         Mode(panel, "BtnBlast", "icons/mode_blast", "txtBlast", "Blast", "txtBlastDesc", "Clear the bombs before they go off.",
-            Color.FromHtml("#FF5A5F"), size, -190, select.OnBlastModeButtonPressed);
+            UiPalette.ButtonAlert, size, -190, select.OnBlastModeButtonPressed);
         Mode(panel, "BtnAdvance", "icons/mode_advance", "txtAdvance", "Advance", "txtAdvanceDesc", "Trickier pieces for seasoned players.",
-            Color.FromHtml("#9B6BFF"), size, -410, select.OnAdvanceModeButtonPressed);
+            UiPalette.ButtonSpecial, size, -410, select.OnAdvanceModeButtonPressed);
 
         var close = UiKit.RoundButton("BtnClose", panel, "icons/close", new Vector2(400, 540), 110f, UiPalette.ButtonSecondary);
         close.onClick += select.OnCloseButtonPressed;

@@ -23,7 +23,7 @@ public sealed class SettingsScreen : MonoBehaviour
     protected override void Start()
     {
         var settings = ProfileManager.Instance.GetAppSettings();
-        dataSettingsOption?.SetActive(PlayerPrefs.GetInt("ConsentRequired", 0) != 0);
+        dataSettingsOption?.SetActive(PlayerPrefs.GetInt(StoredKeys.ConsentRequired, 0) != 0);
         supportButton?.SetActive(settings.enableSupportURL);
 
         // Without a page of the maker's own there is nothing to open.

@@ -129,7 +129,7 @@ public sealed partial class UIController
         var config = RemoteConfigService.DefaultInstance;
         var enabled = config.GetBool(Prefs.OTHER_APP_ENABLE_KEY);
         var code = config.GetString(Prefs.OTHER_APP_CODE_KEY);
-        var count = PlayerPrefs.GetInt(SessionManager.CurrentSessionCountKey, 0);
+        var count = PlayerPrefs.GetInt(StoredKeys.CurrentSessionCount, 0);
         var visitMin = config.GetLong(Prefs.OTHER_APP_NB_VISITE_MIN_KEY);
         var retired = Prefs.OtherAppCodesContain(code);
         Debug.Log("code: " + code + " otherappenable: " + enabled + " PREF_OTHER_APP_CODES: " + PlayerPrefs.GetString(Prefs.PREF_OTHER_APP_CODES, "")

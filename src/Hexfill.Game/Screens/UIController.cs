@@ -86,7 +86,7 @@ public sealed partial class UIController : Singleton<UIController>
     protected override void Update()
     {
         // The gate is taken as soon as the key is down, even when there is nothing to go back from.
-        if (Input.GetKeyDown(KeyCode.Back) && InputManager.Instance.canInput(0.25f, true) && screenStack.Count > 0)
+        if (Input.GetKeyDown(KeyCode.Back) && ButtonGate.Open() && screenStack.Count > 0)
         {
             ProcessBackButton(Peek());
         }
@@ -299,7 +299,7 @@ public sealed partial class UIController : Singleton<UIController>
 
     public void LoadGamePlay(GameMode gameMode)
     {
-        if (!PlayerPrefs.HasKey("tutorialShown"))
+        if (!PlayerPrefs.HasKey(StoredKeys.TutorialShown))
         {
             var settings = Resources.Load<GamePlaySettings>("GamePlaySettings");
             Analytics.Instance.LogEvent(Analytics.ANALYTICS_TUTORIAL_BEGIN_EVENT);
@@ -316,7 +316,7 @@ public sealed partial class UIController : Singleton<UIController>
             }
             else
             {
-                PlayerPrefs.SetInt("tutorialShown", 1);
+                PlayerPrefs.SetInt(StoredKeys.TutorialShown, 1);
             }
         }
 
@@ -444,7 +444,7 @@ public sealed partial class UIController : Singleton<UIController>
 
     public void ShowTimeModeTip()
     {
-        if (PlayerPrefs.HasKey("timeTip"))
+        if (PlayerPrefs.HasKey(StoredKeys.TimeTip))
         {
             return;
         }
@@ -456,7 +456,7 @@ public sealed partial class UIController : Singleton<UIController>
     public void ShowTimeModeTip2()
     {
         ShowTipWithTextIdAtPosition(new Vector2(0, -350), new Vector2(0.5f, 1f), "txtTimeTip2", 7f);
-        PlayerPrefs.SetInt("timeTip", 1);
+        PlayerPrefs.SetInt(StoredKeys.TimeTip, 1);
     }
 
     /// <summary>Takes the tip away, with any tip still due: a round that ends must leave its ribbon and dialogs clear.</summary>
@@ -491,7 +491,7 @@ public sealed partial class UIController : Singleton<UIController>
 
         // Without a rating screen in the scene the prompt stays due rather than block the dialog queue.
         if (reviewScreen is not null && !HasEvaluationPrintedToday() && Prefs.EvaNeedsToPrint()
-            && PlayerPrefs.GetInt("currentSessionCount", 0) >= NB_SESSION_NB_MIN_TO_PRINT_EVA)
+            && PlayerPrefs.GetInt(StoredKeys.CurrentSessionCount, 0) >= NB_SESSION_NB_MIN_TO_PRINT_EVA)
         {
             ShowReviewPopup();
         }

@@ -20,6 +20,9 @@ public static class UiPalette
     public static readonly Color ButtonSecondary = Color.FromHtml("#5163A3");
     public static readonly Color ButtonPositive = Color.FromHtml("#43C46B");
     public static readonly Color ButtonWarm = Color.FromHtml("#FFB53B");
+    public static readonly Color ButtonAlert = Color.FromHtml("#FF5A5F");
+    public static readonly Color ButtonSpecial = Color.FromHtml("#9B6BFF");
+    public static readonly Color Ribbon = ButtonAlert;
     public static readonly Color ButtonText = Color.FromHtml("#FFFDF8");
     public static readonly Color IconButton = Color.FromHtml("#2A3B78");
     public static readonly Color Icon = Color.FromHtml("#F4F7FF");

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using Hexfill.Desktop.Services;
 using Hexfill.Desktop.Tests.Storage;
 using Hexfill.Desktop.Tests.Window;
-using static Hexfill.Desktop.Tests.Hardening.HostileServer;
+using Hexfill.Desktop.Tests.Journey;
+using static Hexfill.Desktop.Tests.Journey.LoopbackServer;
 
 namespace Hexfill.Desktop.Tests.Hardening;
 
@@ -21,7 +22,7 @@ public sealed class BadNetworkTests
     [InlineData(Behaviour.Redirect, "data:text/plain,hello", "")]
     public async Task Every_download_ends_within_its_time_and_size_whatever_the_server_does(Behaviour behaviour, string location, string error)
     {
-        using var server = new HostileServer(behaviour, location);
+        using var server = new LoopbackServer(behaviour, location);
         using var http = new HttpGet();
         var clock = Stopwatch.StartNew();
         var result = await http.GetBytesAsync(server.baseAddress + "/x", Limit, Cap);
@@ -40,20 +41,18 @@ public sealed class BadNetworkTests
     [Fact]
     public async Task A_redirect_to_another_scheme_is_not_followed()
     {
-        using var target = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        target.Start();
-        var port = ((System.Net.IPEndPoint)target.LocalEndpoint).Port;
-        using var server = new HostileServer(Behaviour.Redirect, $"ftp://127.0.0.1:{port}/x");
+        using var target = new LoopbackServer(Behaviour.Silent);
+        using var server = new LoopbackServer(Behaviour.Redirect, target.baseAddress.Replace("http:", "ftp:", StringComparison.Ordinal) + "/x");
         using var http = new HttpGet();
         var result = await http.GetBytesAsync(server.baseAddress + "/x", Limit, Cap);
         Assert.False(result.Ok);
-        Assert.False(target.Pending(), "the client connected to the address of the ftp redirect");
+        Assert.Equal(0, target.Connections);
     }
 
     [Fact]
     public async Task A_redirect_loop_gives_up()
     {
-        using var server = new HostileServer(Behaviour.Redirect, "/again");
+        using var server = new LoopbackServer(Behaviour.Redirect, "/again");
         using var http = new HttpGet();
         var result = await http.GetTextAsync(server.baseAddress + "/start", Limit, Cap);
         Assert.False(result.Ok);
@@ -64,7 +63,7 @@ public sealed class BadNetworkTests
     public async Task A_page_served_as_the_wrong_type_is_handed_over_only_as_the_bytes_it_is()
     {
         // The callers decide: the remote configuration parses JSON, the news screen decodes a picture.
-        using var server = new HostileServer(Behaviour.WrongType);
+        using var server = new LoopbackServer(Behaviour.WrongType);
         using var http = new HttpGet();
         var result = await http.GetBytesAsync(server.baseAddress + "/news.png", Limit, Cap);
         Assert.True(result.Ok);
@@ -82,8 +81,8 @@ public sealed class BadNetworkTests
         public void No_frame_waits_on_a_server_that_never_answers()
         {
             const int frames = 420;
-            using var silent = new HostileServer(Behaviour.Silent);
-            using var huge = new HostileServer(Behaviour.HugeChunked);
+            using var silent = new LoopbackServer(Behaviour.Silent);
+            using var huge = new LoopbackServer(Behaviour.HugeChunked);
             using var temp = new TempFolder();
             var baseline = Run(temp.File("quiet"), null, null, frames);
             var hostile = Run(temp.File("hostile"), silent.baseAddress + "/config.json", huge.baseAddress + "/getconfig/pubvendors", frames);

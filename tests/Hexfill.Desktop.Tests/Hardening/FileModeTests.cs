@@ -1,5 +1,6 @@
 using Hexfill.Desktop.Storage;
 using Hexfill.Desktop.Tests.Storage;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Desktop.Tests.Hardening;
 
@@ -38,14 +39,14 @@ public sealed class FileModeTests : IDisposable
         {
             using (var old = new SqliteKeyValueStore(db, new RecordingLog()))
             {
-                old.SetInt("nb_games", 3);
+                old.SetInt(Prefs.PREF_NB_GAMES, 3);
             }
 
             File.SetUnixFileMode(db, OwnerReadWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         }
 
         using var store = new SqliteKeyValueStore(db, new RecordingLog());
-        store.SetString("gameProgress_Classic", "{}");
+        store.SetString(StoredKeys.GameProgressPrefix + "Classic", "{}");
 
         // A folder the game did not make keeps its mode, unless it holds the game's database already.
         Assert.Equal(folderExists && !databaseExists ? Open : OwnerAll, File.GetUnixFileMode(folder));
@@ -57,7 +58,7 @@ public sealed class FileModeTests : IDisposable
         Assert.Contains(Directory.GetFiles(folder), f => f.EndsWith("-wal", StringComparison.Ordinal));
         if (databaseExists)
         {
-            Assert.Equal(3, store.GetInt("nb_games"));
+            Assert.Equal(3, store.GetInt(Prefs.PREF_NB_GAMES));
         }
     }
 
@@ -76,7 +77,7 @@ public sealed class FileModeTests : IDisposable
         var db = Path.Combine(shared, SqliteKeyValueStore.FileName);
         using (var store = new SqliteKeyValueStore(db, new RecordingLog()))
         {
-            store.SetInt("currentBalance", 42);
+            store.SetInt(StoredKeys.CurrentBalance, 42);
             Assert.True(store.isPersisting);
             Assert.Equal(OwnerReadWrite, File.GetUnixFileMode(db));
         }
@@ -101,7 +102,7 @@ public sealed class FileModeTests : IDisposable
         var realDb = Path.Combine(elsewhere, "kept.db");
         using (var old = new SqliteKeyValueStore(realDb, new RecordingLog()))
         {
-            old.SetInt("currentBalance", 777);
+            old.SetInt(StoredKeys.CurrentBalance, 777);
         }
 
         var notes = Path.Combine(elsewhere, "notes.txt");
@@ -117,11 +118,27 @@ public sealed class FileModeTests : IDisposable
         File.CreateSymbolicLink(db + "-journal", notes);
         using (var store = new SqliteKeyValueStore(db, new RecordingLog()))
         {
-            Assert.Equal(777, store.GetInt("currentBalance"));
+            Assert.Equal(777, store.GetInt(StoredKeys.CurrentBalance));
         }
 
         Assert.Equal(readable, File.GetUnixFileMode(realDb));
         Assert.Equal(readable, File.GetUnixFileMode(notes));
         Assert.Equal("someone's notes", File.ReadAllText(notes));
+    }
+
+    [Fact]
+    public void A_mode_that_cannot_be_narrowed_is_left_and_said_why()
+    {
+        // The kernel's process files refuse a change of mode even to root: the one file at hand that does.
+        const string refusing = "/proc/self/status";
+        if (!OperatingSystem.IsLinux() || !File.Exists(refusing))
+        {
+            return;
+        }
+
+        var line = OwnerOnlyFiles.PrepareDatabase(refusing);
+        Assert.NotNull(line);
+        Assert.Contains(refusing, line, StringComparison.Ordinal);
+        Assert.Contains("0600", line, StringComparison.Ordinal);
     }
 }

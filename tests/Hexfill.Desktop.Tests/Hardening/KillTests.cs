@@ -4,6 +4,7 @@ using Hexfill.Desktop.Tests.Scenarios;
 using Hexfill.Desktop.Tests.Storage;
 using Hexfill.Desktop.Tests.Window;
 using Hexfill.Game.Pieces;
+using Hexfill.Game.Player;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
@@ -19,7 +20,7 @@ namespace Hexfill.Desktop.Tests.Hardening;
 public sealed class KillTests(ITestOutputHelper output, RunProgress progress) : IClassFixture<RunProgress>
 {
     private const string Board = "GamePlay/Board/BlockRoot/";
-    private const string RoundKey = "gameProgress_Classic";
+    private const string RoundKey = StoredKeys.GameProgressPrefix + "Classic";
 
     // The second analytics service's key, as the game's settings hold it: it must never be printed.
     private static readonly Lazy<string> AnalyticsKey = new(() =>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Hexfill.Desktop.Storage;
 using Hexfill.Desktop.Tests.Storage;
+using Hexfill.Game.Player;
 using Microsoft.Data.Sqlite;
 
 namespace Hexfill.Desktop.Tests.Hardening;
@@ -40,7 +41,7 @@ public sealed class StoredDataFaultTests : IDisposable
             holder.Kill();
             holder.WaitForExit();
             store.SetInt("bestScore", 980);
-            store.SetInt("currentBalance", 241);
+            store.SetInt(StoredKeys.CurrentBalance, 241);
             store.DeleteKey(RoundKey);
             Assert.False(store.isPersisting);
         }
@@ -55,7 +56,7 @@ public sealed class StoredDataFaultTests : IDisposable
             using var store = new SqliteKeyValueStore(DbPath, log);
             Assert.Null(store.startProblem);
             Assert.Equal(5000, store.GetInt("bestScore"));
-            store.SetInt("currentBalance", 800);
+            store.SetInt(StoredKeys.CurrentBalance, 800);
             Assert.True(store.isPersisting);
         }
 
@@ -81,7 +82,7 @@ public sealed class StoredDataFaultTests : IDisposable
             // Writable again while the game runs: what it played on must still not reach the file.
             Assert.Equal(0, SqliteKeyValueStoreTests.Run("mount", "-o", "remount,rw,bind", mounted));
             store.SetInt("bestScore", 980);
-            store.SetInt("currentBalance", 241);
+            store.SetInt(StoredKeys.CurrentBalance, 241);
             store.DeleteKey(RoundKey);
         }
         finally
@@ -163,11 +164,11 @@ public sealed class StoredDataFaultTests : IDisposable
 
         using (var store = new SqliteKeyValueStore(DbPath, log))
         {
-            Assert.Equal((5000, 777), (store.GetInt("bestScore"), store.GetInt("currentBalance")));
+            Assert.Equal((5000, 777), (store.GetInt("bestScore"), store.GetInt(StoredKeys.CurrentBalance)));
             Assert.Null(Scalar(store.connection!, "SELECT name FROM sqlite_master WHERE name = 'stranger'"));
             var line = Assert.Single(log.Lines);
             Assert.Contains("hexfill.db-wal does not belong to hexfill.db", line, StringComparison.Ordinal);
-            store.SetInt("currentBalance", 778);
+            store.SetInt(StoredKeys.CurrentBalance, 778);
         }
 
         var aside = Assert.Single(Directory.GetFiles(folder.path, "hexfill.db.stray-*-wal"));
@@ -187,7 +188,7 @@ public sealed class StoredDataFaultTests : IDisposable
 
         using (var store = new SqliteKeyValueStore(DbPath, log))
         {
-            Assert.Equal(777, store.GetInt("currentBalance"));
+            Assert.Equal(777, store.GetInt(StoredKeys.CurrentBalance));
             Assert.Contains("skipped 2 row(s) without a key", Assert.Single(log.Lines), StringComparison.Ordinal);
             store.SetInt("bestScore", 10);
             Assert.True(store.isPersisting);
@@ -196,13 +197,13 @@ public sealed class StoredDataFaultTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder.path, "*.corrupt-*"));
     }
 
-    private const string RoundKey = "gameProgress_Classic";
+    private const string RoundKey = StoredKeys.GameProgressPrefix + "Classic";
 
     internal static void WriteProfile(string db)
     {
         using var store = new SqliteKeyValueStore(db, new RecordingLog());
         store.SetInt("bestScore", 5000);
-        store.SetInt("currentBalance", 777);
+        store.SetInt(StoredKeys.CurrentBalance, 777);
         store.SetString(RoundKey, "{\"round\":1}");
     }
 

@@ -1,5 +1,6 @@
 using Hexfill.Desktop.Storage;
 using Hexfill.Desktop.Tests.Storage;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Desktop.Tests.Hardening;
 
@@ -22,15 +23,15 @@ public sealed class StoredTextTests : IDisposable
         var db = temp.File(SqliteKeyValueStore.FileName);
         using (var store = new SqliteKeyValueStore(db, new RecordingLog()))
         {
-            store.SetInt("nb_games", 4);
+            store.SetInt(Prefs.PREF_NB_GAMES, 4);
             store.SetString(text, text);
-            store.SetString("currentLang", text);
+            store.SetString(StoredKeys.CurrentLang, text);
         }
 
         using var again = new SqliteKeyValueStore(db, new RecordingLog());
         Assert.Equal(text, again.GetString(text));
-        Assert.Equal(text, again.GetString("currentLang"));
-        Assert.Equal(4, again.GetInt("nb_games"));
+        Assert.Equal(text, again.GetString(StoredKeys.CurrentLang));
+        Assert.Equal(4, again.GetInt(Prefs.PREF_NB_GAMES));
         Assert.Single(Directory.GetFiles(temp.path, "*.db"));
     }
 }

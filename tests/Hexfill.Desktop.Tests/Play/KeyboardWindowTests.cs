@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Hexfill.Desktop.Tests.Scenarios;
 using Hexfill.Desktop.Tests.Window;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Desktop.Tests.Play;
 
@@ -56,7 +57,7 @@ public sealed class KeyboardWindowTests
         WindowCloser.Close(WindowOf(s.Game));
         Assert.Equal(0, s.Game.WaitForExit(TimeSpan.FromSeconds(10)));
         Assert.Contains("Saved round written at once", s.Game.Output, StringComparison.Ordinal);
-        var saved = s.PrefText("gameProgress_Classic");
+        var saved = s.PrefText(StoredKeys.GameProgressPrefix + "Classic");
         Assert.NotNull(saved);
         using (var doc = JsonDocument.Parse(saved))
         {
@@ -126,7 +127,8 @@ public sealed class KeyboardWindowTests
         Assert.Contains("Position: 100,50", geometry, StringComparison.Ordinal);
 
         // The art was made for that size from the start, not for the default one and then again.
-        var scale = Hexfill.Desktop.Art.SvgAtlasBuilder.ScaleFor(Hexfill.Desktop.Host.ScreenFit.For(600, 800).Height);
+        var fit = Hexfill.Desktop.Host.ScreenFit.For(600, 800);
+        var scale = Hexfill.Desktop.Art.SvgAtlasBuilder.ScaleFor(fit.Height, fit.ReferenceHeight);
         var firstAtlas = game.Output.Split('\n').First(l => l.StartsWith("Art atlas:", StringComparison.Ordinal));
         Assert.Contains($" at scale {scale.ToString("0.###", CultureInfo.InvariantCulture)} ", firstAtlas, StringComparison.Ordinal);
     }

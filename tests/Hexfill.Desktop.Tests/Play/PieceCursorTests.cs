@@ -5,6 +5,7 @@ using Hexfill.Desktop.Tests.Host;
 using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Desktop.Tests.Play;
 
@@ -14,7 +15,7 @@ public sealed class PieceCursorTests
     public void The_hand_shows_over_a_piece_that_can_be_taken_and_nowhere_else()
     {
         var world = HeadlessWorld.Create();
-        world.services.store.SetInt("tutorialShown", 1);
+        world.services.store.SetInt(StoredKeys.TutorialShown, 1);
         GameScene.Build(world, new GameSceneOptions { startMode = GameMode.Classic });
         for (var i = 0; i < 120; i++)
         {

@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Xml.Linq;
 using Hexfill.Desktop.Tests.Window;
 using Hexfill.Engine;
+using Hexfill.Game.Player;
 using Hexfill.Game.Screens;
 using SkiaSharp;
 
@@ -50,10 +51,10 @@ public sealed class LookScenarioTests
         File.WriteAllText(conf, $"[wave]\nfile = {wave}\n");
 
         // Music is off in both runs so that only the button can be heard; 1 stores "off".
-        s.WithPrefs(("tutorialShown", 1), ("isMusicEnabled", 1));
+        s.WithPrefs((StoredKeys.TutorialShown, 1), (StoredKeys.IsMusicEnabled, 1));
         if (switchedOff)
         {
-            s.WithPrefs(("isSoundEnabled", 1));
+            s.WithPrefs((StoredKeys.IsSoundEnabled, 1));
         }
 
         s.Start(environment: new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf });
@@ -103,7 +104,7 @@ public sealed class LookScenarioTests
     [InlineData("Candy")]
     public void The_home_screen_is_drawn_in_the_stored_theme(string theme)
     {
-        using var s = new ScenarioGame().WithPrefs(("tutorialShown", 1), ("currentThemeName", theme));
+        using var s = new ScenarioGame().WithPrefs((StoredKeys.TutorialShown, 1), (StoredKeys.CurrentThemeName, theme));
         Directory.CreateDirectory(ShotFolder);
         var file = Path.Combine(ShotFolder, $"home-{theme.ToLowerInvariant()}.png");
         var run = Screenshot(s, file);
@@ -120,7 +121,7 @@ public sealed class LookScenarioTests
             Assert.True(Distance(shot.GetPixel(x, y), background) < 8, $"{theme}: the background at ({x}, {y}) is {shot.GetPixel(x, y)}, not {background.r * 255:0},{background.g * 255:0},{background.b * 255:0} ({file})");
         }
 
-        Assert.Equal(theme, s.PrefText("currentThemeName"));
+        Assert.Equal(theme, s.PrefText(StoredKeys.CurrentThemeName));
     }
 
     [DisplayFact]
@@ -128,7 +129,7 @@ public sealed class LookScenarioTests
     {
         var fr = XDocument.Load(Path.Combine(Assets, "lang", "fr.xml")).Root!.Elements("string").ToDictionary(e => (string)e.Attribute("name")!, e => e.Value);
         var en = XDocument.Load(Path.Combine(Assets, "lang", "en.xml")).Root!.Elements("string").ToDictionary(e => (string)e.Attribute("name")!, e => e.Value);
-        using var s = new ScenarioGame().WithPrefs(("tutorialShown", 1), ("currentLang", "FR"));
+        using var s = new ScenarioGame().WithPrefs((StoredKeys.TutorialShown, 1), (StoredKeys.CurrentLang, "FR"));
         Directory.CreateDirectory(ShotFolder);
         var file = Path.Combine(ShotFolder, "home-fr.png");
         var run = Screenshot(s, file);

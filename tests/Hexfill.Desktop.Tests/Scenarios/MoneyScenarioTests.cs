@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Hexfill.Desktop.Tests.Window;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Desktop.Tests.Scenarios;
 
@@ -20,7 +21,7 @@ public sealed class MoneyScenarioTests
     public void A_lost_round_offers_the_rescue_and_after_the_video_the_round_goes_on_and_both_events_are_stored()
     {
         using var s = new ScenarioGame()
-            .WithPrefs(("tutorialShown", 1), ("gameProgress_Timed", SavedTimedRound))
+            .WithPrefs((StoredKeys.TutorialShown, 1), (StoredKeys.GameProgressPrefix + "Timed", SavedTimedRound))
             .Start(["--mode", "Timed", "--seed", "5"]);
 
         // The clock runs out, and after the reason banner the rescue is offered rather than game over.
@@ -49,8 +50,8 @@ public sealed class MoneyScenarioTests
         Assert.True(events.IndexOf("print_rescue") < events.IndexOf("rescue_done"), string.Join(", ", events));
 
         // The rescued round is saved again, with its rescue used up.
-        s.WaitFor(() => s.PrefText("gameProgress_Timed") is { } t && t.Contains("\"rescueDone\":true", StringComparison.Ordinal), 5, "the rescued round was not saved");
-        using var saved = JsonDocument.Parse(s.PrefText("gameProgress_Timed")!);
+        s.WaitFor(() => s.PrefText(StoredKeys.GameProgressPrefix + "Timed") is { } t && t.Contains("\"rescueDone\":true", StringComparison.Ordinal), 5, "the rescued round was not saved");
+        using var saved = JsonDocument.Parse(s.PrefText(StoredKeys.GameProgressPrefix + "Timed")!);
         Assert.Equal(260, saved.RootElement.GetProperty("score").GetInt32());
     }
 }

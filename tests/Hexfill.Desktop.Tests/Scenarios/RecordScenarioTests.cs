@@ -1,4 +1,5 @@
 using Hexfill.Desktop.Tests.Window;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Desktop.Tests.Scenarios;
 
@@ -28,13 +29,13 @@ public sealed class RecordScenarioTests
 
         // Classic, left for home, one piece that scored, no rescue, one move of five fields, schema step 1.
         Assert.Equal("1 home 1 True 0 5 1", row);
-        var saved = s.PrefText("gameProgress_Classic");
+        var saved = s.PrefText(StoredKeys.GameProgressPrefix + "Classic");
         s.Game.Dispose();
 
         // Watched at four times the pace: the same points, and the player's saved round and records as they were.
         s.Start(["--replay", "1", "--replay-speed", "4"]);
         Assert.True(s.Game.WaitFor(() => s.Game.Output.Contains($"Replay of round 1 finished with {score} points", StringComparison.Ordinal), TimeSpan.FromSeconds(20)), s.Game.Output);
-        Assert.Equal(saved, s.PrefText("gameProgress_Classic"));
+        Assert.Equal(saved, s.PrefText(StoredKeys.GameProgressPrefix + "Classic"));
         using var check = s.Open();
         using var count = check.CreateCommand();
         count.CommandText = "SELECT count(*) FROM rounds";
@@ -79,7 +80,7 @@ public sealed class RecordScenarioTests
         s.Key("1");
         Thread.Sleep(500);
         s.Key("Return");
-        s.WaitFor(() => s.PrefText("gameProgress_Classic") is not null, 5, "the piece was not placed");
+        s.WaitFor(() => s.PrefText(StoredKeys.GameProgressPrefix + "Classic") is not null, 5, "the piece was not placed");
 
         s.Key("p");
         s.Click("PauseGame/Panel/BtnHome", () => s.Has("HomeScreen") && !s.Has("PauseGame/Panel/BtnHome"), "the home screen");

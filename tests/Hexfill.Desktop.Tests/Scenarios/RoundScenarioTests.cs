@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Hexfill.Desktop.Tests.Window;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Desktop.Tests.Scenarios;
 
@@ -64,7 +65,7 @@ public sealed class RoundScenarioTests
         var (piece, cells) = PieceIn(s.Nodes(), FirstSlot);
         Assert.InRange(cells, 1, 6);
         Assert.Equal(0, CellsShown(s.Nodes(), 1) + CellsShown(s.Nodes(), 0.5));
-        Assert.Null(s.PrefText("gameProgress_Classic"));
+        Assert.Null(s.PrefText(StoredKeys.GameProgressPrefix + "Classic"));
 
         // Picked up at its middle and carried over the board: the piece follows the mouse while the
         // button is held.
@@ -82,9 +83,9 @@ public sealed class RoundScenarioTests
 
         s.WaitFor(() => CellsShown(s.Nodes(), 1) == cells, 5, $"the {cells} cells of the piece did not land on the board");
         s.WaitFor(() => !s.Has(piece), 5, "the placed piece is still in its slot");
-        s.WaitFor(() => s.PrefText("gameProgress_Classic") is not null, 4, "no saved round in the database");
+        s.WaitFor(() => s.PrefText(StoredKeys.GameProgressPrefix + "Classic") is not null, 4, "no saved round in the database");
 
-        using var saved = JsonDocument.Parse(s.PrefText("gameProgress_Classic")!);
+        using var saved = JsonDocument.Parse(s.PrefText(StoredKeys.GameProgressPrefix + "Classic")!);
         var grid = saved.RootElement.GetProperty("gridData").EnumerateArray().Select(r => r.GetString()!).ToList();
         Assert.Equal(9, grid.Count);
         Assert.Equal(61, grid.Sum(r => r.Split(',').Length));

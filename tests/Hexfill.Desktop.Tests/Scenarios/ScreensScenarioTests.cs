@@ -1,4 +1,5 @@
 using Hexfill.Desktop.Tests.Window;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Desktop.Tests.Scenarios;
 
@@ -20,7 +21,7 @@ public sealed class ScreensScenarioTests
     public void A_round_chosen_at_home_plays_to_its_end_shows_game_over_goes_home_and_the_quit_prompt_ends_the_program()
     {
         using var s = new ScenarioGame()
-            .WithPrefs(("tutorialShown", 1), ("gameProgress_Timed", SavedTimedRound))
+            .WithPrefs((StoredKeys.TutorialShown, 1), (StoredKeys.GameProgressPrefix + "Timed", SavedTimedRound))
             .Start(["--seed", "11"]);
         s.WaitFor(() => s.Has(Home), 20, "no home screen");
 
@@ -41,8 +42,8 @@ public sealed class ScreensScenarioTests
         }
 
         s.Click(GameOverHome, () => s.Has(Home) && !s.Has("Screens/GameOver"), "the home screen");
-        Assert.Null(s.PrefText("gameProgress_Timed"));
-        Assert.Equal(340, s.PrefInt("bestScore_Timed"));
+        Assert.Null(s.PrefText(StoredKeys.GameProgressPrefix + "Timed"));
+        Assert.Equal(340, s.PrefInt(StoredKeys.BestScorePrefix + "Timed"));
 
         // The back key at home asks before quitting; Yes ends the program cleanly.
         // The prompt opens in the frame the key arrives, so a key the touch gate dropped (the home screen

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Hexfill.Desktop.Tests.Window;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Desktop.Tests.Scenarios;
 
@@ -58,7 +59,7 @@ public sealed class WindowShapeScenarioTests
     public void A_round_and_its_pause_screen_fit_the_window_and_the_banner_covers_no_text(string window)
     {
         using var s = new ScenarioGame()
-            .WithPrefs(("tutorialShown", 1))
+            .WithPrefs((StoredKeys.TutorialShown, 1))
             .Start(["--mode", "Classic", "--seed", "5"], Offline, window);
         s.WaitFor(() => s.Has("Screens/GamePlay/Board") && s.Has(Banner), 20, "no round with its banner");
         Check(s, "round", bannerShown: true);

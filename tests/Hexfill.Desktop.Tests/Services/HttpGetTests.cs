@@ -50,7 +50,7 @@ public sealed class HttpGetTests : IDisposable
     [Fact]
     public async Task Every_address_contacted_is_logged_redirects_included()
     {
-        using var hostile = new Hardening.HostileServer(Hardening.HostileServer.Behaviour.Redirect, "/again");
+        using var hostile = new LoopbackServer(LoopbackServer.Behaviour.Redirect, "/again");
         var log = new Storage.RecordingLog();
         using var logged = new HttpGet(log: log);
         await logged.GetTextAsync(hostile.baseAddress + "/start", TimeSpan.FromSeconds(2), 1000);

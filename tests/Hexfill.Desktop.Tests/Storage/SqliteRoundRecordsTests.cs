@@ -2,6 +2,7 @@ using System.Text;
 using Hexfill.Desktop.Services;
 using Hexfill.Desktop.Storage;
 using Hexfill.Game.Board;
+using Hexfill.Game.Player;
 using Hexfill.Game.Records;
 using Microsoft.Data.Sqlite;
 
@@ -22,8 +23,8 @@ public sealed class SqliteRoundRecordsTests : IDisposable
         // A file as the game writes it today: settings of both kinds, analytics and purchases.
         using (var store = new SqliteKeyValueStore(DbPath, log))
         {
-            store.SetInt("bestScore_Classic", 4210);
-            store.SetString("gameProgress_Blast", "{\"gridData\":[\"x\"]}");
+            store.SetInt(StoredKeys.BestScorePrefix + "Classic", 4210);
+            store.SetString(StoredKeys.GameProgressPrefix + "Blast", "{\"gridData\":[\"x\"]}");
             store.SetString("empty", "");
             Assert.True(store.ExecuteSchema(AnalyticsDatabase.Schema + SandboxStore.Schema));
             using var command = store.connection!.CreateCommand();
@@ -44,7 +45,7 @@ public sealed class SqliteRoundRecordsTests : IDisposable
                 Assert.True(rounds.Flush(TimeSpan.FromSeconds(10)));
             }
 
-            Assert.Equal(4210, store.GetInt("bestScore_Classic"));
+            Assert.Equal(4210, store.GetInt(StoredKeys.BestScorePrefix + "Classic"));
         }
 
         Assert.Equal(before, Dump(except: "rounds"));

@@ -30,14 +30,14 @@ public sealed class BombTests
         Move(f);
         Move(f);
         Assert.Empty(f.play.GetAllBombs());
-        Assert.False(PlayerPrefs.HasKey("bombTip"));
+        Assert.False(PlayerPrefs.HasKey(StoredKeys.BombTip));
 
         Move(f);
         var bomb = Assert.Single(f.play.GetAllBombs());
         Assert.Equal(9, bomb.GetRemainingCounter());
         Assert.True(bomb.isBomb && bomb.isFilled && !bomb.isAvailable && !bomb.thisCollider!.enabled);
         Assert.Equal("9", bomb.thisBomb!.txtCounter!.text);
-        Assert.Equal(1, PlayerPrefs.GetInt("bombTip"));
+        Assert.Equal(1, PlayerPrefs.GetInt(StoredKeys.BombTip));
         Assert.Equal(0, f.supply.totalShapesPlacedSinceLastBomb);
         Assert.InRange(f.supply.nextBombMoves, 1, 8);
         Assert.NotEqual(5, f.supply.nextBombMoves);
@@ -142,7 +142,7 @@ public sealed class BombTests
         _ = GameSounds.Effects;
         var audio = new RecordingAudioOutput();
         var store = new MemoryKeyValueStore();
-        store.SetInt(ProfileManager.ReduceMotionKey, reduceMotion ? 1 : 0);
+        store.SetInt(StoredKeys.ReduceMotion, reduceMotion ? 1 : 0);
         var f = new RoundFixture(new HarnessOptions { audio = audio, store = store });
         f.Start(GameMode.Blast);
         f.supply.nextBombMoves = 100;

@@ -153,7 +153,7 @@ public sealed class ClearFeedbackTests
     public void With_reduce_motion_stored_a_clear_keeps_its_callout_but_has_no_sparks_flash_or_shake_and_scores_the_same()
     {
         var store = new MemoryKeyValueStore();
-        store.SetInt(ProfileManager.ReduceMotionKey, 1);
+        store.SetInt(StoredKeys.ReduceMotion, 1);
         var f = OpenAtCentre(3, new HarnessOptions { store = store });
         Assert.True(ProfileManager.Instance.IsReduceMotionEnabled);
         var (fx, board, home, piece, scoreBefore) = DropAtCentre(f);
@@ -184,17 +184,17 @@ public sealed class ClearFeedbackTests
 
         f.Click(settings, "Panel/Entries/BtnReduceMotion/Button");
         Assert.True(ProfileManager.Instance.IsReduceMotionEnabled);
-        Assert.Equal(1, f.h.store.GetInt(ProfileManager.ReduceMotionKey));
+        Assert.Equal(1, f.h.store.GetInt(StoredKeys.ReduceMotion));
         Assert.Equal("icons/motion_off", button.btnMotionImage.sprite!.name);
 
         // Our own switch: none of the stored switches of the game change with it, and no preference is logged.
-        Assert.False(f.h.store.HasKey("isVibrationEnabled") || f.h.store.HasKey("isSoundEnabled"));
+        Assert.False(f.h.store.HasKey(StoredKeys.IsVibrationEnabled) || f.h.store.HasKey(StoredKeys.IsSoundEnabled));
         Assert.Empty(f.Second(GameAnalytics.ANALYTICS_PREFERENCES_EVENT));
 
         f.h.Advance(0.4f);
         f.Click(settings, "Panel/Entries/BtnReduceMotion/Button");
         Assert.False(ProfileManager.Instance.IsReduceMotionEnabled);
-        Assert.Equal(0, f.h.store.GetInt(ProfileManager.ReduceMotionKey));
+        Assert.Equal(0, f.h.store.GetInt(StoredKeys.ReduceMotion));
         Assert.Equal("icons/motion_on", button.btnMotionImage.sprite!.name);
     }
 }

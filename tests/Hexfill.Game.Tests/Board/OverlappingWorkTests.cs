@@ -2,6 +2,7 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Tween;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Harness;
@@ -39,7 +40,7 @@ public sealed class OverlappingWorkTests
         g.h.Advance(0.3f);
         g.ui.RestartGame();
         g.h.Advance(2f);
-        Assert.False(g.h.store.HasKey("gameProgress_Classic"));
+        Assert.False(g.h.store.HasKey(StoredKeys.GameProgressPrefix + "Classic"));
     }
 
     /// <summary>
@@ -75,7 +76,7 @@ public sealed class OverlappingWorkTests
         first.h.Advance(1.2f);
         Assert.True(first.ui.isRoundEnding);
         first.h.world.NotifyQuit();
-        Assert.True(first.h.store.HasKey("gameProgress_Classic"));
+        Assert.True(first.h.store.HasKey(StoredKeys.GameProgressPrefix + "Classic"));
 
         // Launched again on what was stored: the round asks for its end as the played one did, and ends.
         var again = new RoundFixture(new HarnessOptions { store = first.h.store, seed = 3 });
@@ -84,7 +85,7 @@ public sealed class OverlappingWorkTests
         Assert.True(again.ui.isRoundEnding);
         again.h.Advance(4.5f);
         Assert.True(UIController.Instance.gameOverScreen!.activeSelf);
-        Assert.False(again.h.store.HasKey("gameProgress_Classic"));
+        Assert.False(again.h.store.HasKey(StoredKeys.GameProgressPrefix + "Classic"));
     }
 
     [Fact]
@@ -94,8 +95,8 @@ public sealed class OverlappingWorkTests
         first.Start(GameMode.Classic);
         first.Drop(first.SetPieces(("Shape-1", 0f), ("Shape-2", 0f), ("Shape-3", 0f))[0], first.Cell(0, 0));
         first.h.Advance(1.2f);
-        var text = first.h.store.GetString("gameProgress_Classic").Replace("\"Shape-", "\"Gone-", StringComparison.Ordinal);
-        first.h.store.SetString("gameProgress_Classic", text);
+        var text = first.h.store.GetString(StoredKeys.GameProgressPrefix + "Classic").Replace("\"Shape-", "\"Gone-", StringComparison.Ordinal);
+        first.h.store.SetString(StoredKeys.GameProgressPrefix + "Classic", text);
 
         var again = new RoundFixture(new HarnessOptions { store = first.h.store, seed = 3 });
         again.Start(GameMode.Classic);
@@ -216,12 +217,12 @@ public sealed class OverlappingWorkTests
         first.Start(GameMode.Blast);
         first.Cell(3, 3).PlaceBomb(5);
         GameProgressTracker.Instance.SaveProgress();
-        var text = first.h.store.GetString("gameProgress_Blast").Replace(
+        var text = first.h.store.GetString(StoredKeys.GameProgressPrefix + "Blast").Replace(
             "\"allBombInfo\":[{\"rowId\":3,\"columnId\":3,\"remainCounter\":5}]",
             "\"allBombInfo\":[{\"rowId\":3,\"columnId\":3,\"remainCounter\":5},{\"rowId\":3,\"columnId\":3,\"remainCounter\":2}]",
             StringComparison.Ordinal);
         Assert.Contains("remainCounter\":2", text, StringComparison.Ordinal);
-        first.h.store.SetString("gameProgress_Blast", text);
+        first.h.store.SetString(StoredKeys.GameProgressPrefix + "Blast", text);
 
         var again = new RoundFixture(new HarnessOptions { store = first.h.store, seed = 3 });
         again.Start(GameMode.Blast);

@@ -86,7 +86,7 @@ public sealed class RoundEndTests
         Assert.False(GameProgressTracker.Instance.HasGameProgress(GameMode.Classic));
         f.h.Advance(1.1f);
         Assert.True(GameProgressTracker.Instance.HasGameProgress(GameMode.Classic));
-        Assert.Contains("\"rescueDone\":true", PlayerPrefs.GetString("gameProgress_Classic"));
+        Assert.Contains("\"rescueDone\":true", PlayerPrefs.GetString(StoredKeys.GameProgressPrefix + "Classic"));
 
         // One rescue per round.
         Assert.False(f.ui.CanRescueGame());

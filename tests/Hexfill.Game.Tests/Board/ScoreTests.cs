@@ -63,7 +63,7 @@ public sealed class ScoreTests
     public void The_new_best_banner_shows_on_the_move_that_first_passes_a_stored_best(int best, int before, bool shown)
     {
         var f = new RoundFixture();
-        PlayerPrefs.SetInt("bestScore_Classic", best);
+        PlayerPrefs.SetInt(StoredKeys.BestScorePrefix + "Classic", best);
         f.Start(GameMode.Classic);
         f.score.Score = before;
         var piece = f.SetPieces(("Shape-4", 0f), ("Shape-4", 0f))[0];

@@ -1,6 +1,7 @@
 using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
+using Hexfill.Game.Player;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Harness;
 
@@ -68,7 +69,7 @@ public sealed class BadAuthoredDataTests
             var h = new GameHarness(new HarnessOptions { assetsFolder = copy.root });
             if (tutorialDone)
             {
-                h.store.SetInt("tutorialShown", 1);
+                h.store.SetInt(StoredKeys.TutorialShown, 1);
             }
 
             GameScene.Build(h.world);

@@ -1,6 +1,7 @@
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
+using Hexfill.Game.Player;
 using Hexfill.Game.Tests.Harness;
 using Hexfill.Game.Tests.Screens;
 using Xunit.Abstractions;
@@ -84,7 +85,7 @@ public sealed class BadSavedRoundTests(ITestOutputHelper output)
             Assert.True(broken is null, $"round start {i} ({mode}, {kind}), saved again: {broken}\n{Shorten(text)}");
 
             // An unreadable text is named once in the log and the round begins afresh.
-            var lines = f.h.Log.Skip(logged).Count(l => l.Contains("gameProgress_", StringComparison.Ordinal));
+            var lines = f.h.Log.Skip(logged).Count(l => l.Contains(StoredKeys.GameProgressPrefix, StringComparison.Ordinal));
             if (readable)
             {
                 restored++;

@@ -119,22 +119,22 @@ public sealed class CalendarWalkTests(ITestOutputHelper output)
             return $"gems balance {scene.Gems}";
         }
 
-        var sessions = store.GetInt("currentSessionCount");
+        var sessions = store.GetInt(StoredKeys.CurrentSessionCount);
         if (sessions < seen.sessions)
         {
             return $"the session count went down from {seen.sessions} to {sessions}";
         }
 
         seen.sessions = sessions;
-        var reviews = store.GetInt("EvaNbPrint");
+        var reviews = store.GetInt(Prefs.PREF_EVALUATION_NB_PRINT);
         if (reviews < seen.reviews)
         {
             return $"the review prompt count went down from {seen.reviews} to {reviews}";
         }
 
         seen.reviews = reviews;
-        return Later(store, zone, "lastRewardCollectionDate", ref seen.reward, ref seen.rewardsPaid, "a daily reward")
-            ?? Later(store, zone, "last_other_app_date", ref seen.otherApp, ref seen.otherAppsShown, "the other-app dialog");
+        return Later(store, zone, StoredKeys.LastRewardCollectionDate, ref seen.reward, ref seen.rewardsPaid, "a daily reward")
+            ?? Later(store, zone, Prefs.PREF_LAST_OTHER_APP_PRINTED_DATE, ref seen.otherApp, ref seen.otherAppsShown, "the other-app dialog");
     }
 
     // A new stamp under the key must fall on a later local date than the one before it.

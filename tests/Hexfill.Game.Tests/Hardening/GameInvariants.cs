@@ -63,7 +63,7 @@ internal sealed class GameInvariants
     private static string? Gems(bool includeStored = true)
     {
         var balance = CurrencyManager.Instance.GetCurrentGemsBalance();
-        var stored = includeStored ? PlayerPrefs.GetInt("currentBalance", 0) : 0;
+        var stored = includeStored ? PlayerPrefs.GetInt(StoredKeys.CurrentBalance, 0) : 0;
         return balance < 0 || stored < 0 ? $"gems balance is negative ({balance}, stored {stored})" : null;
     }
 

@@ -38,7 +38,7 @@ public sealed class GameInvariantsTests
         switch (fault)
         {
             case "negative gems":
-                PlayerPrefs.SetInt("currentBalance", -5);
+                PlayerPrefs.SetInt(StoredKeys.CurrentBalance, -5);
                 break;
             case "taken cell with hit area":
                 cell.PlaceBlock("b1");
@@ -58,13 +58,13 @@ public sealed class GameInvariantsTests
                 UIController.Instance.screenStack.Add(UIController.Instance.screenStack[^1]);
                 break;
             case "unreadable stored round":
-                PlayerPrefs.SetString("gameProgress_Classic", "{\"gridData\":[1,2]}");
+                PlayerPrefs.SetString(StoredKeys.GameProgressPrefix + "Classic", "{\"gridData\":[1,2]}");
                 break;
             case "stored round with a short row":
-                PlayerPrefs.SetString("gameProgress_Classic", "{\"gridData\":[\"True-b1\"]}");
+                PlayerPrefs.SetString(StoredKeys.GameProgressPrefix + "Classic", "{\"gridData\":[\"True-b1\"]}");
                 break;
             case "stored round with an unknown piece":
-                PlayerPrefs.SetString("gameProgress_Classic", ValidRoundWithPiece("Shape-Nowhere"));
+                PlayerPrefs.SetString(StoredKeys.GameProgressPrefix + "Classic", ValidRoundWithPiece("Shape-Nowhere"));
                 break;
             case "score goes down":
                 GamePlayUI.Instance.scoreManager!.Score = 500;

@@ -15,7 +15,7 @@ public sealed class GemsLimitsTests
     public void The_balance_stays_between_zero_and_the_largest_number(int stored, int added, int expected)
     {
         var store = new MemoryKeyValueStore();
-        store.SetInt("currentBalance", stored);
+        store.SetInt(StoredKeys.CurrentBalance, stored);
         var f = new SceneFixture(store);
         var gems = CurrencyManager.Instance;
         if (added > 0)
@@ -28,7 +28,7 @@ public sealed class GemsLimitsTests
         Assert.Equal(expected, gems.GetCurrentGemsBalance());
         if (added > 0)
         {
-            Assert.Equal(expected, store.GetInt("currentBalance"));
+            Assert.Equal(expected, store.GetInt(StoredKeys.CurrentBalance));
         }
     }
 }

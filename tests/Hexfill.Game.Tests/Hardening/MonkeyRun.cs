@@ -5,6 +5,7 @@ using Hexfill.Game.App;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Platform;
+using Hexfill.Game.Player;
 using Hexfill.Game.Services.Ads.Sandbox;
 using Hexfill.Game.Services.Iap.Sandbox;
 using Hexfill.Game.Tests.Fakes;
@@ -46,9 +47,9 @@ internal sealed class MonkeyRun
         // Half the seeds meet the first-launch consent screen and the tutorial.
         if (seed % 2 == 0)
         {
-            store.SetInt("consentVerified", 1);
-            store.SetInt("consentAllowed", 1);
-            store.SetInt("tutorialShown", 1);
+            store.SetInt(StoredKeys.ConsentVerified, 1);
+            store.SetInt(StoredKeys.ConsentAllowed, 1);
+            store.SetInt(StoredKeys.TutorialShown, 1);
         }
     }
 
@@ -78,9 +79,9 @@ internal sealed class MonkeyRun
             {
                 // Random drags seldom finish the tutorial; after a third of the run it counts as done
                 // (its next start skips it), so these seeds reach the rounds as well.
-                if (frames > minFrames / 3 && !store.HasKey("tutorialShown"))
+                if (frames > minFrames / 3 && !store.HasKey(StoredKeys.TutorialShown))
                 {
-                    store.SetInt("tutorialShown", 1);
+                    store.SetInt(StoredKeys.TutorialShown, 1);
                 }
 
                 last = Step();
@@ -140,7 +141,7 @@ internal sealed class MonkeyRun
 
             h.world.NotifyQuit();
             Launch();
-            store.SetInt("tutorialShown", 1);
+            store.SetInt(StoredKeys.TutorialShown, 1);
             for (var i = 0; i < 120 && !OnTop(Hexfill.Game.Screens.UIController.HomeScreenName); i++)
             {
                 h.Frame();
@@ -219,7 +220,7 @@ internal sealed class MonkeyRun
         var roll = rng.Next(1000);
         switch (roll)
         {
-            case < 30 when OnTop(Hexfill.Game.Screens.UIController.HomeScreenName) && store.HasKey("tutorialShown"):
+            case < 30 when OnTop(Hexfill.Game.Screens.UIController.HomeScreenName) && store.HasKey(StoredKeys.TutorialShown):
                 // Every mode gets played, not only the one the random clicks find first.
                 var mode = GamePlayScreen.PlayableModes[rng.Next(GamePlayScreen.PlayableModes.Length)];
                 Hexfill.Game.Screens.UIController.Instance.LoadGamePlay(mode);

@@ -203,7 +203,7 @@ internal sealed class ScreenInvariants
             return $"the gems balance is {(balance.activeSelf && alpha > 0f ? "shown" : "hidden")} over \"{ui.Peek()}\"";
         }
 
-        var stored = PlayerPrefs.GetInt("currentBalance", CurrencyManager.Instance.currentBalance);
+        var stored = PlayerPrefs.GetInt(StoredKeys.CurrentBalance, CurrencyManager.Instance.currentBalance);
         return stored != CurrencyManager.Instance.currentBalance
             ? $"the balance is {CurrencyManager.Instance.currentBalance} but {stored} is stored"
             : null;
@@ -214,7 +214,7 @@ internal sealed class ScreenInvariants
         var unlocked = 0;
         foreach (var theme in paidThemes)
         {
-            unlocked += PlayerPrefs.GetInt(ThemeManager.THEME_UNLOCK_STATUS_PREFIX + theme, 0) == 1 ? 1 : 0;
+            unlocked += PlayerPrefs.GetInt(StoredKeys.ThemeUnlockStatusPrefix + theme, 0) == 1 ? 1 : 0;
         }
 
         return rescuePaymentsThisRound > 1 ? $"one round's rescue was paid {rescuePaymentsThisRound} times"

@@ -3,6 +3,7 @@ using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
 using Hexfill.Game.Platform;
+using Hexfill.Game.Player;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Services.RemoteConfig;
 using Hexfill.Game.Tests.Harness;
@@ -25,7 +26,7 @@ public sealed class SecurityTests
         File.WriteAllText(settings, Regex.Replace(File.ReadAllText(settings), "\"analyticsApiKey\"\\s*:\\s*\"[^\"]*\"", $"\"analyticsApiKey\": \"{Key}\""));
 
         var h = new GameHarness(new HarnessOptions { assetsFolder = copy.root });
-        h.store.SetInt("tutorialShown", 1);
+        h.store.SetInt(StoredKeys.TutorialShown, 1);
         GameScene.Build(h.world);
         h.Frame();
         h.Advance(1f);
@@ -54,13 +55,13 @@ public sealed class SecurityTests
             bytes = [1, 2, 3],
         };
         var h = new GameHarness(new HarnessOptions { http = http, wrapResources = inner => recorder = new RecordingResources(inner) });
-        foreach (var key in new[] { "currentThemeName", "currentLang", "news_codes", "otherapp_codes" })
+        foreach (var key in new[] { StoredKeys.CurrentThemeName, StoredKeys.CurrentLang, Prefs.PREF_NEWS_CODES, Prefs.PREF_OTHER_APP_CODES })
         {
             h.store.SetString(key, Traversal);
         }
 
-        h.store.SetInt("tutorialShown", 1);
-        h.store.SetInt("currentSessionCount", 5);
+        h.store.SetInt(StoredKeys.TutorialShown, 1);
+        h.store.SetInt(StoredKeys.CurrentSessionCount, 5);
         GameScene.Build(h.world);
         RemoteConfigService.SetDefaultInstance(h.world, new RemoteConfigService(http, h.log, "https://config.example/hexfill.json", TimeSpan.FromSeconds(1), 10_000));
         h.Frame();

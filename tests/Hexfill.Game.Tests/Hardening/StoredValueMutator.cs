@@ -32,37 +32,37 @@ internal sealed class StoredValueMutator(Random rng, SavedRoundMutator rounds)
 
     private static IEnumerable<(string key, Kind kind)> Keys(DateTime today)
     {
-        foreach (var k in new[] { "nb_games_classic", "nb_games_blast", "nb_games", "EvaNbPrint", "auth_today_otherapp", "otherapp_print",
-            "currentBalance", "currentSessionCount", "lastRewardDay", "userLocation", "ConsentRequired" })
+        foreach (var k in new[] { Prefs.PREF_NB_GAMES_CLASSIC, Prefs.PREF_NB_GAMES_BLAST, Prefs.PREF_NB_GAMES, Prefs.PREF_EVALUATION_NB_PRINT, Prefs.PREF_PRINT_AUTHORIZED_TODAY_OTHERAPP, Prefs.PREF_OTHER_APP_NB_PRINT,
+            StoredKeys.CurrentBalance, StoredKeys.CurrentSessionCount, StoredKeys.LastRewardDay, StoredKeys.UserLocation, StoredKeys.ConsentRequired })
         {
             yield return (k, Kind.Integer);
         }
 
-        foreach (var k in new[] { "is_p", "AppRated", "EvaToPrint", "isSoundEnabled", "isMusicEnabled", "isVibrationEnabled", "isNotificationEnabled",
-            "tutorialShown", "timeTip", "bombTip", "consentVerified", "consentAllowed", "userLocationVerified" })
+        foreach (var k in new[] { Prefs.PREF_IS_PREMIUM, Prefs.PREF_APP_RATED, Prefs.PREF_EVALUATION_NEEDS_TO_PRINT, StoredKeys.IsSoundEnabled, StoredKeys.IsMusicEnabled, StoredKeys.IsVibrationEnabled, StoredKeys.IsNotificationEnabled,
+            StoredKeys.TutorialShown, StoredKeys.TimeTip, StoredKeys.BombTip, StoredKeys.ConsentVerified, StoredKeys.ConsentAllowed, StoredKeys.UserLocationVerified })
         {
             yield return (k, Kind.Flag);
         }
 
-        foreach (var k in new[] { "last_eva_date", "last_other_app_date", "firstOpenDate", "lastAccessedDate", "lastPauseTime", "lastRewardCollectionDate" })
+        foreach (var k in new[] { Prefs.PREF_LAST_EVALUATION_PRINTED_DATE, Prefs.PREF_LAST_OTHER_APP_PRINTED_DATE, StoredKeys.FirstOpenDate, StoredKeys.LastAccessedDate, StoredKeys.LastPauseTime, StoredKeys.LastRewardCollectionDate })
         {
             yield return (k, Kind.DateTime);
         }
 
-        yield return ("news_codes", Kind.Codes);
-        yield return ("otherapp_codes", Kind.Codes);
-        yield return ("currentThemeName", Kind.Name);
-        yield return ("currentLang", Kind.Name);
+        yield return (Prefs.PREF_NEWS_CODES, Kind.Codes);
+        yield return (Prefs.PREF_OTHER_APP_CODES, Kind.Codes);
+        yield return (StoredKeys.CurrentThemeName, Kind.Name);
+        yield return (StoredKeys.CurrentLang, Kind.Name);
         yield return ($"currentSessionOfDay_{today.Year}_{today.DayOfYear}", Kind.Integer);
         foreach (var mode in Enum.GetValues<GameMode>())
         {
-            yield return ("bestScore_" + mode, Kind.Integer);
-            yield return ("gameProgress_" + mode, Kind.Round);
+            yield return (StoredKeys.BestScorePrefix + mode, Kind.Integer);
+            yield return (StoredKeys.GameProgressPrefix + mode, Kind.Round);
         }
 
         foreach (var theme in ThemeNames)
         {
-            yield return ("ThemeUnlockStatus_" + theme, Kind.Flag);
+            yield return (StoredKeys.ThemeUnlockStatusPrefix + theme, Kind.Flag);
         }
     }
 

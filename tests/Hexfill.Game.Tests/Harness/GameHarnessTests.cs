@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hexfill.Engine;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Game.Tests.Harness;
 
@@ -137,13 +138,13 @@ public class GameHarnessTests
     public void A_shared_store_and_the_moved_clock_carry_over_like_a_restart()
     {
         var first = new GameHarness();
-        PlayerPrefs.SetInt("bestScore_Classic", 420);
+        PlayerPrefs.SetInt(StoredKeys.BestScorePrefix + "Classic", 420);
         var before = Application.Now;
         first.MoveClock(TimeSpan.FromDays(1));
         Assert.Equal(before.AddDays(1), Application.Now);
 
         var second = new GameHarness(new HarnessOptions { store = first.store, clock = first.clock });
-        Assert.Equal(420, PlayerPrefs.GetInt("bestScore_Classic"));
+        Assert.Equal(420, PlayerPrefs.GetInt(StoredKeys.BestScorePrefix + "Classic"));
         Assert.Equal(before.AddDays(1), second.clock.Now);
     }
 }

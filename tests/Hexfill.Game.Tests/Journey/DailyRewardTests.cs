@@ -6,8 +6,8 @@ namespace Hexfill.Game.Tests.Journey;
 
 public sealed class DailyRewardTests
 {
-    private const string Collected = "lastRewardCollectionDate";
-    private const string Day = "lastRewardDay";
+    private const string Collected = StoredKeys.LastRewardCollectionDate;
+    private const string Day = StoredKeys.LastRewardDay;
 
     // A player of ten days with four sessions behind them, and the last collection as given.
     private static JourneyScene Returning(int? lastDay, int? collectedDaysAgo)
@@ -15,8 +15,8 @@ public sealed class DailyRewardTests
         var scene = new JourneyScene();
         var store = scene.h.store;
         var now = scene.h.clock.UtcNow;
-        store.SetString("firstOpenDate", Prefs.DateTimeText(now.AddDays(-10)));
-        store.SetInt("currentSessionCount", 4);
+        store.SetString(StoredKeys.FirstOpenDate, Prefs.DateTimeText(now.AddDays(-10)));
+        store.SetInt(StoredKeys.CurrentSessionCount, 4);
         if (lastDay is { } d)
         {
             store.SetInt(Day, d);
@@ -82,7 +82,7 @@ public sealed class DailyRewardTests
         var settings = JourneyScene.Settings();
         settings.useDailyRewards = false;
         var scene = new JourneyScene(settings: settings);
-        scene.h.store.SetString("firstOpenDate", Prefs.DateTimeText(scene.h.clock.UtcNow.AddDays(-3)));
+        scene.h.store.SetString(StoredKeys.FirstOpenDate, Prefs.DateTimeText(scene.h.clock.UtcNow.AddDays(-3)));
         scene.Launch();
         Assert.False(scene.Shown(scene.ui.dailyRewardScreen));
     }

@@ -45,7 +45,7 @@ internal sealed class JourneyScene
         return this;
     }
 
-    public int Sessions => h.store.GetInt("currentSessionCount");
+    public int Sessions => h.store.GetInt(StoredKeys.CurrentSessionCount);
 
     public int Gems => CurrencyManager.Instance.GetCurrentGemsBalance();
 

@@ -17,7 +17,7 @@ public sealed class PromotionTests
         var service = new RemoteConfigService(http, scene.h.log, remoteJson is null ? "" : "https://config.example/hexfill.json",
             TimeSpan.FromSeconds(1), 10_000);
         RemoteConfigService.SetDefaultInstance(scene.h.world, service);
-        scene.h.store.SetInt("currentSessionCount", sessions);
+        scene.h.store.SetInt(StoredKeys.CurrentSessionCount, sessions);
         scene.h.Frame();
         SpinUntil(() => scene.ui.isRemoteConfigReady);
         return scene;
@@ -205,7 +205,7 @@ public sealed class PromotionTests
         byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 1, 0x40, 0, 0, 0, 0xF0, 8, 6, 0, 0, 0];
         var http = new StubHttp { bytes = png };
         var scene = new JourneyScene(http: http);
-        scene.h.store.SetInt("currentSessionCount", 1);
+        scene.h.store.SetInt(StoredKeys.CurrentSessionCount, 1);
         scene.h.Frame();
 
         // The shipped settings name no picture; a configured one is fetched.

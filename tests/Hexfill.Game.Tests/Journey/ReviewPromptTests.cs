@@ -48,7 +48,7 @@ public sealed class ReviewPromptTests
     public void At_most_one_automatic_prompt_a_day_and_a_late_one_stays_due()
     {
         var s = Scene("3,10", "1");
-        s.h.store.SetInt("currentSessionCount", 10);
+        s.h.store.SetInt(StoredKeys.CurrentSessionCount, 10);
         s.ui.CheckForReviewAppPopupOnLauch(10);
         Assert.True(ReviewShown(s));
         CloseReview(s);
@@ -78,7 +78,7 @@ public sealed class ReviewPromptTests
     {
         var settings = JourneyScene.Settings("3");
         var scene = new JourneyScene(settings: settings);
-        scene.h.store.SetInt("currentSessionCount", 2);
+        scene.h.store.SetInt(StoredKeys.CurrentSessionCount, 2);
         scene.Launch();
         Assert.True(ReviewShown(scene));
     }

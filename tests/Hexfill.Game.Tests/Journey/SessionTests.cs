@@ -42,13 +42,13 @@ public sealed class SessionTests
         SessionManager.OnSessionUpdatedEvent += heard.Add;
         h.Advance(0.4f);
         Assert.Empty(heard);
-        Assert.True(h.store.HasKey("firstOpenDate"));
+        Assert.True(h.store.HasKey(StoredKeys.FirstOpenDate));
 
         h.Advance(0.15f);
         var info = Assert.Single(heard);
         Assert.Equal((1, 1, TimeSpan.Zero, TimeSpan.Zero),
             (info.currentSessionCount, info.currentSessionOfDay, info.durationSinceLastAccessed, info.durationSinceFirstTimeAccessed));
-        Assert.Equal(1, h.store.GetInt("currentSessionCount"));
+        Assert.Equal(1, h.store.GetInt(StoredKeys.CurrentSessionCount));
         Assert.Equal(1, h.store.GetInt("currentSessionOfDay_2025_69"));
     }
 
@@ -64,11 +64,11 @@ public sealed class SessionTests
         if (counted)
         {
             Assert.Equal(TimeSpan.FromSeconds(seconds), s.heard[^1].durationSinceLastAccessed);
-            Assert.False(s.h.store.HasKey("lastPauseTime"));
+            Assert.False(s.h.store.HasKey(StoredKeys.LastPauseTime));
         }
         else
         {
-            Assert.True(s.h.store.HasKey("lastPauseTime"));
+            Assert.True(s.h.store.HasKey(StoredKeys.LastPauseTime));
         }
     }
 

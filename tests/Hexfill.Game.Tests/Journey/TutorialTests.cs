@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
+using Hexfill.Game.Player;
 using Hexfill.Game.Tests.Harness;
 using MainBlock = Hexfill.Game.Board.Block;
 using MainBlockShape = Hexfill.Game.Pieces.BlockShape;
@@ -120,7 +121,7 @@ public sealed class TutorialTests
         Assert.Equal("Shape-3_Rot@120 Shape-1@0 Shape-3_Rot@120", d.Pieces());
         Assert.Equal([true, false, true], new[] { d.ui.iconRotate1!, d.ui.iconRotate2!, d.ui.iconRotate3! }.Select(i => i.activeSelf));
         Assert.True(d.ui.shapeDragHandImage!.activeSelf);
-        Assert.False(d.h.store.HasKey("tutorialShown"));
+        Assert.False(d.h.store.HasKey(StoredKeys.TutorialShown));
     }
 
     [Fact]
@@ -189,13 +190,13 @@ public sealed class TutorialTests
         d.Drop(1, 3, 3);
         d.Tap(2);
         d.Drop(2, 3, 5);
-        Assert.False(d.h.store.HasKey("tutorialShown"));
+        Assert.False(d.h.store.HasKey(StoredKeys.TutorialShown));
         d.h.Advance(1f);
         Assert.Equal(3, d.ui.tutorialStep);
         Assert.True(d.ui.tutorialCompletePopup!.activeSelf);
         Assert.False(d.ui.gamePlay!.boardGenerator!.gameObject.activeSelf);
         Assert.False(d.ui.boardHighlightImage.activeSelf);
-        Assert.Equal(1, d.h.store.GetInt("tutorialShown"));
+        Assert.Equal(1, d.h.store.GetInt(StoredKeys.TutorialShown));
         Assert.DoesNotContain(d.ui.tutorialCompletePopup.name, d.scene.ui.screenStack);
 
         // No score was kept and no line counted for the round to come.
@@ -233,7 +234,7 @@ public sealed class TutorialTests
         }
 
         d.h.Advance(0.5f);
-        Assert.Equal(1, d.h.store.GetInt("tutorialShown"));
+        Assert.Equal(1, d.h.store.GetInt(StoredKeys.TutorialShown));
         Assert.True(d.scene.Shown(d.scene.ui.gameScreen));
         Assert.False(d.scene.Shown(d.scene.ui.gameScreen_Tutorial));
         Assert.Equal(GameMode.Timed, GamePlayUI.Instance.currentGameMode);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
+using Hexfill.Game.Player;
 using Hexfill.Game.Tests.Screens;
 
 namespace Hexfill.Game.Tests.Pieces;
@@ -174,7 +175,7 @@ public sealed class KeyboardPlayTests
         var moves = new KeyPlayer(f).PlayClassicToGameOver();
         Assert.Equal("GameOver", f.ui.Peek());
         Assert.True(moves >= 5, $"only {moves} moves were made");
-        Assert.True(f.h.store.GetInt("bestScore_Classic", 0) > 0);
+        Assert.True(f.h.store.GetInt(StoredKeys.BestScorePrefix + "Classic", 0) > 0);
         Assert.Empty(f.Exceptions);
     }
 
@@ -187,7 +188,7 @@ public sealed class KeyboardPlayTests
         Assert.Equal("GamePlay", f.ui.Peek());
         Assert.Equal(GameMode.Classic, f.round.currentGameMode);
         Assert.True(moves >= 2, $"only {moves} tutorial moves were made");
-        Assert.Equal(1, f.h.store.GetInt("tutorialShown", 0));
+        Assert.Equal(1, f.h.store.GetInt(StoredKeys.TutorialShown, 0));
         Assert.Empty(f.Exceptions);
     }
 }

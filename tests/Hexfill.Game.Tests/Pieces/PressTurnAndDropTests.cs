@@ -2,6 +2,7 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Tween;
 using Hexfill.Game.Tests.Board;
 using Hexfill.Game.Tests.Harness;
@@ -33,10 +34,10 @@ public sealed class PressTurnAndDropTests
         first.Start(GameMode.Classic);
         first.SetPiecesNow(("Shape-3_Rot", 0f), ("Shape-2", 0f), ("Shape-2", 0f));
         GameProgressTracker.Instance.SaveProgress();
-        var text = first.h.store.GetString("gameProgress_Classic");
+        var text = first.h.store.GetString(StoredKeys.GameProgressPrefix + "Classic");
         var at = text.IndexOf("\"shapeRotation\":0.0", StringComparison.Ordinal);
         text = text[..at] + "\"shapeRotation\":" + stored.ToString(System.Globalization.CultureInfo.InvariantCulture) + text[(at + "\"shapeRotation\":0.0".Length)..];
-        first.h.store.SetString("gameProgress_Classic", text);
+        first.h.store.SetString(StoredKeys.GameProgressPrefix + "Classic", text);
 
         var again = new RoundFixture(new HarnessOptions { store = first.h.store, seed = 3 });
         again.Start(GameMode.Classic);

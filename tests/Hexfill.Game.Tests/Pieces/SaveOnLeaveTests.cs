@@ -1,5 +1,6 @@
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
+using Hexfill.Game.Player;
 using Hexfill.Game.Tests.Board;
 
 namespace Hexfill.Game.Tests.Pieces;
@@ -36,7 +37,7 @@ public sealed class SaveOnLeaveTests
         // What the save a second after the move holds.
         var settled = MoveThatClearsARow();
         settled.h.Advance(1.5f);
-        var expected = settled.h.store.GetString("gameProgress_Advance");
+        var expected = settled.h.store.GetString(StoredKeys.GameProgressPrefix + "Advance");
         Assert.Contains("True-", expected, StringComparison.Ordinal);
 
         // The same move, left 0.05 s later: the row is still emptying and the slots not yet refilled.
@@ -52,12 +53,12 @@ public sealed class SaveOnLeaveTests
             f.h.Pause(true);
         }
 
-        Assert.Equal(expected, f.h.store.GetString("gameProgress_Advance"));
+        Assert.Equal(expected, f.h.store.GetString(StoredKeys.GameProgressPrefix + "Advance"));
 
         // The waiting save was the one written: it does not come again, and the row is not emptied twice.
-        f.h.store.DeleteKey("gameProgress_Advance");
+        f.h.store.DeleteKey(StoredKeys.GameProgressPrefix + "Advance");
         f.h.Advance(1.5f);
-        Assert.False(f.h.store.HasKey("gameProgress_Advance"));
+        Assert.False(f.h.store.HasKey(StoredKeys.GameProgressPrefix + "Advance"));
         Assert.Equal(1, f.ui.totalLinesCompleted);
     }
 
@@ -68,6 +69,6 @@ public sealed class SaveOnLeaveTests
         f.Start(GameMode.Classic);
         f.h.Pause(true);
         f.h.world.NotifyQuit();
-        Assert.False(f.h.store.HasKey("gameProgress_Classic"));
+        Assert.False(f.h.store.HasKey(StoredKeys.GameProgressPrefix + "Classic"));
     }
 }

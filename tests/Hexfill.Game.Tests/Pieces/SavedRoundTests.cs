@@ -1,6 +1,7 @@
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
+using Hexfill.Game.Player;
 using Hexfill.Game.Tests.Board;
 using Hexfill.Game.Tests.Harness;
 
@@ -38,7 +39,7 @@ public sealed class SavedRoundTests
         f.supply.totalShapesPlaced = f.supply.totalShapesPlacedSinceLastBomb = f.supply.totalShapesPlacedCurrentGame = 1;
 
         GameProgressTracker.Instance.SaveProgress();
-        Assert.Equal(Example, PlayerPrefs.GetString("gameProgress_Classic"));
+        Assert.Equal(Example, PlayerPrefs.GetString(StoredKeys.GameProgressPrefix + "Classic"));
 
         var read = ProgressDataJson.Read(Example, out var error);
         Assert.Null(error);
@@ -58,7 +59,7 @@ public sealed class SavedRoundTests
         first.h.Advance(0.9f);
         Assert.False(GameProgressTracker.Instance.HasGameProgress(GameMode.Blast));
         first.h.Advance(0.2f);
-        var saved = PlayerPrefs.GetString("gameProgress_Blast");
+        var saved = PlayerPrefs.GetString(StoredKeys.GameProgressPrefix + "Blast");
         Assert.Contains("\"allBombInfo\":[{\"rowId\":6,\"columnId\":2,\"remainCounter\":4}]", saved);
 
         var again = new RoundFixture(new HarnessOptions { store = first.h.store, seed = 7 });
@@ -78,7 +79,7 @@ public sealed class SavedRoundTests
         // Lost: 3.5 s into the end sequence the key is gone.
         again.ui.TryRescueGame(GameOverReason.GRID_FILLED);
         again.h.Advance(3.6f);
-        Assert.False(again.h.store.HasKey("gameProgress_Blast"));
+        Assert.False(again.h.store.HasKey(StoredKeys.GameProgressPrefix + "Blast"));
     }
 
     public static TheoryData<string, int> Broken => new()
@@ -95,7 +96,7 @@ public sealed class SavedRoundTests
     public void A_stored_text_that_is_no_saved_round_starts_a_new_round_with_one_log_line(string stored, int lines)
     {
         var f = new RoundFixture();
-        PlayerPrefs.SetString("gameProgress_Classic", stored);
+        PlayerPrefs.SetString(StoredKeys.GameProgressPrefix + "Classic", stored);
         f.Start(GameMode.Classic);
 
         Assert.Null(f.ui.progressData);
@@ -109,7 +110,7 @@ public sealed class SavedRoundTests
     {
         var f = new RoundFixture();
         f.ui.gamePlaySettings!.classicModeSettings.boardSize = BoardSize.BoardSize_3X3;
-        PlayerPrefs.SetString("gameProgress_Classic",
+        PlayerPrefs.SetString(StoredKeys.GameProgressPrefix + "Classic",
             "{\"score\":30,\"rescueDone\":true,\"gridData\":[\"False-b2,nodash,False-\",\"maybe-b4,True-empty,False-b1,False-b1\",\"True-empty,True-empty\",\"False-b3\"]," +
             "\"currentShapesInfo\":[{\"shapeName\":null,\"shapeRotation\":1},{\"isAdvanceShape\":false,\"shapeName\":\"Gone\",\"shapeRotation\":0}," +
             "{\"isAdvanceShape\":true,\"shapeName\":\"Adv-5_Bar\",\"shapeRotation\":60}],\"allBombInfo\":null}");
@@ -138,7 +139,7 @@ public sealed class SavedRoundTests
         f.Start(GameMode.Classic);
         f.Drop(f.SetPieces(("Shape-1", 0f))[0], f.Cell(0, 0));
         f.h.Advance(1.5f);
-        Assert.False(f.h.store.HasKey("gameProgress_Classic"));
+        Assert.False(f.h.store.HasKey(StoredKeys.GameProgressPrefix + "Classic"));
     }
 
     [Theory]
@@ -147,7 +148,7 @@ public sealed class SavedRoundTests
     public void A_timed_round_resumes_with_its_saved_seconds_kept_within_the_countdown(int saved, float expected)
     {
         var f = new RoundFixture();
-        PlayerPrefs.SetString("gameProgress_Timed", "{\"remainingTimer\":" + saved + ",\"score\":140,\"totalLinesCompleted\":1}");
+        PlayerPrefs.SetString(StoredKeys.GameProgressPrefix + "Timed", "{\"remainingTimer\":" + saved + ",\"score\":140,\"totalLinesCompleted\":1}");
         f.ui.StartGamePlay(GameMode.Timed);
         Assert.Equal(expected, f.ui.timeModeProgresssBar!.remainingTime);
         Assert.Equal(1, f.ui.totalLinesCompleted);

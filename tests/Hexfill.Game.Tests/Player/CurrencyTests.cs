@@ -14,7 +14,7 @@ public sealed class CurrencyTests
         var h = new GameHarness();
         if (stored is { } b)
         {
-            h.store.SetInt("currentBalance", b);
+            h.store.SetInt(StoredKeys.CurrentBalance, b);
         }
 
         var events = new List<int>();
@@ -27,9 +27,9 @@ public sealed class CurrencyTests
     {
         var (h, gems, events) = Setup();
         Assert.Equal(240, gems.GetCurrentGemsBalance());
-        Assert.False(h.store.HasKey("currentBalance"));
+        Assert.False(h.store.HasKey(StoredKeys.CurrentBalance));
         gems.AddGems(0);
-        Assert.Equal(240, h.store.GetInt("currentBalance", -1));
+        Assert.Equal(240, h.store.GetInt(StoredKeys.CurrentBalance, -1));
         Assert.Equal([240], events);
     }
 
@@ -41,10 +41,10 @@ public sealed class CurrencyTests
     {
         var (h, gems, events) = Setup(balance);
         gems.Initialise();
-        h.store.DeleteKey("currentBalance");
+        h.store.DeleteKey(StoredKeys.CurrentBalance);
         Assert.Equal(ok, gems.DeductGems(price));
         Assert.Equal(after, gems.currentBalance);
-        Assert.Equal(ok, h.store.HasKey("currentBalance"));
+        Assert.Equal(ok, h.store.HasKey(StoredKeys.CurrentBalance));
         Assert.Equal(ok ? [after] : [], events);
     }
 
@@ -57,7 +57,7 @@ public sealed class CurrencyTests
         var (h, gems, events) = Setup(100);
         gems.Initialise();
         gems.AddGems(amount);
-        Assert.Equal(after, h.store.GetInt("currentBalance", -1));
+        Assert.Equal(after, h.store.GetInt(StoredKeys.CurrentBalance, -1));
         Assert.Equal([after], events);
     }
 
@@ -83,7 +83,7 @@ public sealed class CurrencyTests
     public void Label_counts_to_the_new_balance_in_ten_steps(int from, int to, string expected)
     {
         var h = new GameHarness();
-        h.store.SetInt("currentBalance", from);
+        h.store.SetInt(StoredKeys.CurrentBalance, from);
         var go = new GameObject("Balance", h.world);
         var label = go.AddComponent<Text>();
         go.AddComponent<CurrencyDisplay>().txtGemsBalance = label;
@@ -120,7 +120,7 @@ public sealed class CurrencyTests
         try
         {
             var h = new GameHarness();
-            h.store.SetInt("currentBalance", 1240);
+            h.store.SetInt(StoredKeys.CurrentBalance, 1240);
             var go = new GameObject("Balance", h.world);
             var label = go.AddComponent<Text>();
             go.AddComponent<CurrencyDisplay>().txtGemsBalance = label;

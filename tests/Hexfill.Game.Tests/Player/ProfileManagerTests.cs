@@ -44,10 +44,10 @@ public sealed class ProfileManagerTests
     }
 
     [Theory]
-    [InlineData(Toggle.Sound, "isSoundEnabled")]
-    [InlineData(Toggle.Music, "isMusicEnabled")]
-    [InlineData(Toggle.Vibration, "isVibrationEnabled")]
-    [InlineData(Toggle.Notification, "isNotificationEnabled")]
+    [InlineData(Toggle.Sound, StoredKeys.IsSoundEnabled)]
+    [InlineData(Toggle.Music, StoredKeys.IsMusicEnabled)]
+    [InlineData(Toggle.Vibration, StoredKeys.IsVibrationEnabled)]
+    [InlineData(Toggle.Notification, StoredKeys.IsNotificationEnabled)]
     public void Toggle_stores_the_inverted_value_and_announces_the_new_state(Toggle toggle, string key)
     {
         var h = new GameHarness();
@@ -78,8 +78,8 @@ public sealed class ProfileManagerTests
     public void Switched_off_toggles_are_announced_once_per_initialisation()
     {
         var h = new GameHarness();
-        h.store.SetInt("isMusicEnabled", 1);
-        h.store.SetInt("isVibrationEnabled", 0);
+        h.store.SetInt(StoredKeys.IsMusicEnabled, 1);
+        h.store.SetInt(StoredKeys.IsVibrationEnabled, 0);
         var events = Listen();
         var p = ProfileManager.Instance;
         p.appSettings = new AppSettings { enableVibrations = false };
@@ -88,7 +88,7 @@ public sealed class ProfileManagerTests
         Assert.False(p.IsMusicEnabled);
         Assert.False(p.IsVibrationEnabled);
         Assert.Equal([(Toggle.Music, false), (Toggle.Music, false)], events);
-        Assert.Equal(0, h.store.GetInt("isVibrationEnabled", -1));
+        Assert.Equal(0, h.store.GetInt(StoredKeys.IsVibrationEnabled, -1));
     }
 
     [Theory]
@@ -134,7 +134,7 @@ public sealed class ProfileManagerTests
     public void A_stored_best_score_below_zero_reads_as_none(int stored, int shown)
     {
         var h = new GameHarness();
-        h.store.SetInt("bestScore_Classic", stored);
+        h.store.SetInt(StoredKeys.BestScorePrefix + "Classic", stored);
         Assert.Equal(shown, ProfileManager.Instance.GetBestScore(GameMode.Classic));
     }
 
@@ -148,7 +148,7 @@ public sealed class ProfileManagerTests
         Assert.Equal(7, Prefs.Saturated(3, 4));
 
         ProfileManager.Instance.SetBestScore(-1, GameMode.Classic);
-        Assert.Equal(0, h.store.GetInt("bestScore_Classic", 99));
+        Assert.Equal(0, h.store.GetInt(StoredKeys.BestScorePrefix + "Classic", 99));
 
         h.store.SetInt(Prefs.NbGamesKey(GameMode.Classic), int.MaxValue);
         Prefs.NbGamesUp(GameMode.Classic);

@@ -3,6 +3,7 @@ using Hexfill.Game.App;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Platform;
+using Hexfill.Game.Player;
 using Hexfill.Game.Records;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Board;
@@ -210,7 +211,7 @@ public sealed class RecordedRoundTests
         }
 
         var h = new GameHarness();
-        h.store.SetInt("tutorialShown", 1);
+        h.store.SetInt(StoredKeys.TutorialShown, 1);
         var kept = new MemoryRoundRecords();
         kept.Add(record);
         GameServices.Of(h.world).roundRecords = kept;

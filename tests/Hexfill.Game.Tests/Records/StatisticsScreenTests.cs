@@ -2,6 +2,7 @@ using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
 using Hexfill.Game.Platform;
+using Hexfill.Game.Player;
 using Hexfill.Game.Records;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Board;
@@ -106,7 +107,7 @@ public sealed class StatisticsScreenTests
         kept.Add(((MemoryRoundRecords)GameServices.Of(player.h.world).roundRecords).all[0]);
 
         var h = new GameHarness();
-        h.store.SetInt("tutorialShown", 1);
+        h.store.SetInt(StoredKeys.TutorialShown, 1);
         GameServices.Of(h.world).roundRecords = kept;
         var ended = 0;
         GameServices.Of(h.world).watchEnded = () => ended++;
@@ -125,7 +126,7 @@ public sealed class StatisticsScreenTests
     private static (GameHarness h, StatisticsScreen screen) Open(MemoryRoundRecords kept)
     {
         var h = new GameHarness();
-        h.store.SetInt("tutorialShown", 1);
+        h.store.SetInt(StoredKeys.TutorialShown, 1);
         GameServices.Of(h.world).roundRecords = kept;
         GameScene.Build(h.world);
         h.Advance(1f);

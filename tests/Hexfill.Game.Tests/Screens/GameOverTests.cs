@@ -28,18 +28,18 @@ public sealed class GameOverTests
     public void Records_the_best_and_counts_the_round(GameMode mode, int best, int score, int bestAfter, bool applause)
     {
         var (f, screen) = Setup();
-        f.h.store.SetInt("bestScore_" + mode, best);
-        f.h.store.SetInt("nb_games", 4);
+        f.h.store.SetInt(StoredKeys.BestScorePrefix + mode, best);
+        f.h.store.SetInt(Prefs.PREF_NB_GAMES, 4);
         f.h.store.SetInt(Prefs.NbGamesKey(mode), 2);
 
         screen.SetGameData(GameOverReason.GRID_FILLED, score, 3, mode);
         f.ui.gameOverScreen!.Activate(true);
-        Assert.Equal(bestAfter, f.h.store.GetInt("bestScore_" + mode, 0));
+        Assert.Equal(bestAfter, f.h.store.GetInt(StoredKeys.BestScorePrefix + mode, 0));
         Assert.Equal(bestAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), screen.txtBestScore!.text);
         Assert.Equal(!applause, f.round.showInterstitial);
         Assert.Equal(!applause, screen.content!.activeSelf);
 
-        // Counters rise at once, or after the 3 s applause; Timed and Advance count twice in "nb_games".
+        // Counters rise at once, or after the 3 s applause; Timed and Advance count twice in Prefs.PREF_NB_GAMES.
         var twice = mode is GameMode.Timed or GameMode.Advance;
         if (applause)
         {
@@ -53,7 +53,7 @@ public sealed class GameOverTests
 
         Assert.Equal(2, screen.gameOverId);
         Assert.Equal(twice ? 4 : 3, Prefs.GetNbGames(mode));
-        Assert.Equal(twice ? 4 : 5, f.h.store.GetInt("nb_games", 0));
+        Assert.Equal(twice ? 4 : 5, f.h.store.GetInt(Prefs.PREF_NB_GAMES, 0));
         Assert.Empty(f.Exceptions);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
+using Hexfill.Game.Player;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Harness;
 
@@ -260,10 +261,10 @@ public sealed class NavigationTests
         f.ui.ShowTimeModeTip();
         Assert.True(tip.activeSelf);
         var first = text.text;
-        Assert.False(f.h.store.HasKey("timeTip"));
+        Assert.False(f.h.store.HasKey(StoredKeys.TimeTip));
         f.h.Advance(5.05f);
         Assert.NotEqual(first, text.text);
-        Assert.True(f.h.store.HasKey("timeTip"));
+        Assert.True(f.h.store.HasKey(StoredKeys.TimeTip));
         f.h.Advance(7.4f);
         Assert.False(tip.activeSelf);
 

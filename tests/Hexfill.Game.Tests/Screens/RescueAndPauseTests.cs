@@ -11,7 +11,7 @@ public sealed class RescueAndPauseTests
     private static (SceneFixture f, RescueGame rescue, List<bool> paused) Offer(int gems)
     {
         var f = new SceneFixture();
-        f.h.store.SetInt("currentBalance", gems);
+        f.h.store.SetInt(StoredKeys.CurrentBalance, gems);
         CurrencyManager.Instance.Initialise();
         f.ui.LoadGamePlay(GameMode.Classic);
         f.Settle();

@@ -1,3 +1,4 @@
+using Hexfill.Game.Player;
 namespace Hexfill.Game.Tests.Screens;
 
 public sealed class RoundLoopTests
@@ -17,7 +18,7 @@ public sealed class RoundLoopTests
         Assert.Equal("GameOver", f.ui.Peek());
         Assert.False(f.ui.rescueGameScreen!.activeSelf);
         Assert.True(f.h.Get("CurrencyBalanceButton").activeSelf);
-        Assert.Equal(2, f.h.store.GetInt("nb_games", 0));
+        Assert.Equal(2, f.h.store.GetInt(Prefs.PREF_NB_GAMES, 0));
 
         f.h.Advance(1f);
         Assert.True(f.Click("GameOver/ContentGameOver/Panel/BtnHome"));

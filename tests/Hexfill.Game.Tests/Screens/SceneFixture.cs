@@ -2,6 +2,7 @@ using Hexfill.Engine;
 using Hexfill.Engine.Ports;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
+using Hexfill.Game.Player;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Harness;
 
@@ -19,7 +20,7 @@ internal sealed class SceneFixture
         h = new GameHarness(new HarnessOptions { app = app, store = store, wrapResources = wrapResources, textMeasurer = textMeasurer });
         if (tutorialDone)
         {
-            h.store.SetInt("tutorialShown", 1);
+            h.store.SetInt(StoredKeys.TutorialShown, 1);
         }
 
         GameScene.Build(h.world);

@@ -15,7 +15,7 @@ public sealed class ScreenStackTests
     public void Replay_after_a_beaten_record_gives_the_keys_to_the_new_round()
     {
         var f = new SceneFixture();
-        f.h.store.SetInt("bestScore_Classic", 100);
+        f.h.store.SetInt(StoredKeys.BestScorePrefix + "Classic", 100);
         var keys = new KeyPlayer(f);
         for (var replay = 0; replay < 2; replay++)
         {
@@ -51,7 +51,7 @@ public sealed class ScreenStackTests
     {
         var f = new RoundFixture();
         f.screen.Activate(true);
-        PlayerPrefs.SetInt("bestScore_Classic", 100);
+        PlayerPrefs.SetInt(StoredKeys.BestScorePrefix + "Classic", 100);
         f.Start(GameMode.Classic);
         f.score.Score = 99;
         var piece = f.SetPieces(("Shape-4", 0f), ("Shape-4", 0f))[0];

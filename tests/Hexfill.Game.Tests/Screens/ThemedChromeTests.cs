@@ -1,4 +1,5 @@
 using Hexfill.Engine;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Screens;
 
@@ -12,7 +13,7 @@ public sealed class ThemedChromeTests
     public void Light_theme_paints_the_always_shown_layer_and_the_home_logo()
     {
         var store = new MemoryKeyValueStore();
-        store.SetString(ThemeManager.CURRENT_THEME_KEY, "Candy");
+        store.SetString(StoredKeys.CurrentThemeName, "Candy");
         var f = new SceneFixture(store);
         var themes = ThemeManager.Instance;
         Assert.Equal("Candy", themes.currentThemeName);

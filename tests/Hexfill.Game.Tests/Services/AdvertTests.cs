@@ -232,8 +232,8 @@ public sealed class AdvertTests
     public void Adverts_play_muted_when_sound_and_music_are_off()
     {
         var store = new MemoryKeyValueStore();
-        store.SetInt("isSoundEnabled", 1);
-        store.SetInt("isMusicEnabled", 1);
+        store.SetInt(StoredKeys.IsSoundEnabled, 1);
+        store.SetInt(StoredKeys.IsMusicEnabled, 1);
         var f = new ServicesFixture(store: store);
         f.LoadAds();
         Assert.Equal(0f, f.ads.volume);

@@ -6,8 +6,6 @@ using Hexfill.Game.Tests.Harness;
 
 namespace Hexfill.Game.Tests.Services;
 
-// The first service's switch is shared by every world, so these run alone.
-[Collection(nameof(AnalyticsSwitchCollection))]
 public sealed class AnalyticsTests
 {
     private readonly GameHarness h = new();

@@ -1,5 +1,6 @@
 using Hexfill.Engine;
 using Hexfill.Game.Platform;
+using Hexfill.Game.Player;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Services.Ads;
 using Hexfill.Game.Services.Ads.Sandbox;
@@ -36,19 +37,19 @@ public sealed class ConsentTests
         f.RunUntilSettled();
 
         // An answer is stored only when the check settled one; a queued screen or a failed request leaves none.
-        Assert.Equal(expected.verified == true, f.store.HasKey("consentVerified"));
+        Assert.Equal(expected.verified == true, f.store.HasKey(StoredKeys.ConsentVerified));
         if (expected is { verified: true, allowed: { } allowed })
         {
-            Assert.Equal(allowed ? 1 : 0, f.store.GetInt("consentAllowed", -1));
+            Assert.Equal(allowed ? 1 : 0, f.store.GetInt(StoredKeys.ConsentAllowed, -1));
         }
 
         if (expected.location is { } location)
         {
-            Assert.Equal(location, f.store.GetInt("userLocation", -1));
+            Assert.Equal(location, f.store.GetInt(StoredKeys.UserLocation, -1));
         }
         else
         {
-            Assert.False(f.store.HasKey("userLocationVerified"), name);
+            Assert.False(f.store.HasKey(StoredKeys.UserLocationVerified), name);
         }
 
         Assert.Equal(expected.screenQueued, UIController.HasInstance && UIController.Instance.orderedPopupStack.Contains(UIController.ConsentSettingName));
@@ -79,7 +80,7 @@ public sealed class ConsentTests
 
         f.manager.SetConsentStatus(false);
         f.h.Advance(1.5f);
-        Assert.Equal(0, f.store.GetInt("consentAllowed", -1));
+        Assert.Equal(0, f.store.GetInt(StoredKeys.ConsentAllowed, -1));
         Assert.Equal([(true, false)], f.events);
         Assert.NotEmpty(f.ads.Requests);
         Assert.All(f.ads.Requests, r => Assert.Equal("1", r.extras["npa"]));
@@ -119,7 +120,7 @@ public sealed class ConsentTests
         f.RunUntilSettled();
 
         Assert.Equal(requests, server.Paths.Count);
-        Assert.Equal(location, f.store.HasKey("userLocationVerified") ? f.store.GetInt("userLocation", -1) : null);
+        Assert.Equal(location, f.store.HasKey(StoredKeys.UserLocationVerified) ? f.store.GetInt(StoredKeys.UserLocation, -1) : null);
         var queued = UIController.HasInstance && UIController.Instance.orderedPopupStack.Contains(UIController.ConsentSettingName);
         Assert.True(queued == (location == 1), name);
         Assert.Equal(location is null, f.events.SequenceEqual([(false, false)]));

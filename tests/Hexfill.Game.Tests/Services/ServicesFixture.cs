@@ -3,6 +3,7 @@ using Hexfill.Engine.Ports;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
 using Hexfill.Game.Platform;
+using Hexfill.Game.Player;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Services.Ads;
 using Hexfill.Game.Services.Ads.Sandbox;
@@ -27,8 +28,8 @@ internal sealed class ServicesFixture
         this.ledger = ledger ?? new MemoryPurchaseLedger();
         shop = new SandboxStoreService(h.world, this.ledger, h.resources.Load<SandboxStoreSettings>("SandboxStoreSettings"));
         services.store = shop;
-        h.store.SetInt("consentVerified", 1);
-        h.store.SetInt("consentAllowed", 1);
+        h.store.SetInt(StoredKeys.ConsentVerified, 1);
+        h.store.SetInt(StoredKeys.ConsentAllowed, 1);
         GameScene.Build(h.world);
 
         // Settings as authored, adjusted per test, in place before the manager starts.

@@ -77,7 +77,7 @@ public sealed class ShopAndSettingsTests
         var f = new ServicesFixture();
         if (consentShownBefore)
         {
-            f.h.store.SetInt("ConsentRequired", 1);
+            f.h.store.SetInt(StoredKeys.ConsentRequired, 1);
         }
 
         if (adFree)
@@ -102,7 +102,7 @@ public sealed class ShopAndSettingsTests
 
         f.Click(settings, "Panel/Toggles/BtnMusic/Button");
         Assert.Equal("icons/music_off", music.btnMusicImage.sprite!.name);
-        Assert.Equal(1, f.h.store.GetInt("isMusicEnabled"));
+        Assert.Equal(1, f.h.store.GetInt(StoredKeys.IsMusicEnabled));
         var logged = Assert.Single(f.Second(Analytics.ANALYTICS_PREFERENCES_EVENT))!;
         Assert.Equal("music", logged[Analytics.ITEM_NAME_KEY]);
         Assert.Equal(false, logged[Analytics.VALUE_KEY]);
@@ -225,17 +225,17 @@ public sealed class ShopAndSettingsTests
     public void Consent_screen_records_the_answer_and_offers_data_settings_from_then_on(string button, int allowed, string analyticsEvent)
     {
         var f = new ServicesFixture();
-        f.h.store.DeleteKey("consentVerified");
+        f.h.store.DeleteKey(StoredKeys.ConsentVerified);
         f.ui.ShowConsentDialogue();
         f.h.Advance(0.4f);
         var consent = f.ui.consentScreen!;
         Assert.True(consent.activeSelf);
-        Assert.Equal(1, f.h.store.GetInt("ConsentRequired"));
+        Assert.Equal(1, f.h.store.GetInt(StoredKeys.ConsentRequired));
 
         f.Click(consent, "Panel/" + button);
         f.h.Advance(0.4f);
         Assert.False(consent.activeSelf);
-        Assert.Equal(allowed, f.h.store.GetInt("consentAllowed", -1));
+        Assert.Equal(allowed, f.h.store.GetInt(StoredKeys.ConsentAllowed, -1));
         Assert.Single(f.First(analyticsEvent));
         Assert.True(Open(f, f.ui.settingScreen!).GetComponent<SettingsScreen>()!.dataSettingsOption!.activeSelf);
     }

@@ -253,7 +253,7 @@ public sealed class StartupWork
         Task.Run(() =>
         {
             var fit = expectedFit.GetAwaiter().GetResult();
-            var measurer = new DeferredTextMeasurer(Fonts) { PixelsPerUnit = fit.Height / fit.ReferenceHeight };
+            var measurer = new DeferredTextMeasurer(Fonts) { PixelsPerUnit = fit.PixelsPerUnit };
             var wallClock = new SystemClock();
             var http = new HttpGet(log: log);
             var settings = store.GetAwaiter().GetResult();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Tween;
 using Hexfill.Game.Screens;
 
@@ -13,8 +14,6 @@ namespace Hexfill.Game.Pieces.Tutorial;
 /// </summary>
 public sealed class GamePlayUI : Singleton<GamePlayUI>
 {
-    public const string TutorialShownKey = "tutorialShown";
-
     public GamePlay? gamePlay;
     public GameModeSettings currentModeSettings = new();
     public GameMode currentGameMode = GameMode.Tutorial;
@@ -193,7 +192,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
             gamePlay?.blockShapeController?.gameObject.SetActive(false);
             boardHighlightImage?.SetActive(false);
             tutorialCompletePopup?.Activate(false);
-            PlayerPrefs.SetInt(TutorialShownKey, 1);
+            PlayerPrefs.SetInt(StoredKeys.TutorialShown, 1);
         }
     }
 
@@ -246,7 +245,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     /// <summary>Skip or Escape: leaves the tutorial for the round the player chose; it is not shown again by itself.</summary>
     public void SkipTutorial()
     {
-        PlayerPrefs.SetInt(TutorialShownKey, 1);
+        PlayerPrefs.SetInt(StoredKeys.TutorialShown, 1);
         GoOn();
     }
 

@@ -1,6 +1,9 @@
+using System.Collections.Immutable;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Hexfill.Engine;
 using Hexfill.Engine.Ports;
+using Hexfill.Game.App;
 
 namespace Hexfill.Game.Presentation.Audio;
 
@@ -25,34 +28,39 @@ public static class HapticFeedbackGenerator
     public const int Amplitude_HeavyImpact = 255;
 
     // Timings alternate off and on, starting with an off segment; amplitudes give each segment's strength.
-    public static readonly long[] Pattern_ImpactLight = [0, Duration_ImpactLight];
-    public static readonly int[] LightImpactPatternAmplitude = [0, Amplitude_ImpactLight];
-    public static readonly long[] Pattern_ImpactMedium = [0, Duration_MediumImpact];
-    public static readonly int[] MediumImpactPatternAmplitude = [0, Amplitude_MediumImpact];
-    public static readonly long[] Pattern_ImpactHeavy = [0, Duration_HeavyImpact];
-    public static readonly int[] HeavyImpactPatternAmplitude = [0, Amplitude_HeavyImpact];
-    public static readonly long[] Pattern_Success = [0, 20, 20, 80];
-    public static readonly int[] SuccessPatternAmplitude = [0, 40, 0, 255];
-    public static readonly long[] Pattern_Warning = [0, 80, 20, 40];
-    public static readonly int[] WarningPatternAmplitude = [0, 255, 0, 120];
-    public static readonly long[] Pattern_Failure = [0, 40, 20, 40, 20, 80, 20, 20];
-    public static readonly int[] FailurePatternAmplitude = [0, 120, 0, 120, 0, 255, 0, 40];
+    // Read-only: every world plays the same waveforms.
+    public static readonly ImmutableArray<long> Pattern_ImpactLight = [0, Duration_ImpactLight];
+    public static readonly ImmutableArray<int> LightImpactPatternAmplitude = [0, Amplitude_ImpactLight];
+    public static readonly ImmutableArray<long> Pattern_ImpactMedium = [0, Duration_MediumImpact];
+    public static readonly ImmutableArray<int> MediumImpactPatternAmplitude = [0, Amplitude_MediumImpact];
+    public static readonly ImmutableArray<long> Pattern_ImpactHeavy = [0, Duration_HeavyImpact];
+    public static readonly ImmutableArray<int> HeavyImpactPatternAmplitude = [0, Amplitude_HeavyImpact];
+    public static readonly ImmutableArray<long> Pattern_Success = [0, 20, 20, 80];
+    public static readonly ImmutableArray<int> SuccessPatternAmplitude = [0, 40, 0, 255];
+    public static readonly ImmutableArray<long> Pattern_Warning = [0, 80, 20, 40];
+    public static readonly ImmutableArray<int> WarningPatternAmplitude = [0, 255, 0, 120];
+    public static readonly ImmutableArray<long> Pattern_Failure = [0, 40, 20, 40, 20, 80, 20, 20];
+    public static readonly ImmutableArray<int> FailurePatternAmplitude = [0, 120, 0, 120, 0, 255, 0, 40];
 
     // The on/off-only forms of the six waveforms, made once like the waveforms themselves.
     private static readonly Dictionary<long[], int[]> FullStrength = new(ReferenceEqualityComparer.Instance)
     {
-        [Pattern_ImpactLight] = OnOff(Pattern_ImpactLight),
-        [Pattern_ImpactMedium] = OnOff(Pattern_ImpactMedium),
-        [Pattern_ImpactHeavy] = OnOff(Pattern_ImpactHeavy),
-        [Pattern_Success] = OnOff(Pattern_Success),
-        [Pattern_Warning] = OnOff(Pattern_Warning),
-        [Pattern_Failure] = OnOff(Pattern_Failure),
+        [Raw(Pattern_ImpactLight)] = OnOff(Raw(Pattern_ImpactLight)),
+        [Raw(Pattern_ImpactMedium)] = OnOff(Raw(Pattern_ImpactMedium)),
+        [Raw(Pattern_ImpactHeavy)] = OnOff(Raw(Pattern_ImpactHeavy)),
+        [Raw(Pattern_Success)] = OnOff(Raw(Pattern_Success)),
+        [Raw(Pattern_Warning)] = OnOff(Raw(Pattern_Warning)),
+        [Raw(Pattern_Failure)] = OnOff(Raw(Pattern_Failure)),
     };
 
     private static readonly int[] OneShotAmplitudes = [DefaultAmplitude];
 
-    /// <summary>The platform level; -1 until it has been read.</summary>
-    public static int _sdkVersion { get; set; } = -1;
+    /// <summary>The platform level of the world the call comes from; -1 until it has been read there.</summary>
+    public static int _sdkVersion
+    {
+        get => World.Current is { } world ? PerWorld<PlatformLevel>.Of(world).value : -1;
+        set => PerWorld<PlatformLevel>.Current.value = value;
+    }
 
     // The vibrator of the world the call comes from.
     private static IVibrator AndroidVibrator => World.Current?.services.vibrator ?? NullServices.Instance;
@@ -65,22 +73,22 @@ public static class HapticFeedbackGenerator
         switch (type)
         {
             case FeedbackType.LightImpact:
-                AndroidVibrate(Pattern_ImpactLight, LightImpactPatternAmplitude, -1);
+                AndroidVibrate(Raw(Pattern_ImpactLight), Raw(LightImpactPatternAmplitude), -1);
                 break;
             case FeedbackType.MediumImpact:
-                AndroidVibrate(Pattern_ImpactMedium, MediumImpactPatternAmplitude, -1);
+                AndroidVibrate(Raw(Pattern_ImpactMedium), Raw(MediumImpactPatternAmplitude), -1);
                 break;
             case FeedbackType.HeavyImpact:
-                AndroidVibrate(Pattern_ImpactHeavy, HeavyImpactPatternAmplitude, -1);
+                AndroidVibrate(Raw(Pattern_ImpactHeavy), Raw(HeavyImpactPatternAmplitude), -1);
                 break;
             case FeedbackType.Success:
-                AndroidVibrate(Pattern_Success, SuccessPatternAmplitude, -1);
+                AndroidVibrate(Raw(Pattern_Success), Raw(SuccessPatternAmplitude), -1);
                 break;
             case FeedbackType.Warning:
-                AndroidVibrate(Pattern_Warning, WarningPatternAmplitude, -1);
+                AndroidVibrate(Raw(Pattern_Warning), Raw(WarningPatternAmplitude), -1);
                 break;
             case FeedbackType.Failure:
-                AndroidVibrate(Pattern_Failure, FailurePatternAmplitude, -1);
+                AndroidVibrate(Raw(Pattern_Failure), Raw(FailurePatternAmplitude), -1);
                 break;
             case FeedbackType.Selection:
                 AndroidVibrate(Duration_ImpactLight, Amplitude_ImpactLight);
@@ -175,6 +183,9 @@ public static class HapticFeedbackGenerator
         return vibrator.HasVibrator ? vibrator : null;
     }
 
+    // The waveform's own array, handed to the vibrator port without a copy; the port only reads it.
+    private static T[] Raw<T>(ImmutableArray<T> values) => ImmutableCollectionsMarshal.AsArray(values)!;
+
     private static int[] OnOff(long[] pattern)
     {
         var amplitudes = new int[pattern.Length];
@@ -184,5 +195,10 @@ public static class HapticFeedbackGenerator
         }
 
         return amplitudes;
+    }
+
+    private sealed class PlatformLevel
+    {
+        public int value = -1;
     }
 }

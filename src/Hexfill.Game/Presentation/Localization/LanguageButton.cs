@@ -30,14 +30,11 @@ public sealed class LanguageButton : MonoBehaviour
 
     public void OnLanagueButtonPressed()
     {
-        var input = InputManager.Instance;
-        if (!input.canInput(0.25f, true))
+        if (!ButtonGate.Pass())
         {
             return;
         }
 
-        input.DisableTouchForDelay(0.25f);
-        UIFeedback.Instance.PlayButtonPressEffect();
         if (isActiveLangauge)
         {
             return;

@@ -1,5 +1,6 @@
 using Hexfill.Engine;
 using Hexfill.Game.App;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Game.Presentation.Localization;
 
@@ -10,7 +11,6 @@ namespace Hexfill.Game.Presentation.Localization;
 /// </summary>
 public sealed class LocalizationManager : Singleton<LocalizationManager>
 {
-    public const string PREF_CURRENT_LANG = "currentLang";
     public const string FallbackCode = "EN";
 
     private Dictionary<string, string>? englishTags;
@@ -96,9 +96,9 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         }
 
         LocalizedLanguage? found = null;
-        if (PlayerPrefs.HasKey(PREF_CURRENT_LANG))
+        if (PlayerPrefs.HasKey(StoredKeys.CurrentLang))
         {
-            found = FindLanguage(PlayerPrefs.GetString(PREF_CURRENT_LANG));
+            found = FindLanguage(PlayerPrefs.GetString(StoredKeys.CurrentLang));
         }
         else if (localizationSettings!.localizeToSystemDetectedLanguage)
         {
@@ -133,7 +133,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
 
         currentLanguage = lang;
         hasLanguageChanged |= InitLocalizedContent();
-        PlayerPrefs.SetString(PREF_CURRENT_LANG, lang.languageCode);
+        PlayerPrefs.SetString(StoredKeys.CurrentLang, lang.languageCode);
     }
 
     public void SetLocalizedLanguage(LocalizedLanguage? lang)
@@ -145,7 +145,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
 
         currentLanguage = lang;
         hasLanguageChanged |= InitLocalizedContent();
-        PlayerPrefs.SetString(PREF_CURRENT_LANG, lang.languageCode);
+        PlayerPrefs.SetString(StoredKeys.CurrentLang, lang.languageCode);
         PresentationEvents.Of(world).languageChanged?.Invoke(currentLanguage);
     }
 

@@ -1,4 +1,5 @@
 using Hexfill.Engine;
+using Hexfill.Game.Player;
 using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Presentation.Theme;
@@ -58,7 +59,7 @@ public sealed class SelectTheme : MonoBehaviour
 
         copy.SetActive(true);
 
-        var key = ThemeManager.THEME_UNLOCK_STATUS_PREFIX + setting.themeName;
+        var key = StoredKeys.ThemeUnlockStatusPrefix + setting.themeName;
         if (setting.defaultStatus == 1)
         {
             PlayerPrefs.SetInt(key, 1);

@@ -48,7 +48,7 @@ public sealed class ThemeButton : MonoBehaviour
 
     protected override void OnDisable() => ThemeManager.OnThemeChangedEvent -= OnThemeChangedWhileAlive;
 
-    private string UnlockKey => ThemeManager.THEME_UNLOCK_STATUS_PREFIX + (currentSelectedTheme?.themeName ?? "");
+    private string UnlockKey => StoredKeys.ThemeUnlockStatusPrefix + (currentSelectedTheme?.themeName ?? "");
 
     public void SetTheme(ThemeConfig settings, bool unlockStatus, bool isActive)
     {
@@ -100,13 +100,11 @@ public sealed class ThemeButton : MonoBehaviour
 
     public void OnThemeButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true))
+        if (!ButtonGate.Pass())
         {
             return;
         }
 
-        InputManager.Instance.DisableTouchForDelay(0.25f);
-        UIFeedback.Instance.PlayButtonPressEffect();
         if (currentSelectedTheme is null)
         {
             return;

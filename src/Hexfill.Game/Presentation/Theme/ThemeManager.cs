@@ -1,5 +1,6 @@
 using Hexfill.Engine;
 using Hexfill.Game.App;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Game.Presentation.Theme;
 
@@ -9,8 +10,6 @@ namespace Hexfill.Game.Presentation.Theme;
 /// </summary>
 public sealed class ThemeManager : Singleton<ThemeManager>
 {
-    public const string CURRENT_THEME_KEY = "currentThemeName";
-    public const string THEME_UNLOCK_STATUS_PREFIX = "ThemeUnlockStatus_";
     public const string THEME_SETTINGS_RESOURCE = "UIThemeSettings";
     public const string DEFAULT_THEME_RESOURCE = "UIThemes/DefaultTheme";
 
@@ -60,14 +59,14 @@ public sealed class ThemeManager : Singleton<ThemeManager>
 
         var settings = uiThemeSettings ?? Resources.Load<UIThemeSettings>(THEME_SETTINGS_RESOURCE);
         var configs = settings?.allThemeConfigs ?? [];
-        if (PlayerPrefs.HasKey(CURRENT_THEME_KEY))
+        if (PlayerPrefs.HasKey(StoredKeys.CurrentThemeName))
         {
-            currentThemeName = PlayerPrefs.GetString(CURRENT_THEME_KEY);
+            currentThemeName = PlayerPrefs.GetString(StoredKeys.CurrentThemeName);
         }
         else if (GetDefaultTheme(configs, settings?.defaultTheme ?? 0) is { } first)
         {
             currentThemeName = first.themeName;
-            PlayerPrefs.SetString(CURRENT_THEME_KEY, currentThemeName);
+            PlayerPrefs.SetString(StoredKeys.CurrentThemeName, currentThemeName);
         }
 
         var config = FindTheme(configs, currentThemeName);
@@ -76,7 +75,7 @@ public sealed class ThemeManager : Singleton<ThemeManager>
             // The stored theme left the catalogue: go back to the default rather than lose every colour.
             config = fallback;
             currentThemeName = fallback.themeName;
-            PlayerPrefs.SetString(CURRENT_THEME_KEY, currentThemeName);
+            PlayerPrefs.SetString(StoredKeys.CurrentThemeName, currentThemeName);
         }
 
         currentUITheme = config?.uiTheme;
@@ -90,7 +89,7 @@ public sealed class ThemeManager : Singleton<ThemeManager>
     {
         currentUITheme = themeSetting.uiTheme;
         currentThemeName = themeSetting.themeName;
-        PlayerPrefs.SetString(CURRENT_THEME_KEY, currentThemeName);
+        PlayerPrefs.SetString(StoredKeys.CurrentThemeName, currentThemeName);
         PresentationEvents.Of(world).themeChanged?.Invoke(currentThemeName);
         BoardThemeRepaint.Repaint(world);
     }

@@ -2,20 +2,33 @@ using Hexfill.Engine;
 
 namespace Hexfill.Game.Services.Ads;
 
-/// <summary>The adapter between the advert manager and one ad network, a component on the manager's object.</summary>
+/// <summary>
+/// The adapter between the advert manager and one ad network, a component on the manager's object. Each
+/// call does nothing and nothing is available until a network's adapter says otherwise.
+/// </summary>
 public abstract class AdHelper : MonoBehaviour
 {
-    public abstract void InitializeAdNetwork();
+    public virtual void InitializeAdNetwork()
+    {
+    }
 
-    public abstract void ShowBanner();
+    public virtual void ShowBanner()
+    {
+    }
 
-    public abstract void HideBanner();
+    public virtual void HideBanner()
+    {
+    }
 
-    public abstract bool IsInterstitialAvailable();
+    public virtual bool IsInterstitialAvailable() => false;
 
-    public abstract void ShowInterstitial();
+    public virtual void ShowInterstitial()
+    {
+    }
 
-    public abstract bool IsRewardedAvailable();
+    public virtual bool IsRewardedAvailable() => false;
 
-    public abstract void ShowRewarded();
+    public virtual void ShowRewarded()
+    {
+    }
 }

@@ -262,10 +262,10 @@ public sealed class AdManager : Singleton<AdManager>
 
     public void VerifyConsent()
     {
-        if (PlayerPrefs.HasKey("consentVerified"))
+        if (PlayerPrefs.HasKey(StoredKeys.ConsentVerified))
         {
             consentVerified = true;
-            consentAllowed = PlayerPrefs.GetInt("consentAllowed", 0) != 0;
+            consentAllowed = PlayerPrefs.GetInt(StoredKeys.ConsentAllowed, 0) != 0;
             OnConsentVerificationCompleted();
         }
         else if (!consentCheckAttempted)
@@ -295,9 +295,9 @@ public sealed class AdManager : Singleton<AdManager>
                 StartCoroutine(ExecuteShowConsentDialogAfterTime(1.0f));
                 break;
             case ConsentSelection.ReqiuredOnlyInEEA:
-                if (PlayerPrefs.HasKey("userLocationVerified"))
+                if (PlayerPrefs.HasKey(StoredKeys.UserLocationVerified))
                 {
-                    userLocation = (UserLocation)PlayerPrefs.GetInt("userLocation", 0);
+                    userLocation = (UserLocation)PlayerPrefs.GetInt(StoredKeys.UserLocation, 0);
                     if (userLocation == UserLocation.NotInEEA)
                     {
                         StoreAnswer(true);
@@ -367,8 +367,8 @@ public sealed class AdManager : Singleton<AdManager>
             yield break;
         }
 
-        PlayerPrefs.SetInt("userLocationVerified", 1);
-        PlayerPrefs.SetInt("userLocation", inEea ? (int)UserLocation.InEEA : (int)UserLocation.NotInEEA);
+        PlayerPrefs.SetInt(StoredKeys.UserLocationVerified, 1);
+        PlayerPrefs.SetInt(StoredKeys.UserLocation, inEea ? (int)UserLocation.InEEA : (int)UserLocation.NotInEEA);
         GetUserConsent();
     }
 
@@ -412,8 +412,8 @@ public sealed class AdManager : Singleton<AdManager>
 
     public void OnConsentVerificationCompleted()
     {
-        consentVerified = PlayerPrefs.HasKey("consentVerified");
-        consentAllowed = PlayerPrefs.GetInt("consentAllowed", 0) != 0;
+        consentVerified = PlayerPrefs.HasKey(StoredKeys.ConsentVerified);
+        consentAllowed = PlayerPrefs.GetInt(StoredKeys.ConsentAllowed, 0) != 0;
         Events.consentVerified?.Invoke(consentVerified, consentAllowed);
         if (AdsOn)
         {
@@ -423,7 +423,7 @@ public sealed class AdManager : Singleton<AdManager>
 
     private static void StoreAnswer(bool allowed)
     {
-        PlayerPrefs.SetInt("consentVerified", 1);
-        PlayerPrefs.SetInt("consentAllowed", allowed ? 1 : 0);
+        PlayerPrefs.SetInt(StoredKeys.ConsentVerified, 1);
+        PlayerPrefs.SetInt(StoredKeys.ConsentAllowed, allowed ? 1 : 0);
     }
 }

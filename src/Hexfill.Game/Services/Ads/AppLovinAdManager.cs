@@ -9,24 +9,4 @@ public sealed class AppLovinAdManager : AdHelper
 
     public override void InitializeAdNetwork() =>
         settings = Resources.Load<AppLovinAdsSettings>("AdNetworkSettings/AppLovinAdsSettings") ?? new AppLovinAdsSettings();
-
-    public override void ShowBanner()
-    {
-    }
-
-    public override void HideBanner()
-    {
-    }
-
-    public override bool IsInterstitialAvailable() => false;
-
-    public override void ShowInterstitial()
-    {
-    }
-
-    public override bool IsRewardedAvailable() => false;
-
-    public override void ShowRewarded()
-    {
-    }
 }

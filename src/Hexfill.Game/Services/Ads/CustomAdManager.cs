@@ -8,10 +8,6 @@ namespace Hexfill.Game.Services.Ads;
 /// </summary>
 public sealed class CustomAdManager : AdHelper
 {
-    public override void InitializeAdNetwork()
-    {
-    }
-
     public void RequestBannerAds()
     {
     }
@@ -21,26 +17,6 @@ public sealed class CustomAdManager : AdHelper
     }
 
     public void RequestRewarded()
-    {
-    }
-
-    public override void ShowBanner()
-    {
-    }
-
-    public override void HideBanner()
-    {
-    }
-
-    public override bool IsInterstitialAvailable() => false;
-
-    public override void ShowInterstitial()
-    {
-    }
-
-    public override bool IsRewardedAvailable() => false;
-
-    public override void ShowRewarded()
     {
     }
 

@@ -17,21 +17,9 @@ public sealed class EngineAdsManager : AdHelper
 
     public override void ShowBanner() => showBannerCalled = true;
 
-    public override void HideBanner()
-    {
-    }
-
     public override bool IsInterstitialAvailable() => true;
 
-    public override void ShowInterstitial()
-    {
-    }
-
     public override bool IsRewardedAvailable() => true;
-
-    public override void ShowRewarded()
-    {
-    }
 
     public void OnBannerLoaded() => AdManager.Instance.OnBannerLoaded();
 

@@ -16,24 +16,4 @@ public sealed class IronSourceAdManager : AdHelper
     public void StartLoadingAds()
     {
     }
-
-    public override void ShowBanner()
-    {
-    }
-
-    public override void HideBanner()
-    {
-    }
-
-    public override bool IsInterstitialAvailable() => false;
-
-    public override void ShowInterstitial()
-    {
-    }
-
-    public override bool IsRewardedAvailable() => false;
-
-    public override void ShowRewarded()
-    {
-    }
 }

@@ -14,7 +14,7 @@ public class BackgroundMusicTests
     private (GameHarness h, BackgroundMusic music) Scene(bool musicOn)
     {
         var h = new GameHarness(new HarnessOptions { audio = audio });
-        h.store.SetInt("isMusicEnabled", musicOn ? 0 : 1);
+        h.store.SetInt(StoredKeys.IsMusicEnabled, musicOn ? 0 : 1);
         var music = new GameObject("BackgroundMusic", h.world).AddComponent<BackgroundMusic>();
         music.BGMusicMain = track;
         music.CurrentAudioSource!.clip = track;

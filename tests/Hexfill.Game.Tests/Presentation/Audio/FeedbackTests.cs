@@ -1,18 +1,14 @@
 using Hexfill.Engine;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Tests.Harness;
 
 namespace Hexfill.Game.Tests.Presentation.Audio;
 
-[Collection("Haptics")]
-public class FeedbackTests : IDisposable
+public class FeedbackTests
 {
     private readonly RecordingAudioOutput audio = new();
     private readonly RecordingVibrator vibrator = new();
-
-    public FeedbackTests() => HapticFeedbackGenerator._sdkVersion = 26;
-
-    public void Dispose() => HapticFeedbackGenerator._sdkVersion = -1;
 
     private GameHarness Scene(bool sound = true, bool vibration = true)
     {
@@ -20,9 +16,12 @@ public class FeedbackTests : IDisposable
         _ = GameSounds.Effects;
         var h = new GameHarness(new HarnessOptions { audio = audio, vibrator = vibrator });
 
+        // No profile manager here reads the platform level: the vibrator takes amplitudes, as on a desktop.
+        HapticFeedbackGenerator._sdkVersion = HapticFeedbackGenerator.AmplitudeApiLevel;
+
         // The switches are stored inverted: 1 means off.
-        h.store.SetInt("isSoundEnabled", sound ? 0 : 1);
-        h.store.SetInt("isVibrationEnabled", vibration ? 0 : 1);
+        h.store.SetInt(StoredKeys.IsSoundEnabled, sound ? 0 : 1);
+        h.store.SetInt(StoredKeys.IsVibrationEnabled, vibration ? 0 : 1);
         var go = new GameObject("Sound", h.world);
         go.AddComponent<AudioController>();
         go.AddComponent<UIFeedback>();

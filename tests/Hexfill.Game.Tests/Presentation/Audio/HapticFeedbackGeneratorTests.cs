@@ -5,14 +5,11 @@ using Hexfill.Game.Tests.Presentation.Localization;
 
 namespace Hexfill.Game.Tests.Presentation.Audio;
 
-[Collection("Haptics")]
-public class HapticFeedbackGeneratorTests : IDisposable
+public class HapticFeedbackGeneratorTests
 {
     private readonly RecordingVibrator vibrator = new();
 
     public HapticFeedbackGeneratorTests() => _ = new GameHarness(new HarnessOptions { vibrator = vibrator });
-
-    public void Dispose() => HapticFeedbackGenerator._sdkVersion = -1;
 
     [Theory]
     [InlineData(FeedbackType.LightImpact, 26, "wave 0,20|0,40 r-1")]
@@ -50,6 +47,20 @@ public class HapticFeedbackGeneratorTests : IDisposable
         h.world.MakeCurrent();
         HapticFeedbackGenerator.InitHapticFeedbackGenerator();
         Assert.Equal(level, HapticFeedbackGenerator._sdkVersion);
+    }
+
+    [Fact]
+    public void Each_world_keeps_the_platform_level_it_read()
+    {
+        var old = new GameHarness(new HarnessOptions { vibrator = vibrator, device = new FakeDevice("EN", "Android OS 7.1.1 / API-25 (NMF26X)") });
+        HapticFeedbackGenerator.InitHapticFeedbackGenerator();
+        _ = new GameHarness(new HarnessOptions { device = new FakeDevice("EN", "Linux 6.8.0") });
+        HapticFeedbackGenerator.InitHapticFeedbackGenerator();
+
+        // The desktop world read its level last; the old phone's world still vibrates on and off only.
+        old.world.MakeCurrent();
+        HapticFeedbackGenerator.Haptic(FeedbackType.LightImpact, false);
+        Assert.Equal(["wave 0,20|0,255 r-1"], vibrator.calls);
     }
 
     [Fact]

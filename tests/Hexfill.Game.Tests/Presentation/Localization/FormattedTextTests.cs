@@ -4,7 +4,6 @@ using Hexfill.Game.Tests.Harness;
 
 namespace Hexfill.Game.Tests.Presentation.Localization;
 
-[Collection("Localization")]
 public class FormattedTextTests : IDisposable
 {
     private readonly string path = Path.Combine(Path.GetTempPath(), $"hexfill-format-{Guid.NewGuid():N}.xml");

@@ -1,5 +1,6 @@
 using Hexfill.Engine;
 using Hexfill.Game.App;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Presentation.Localization;
 using Hexfill.Game.Screens;
@@ -9,7 +10,6 @@ using Hexfill.Game.Tests.Presentation.Audio;
 namespace Hexfill.Game.Tests.Presentation.Localization;
 
 /// <summary>The game's own scene: the home screen's globe opens the languages, a pick repaints the home screen.</summary>
-[Collection("Haptics")]
 public class LanguageScreenInSceneTests
 {
     [Theory]
@@ -21,8 +21,8 @@ public class LanguageScreenInSceneTests
         var audio = new RecordingAudioOutput();
         var vibrator = new RecordingVibrator();
         var h = new GameHarness(new HarnessOptions { audio = audio, vibrator = vibrator, device = new FakeDevice("EN") });
-        h.store.SetInt("tutorialShown", 1);
-        h.store.SetInt("isSoundEnabled", sound ? 0 : 1);
+        h.store.SetInt(StoredKeys.TutorialShown, 1);
+        h.store.SetInt(StoredKeys.IsSoundEnabled, sound ? 0 : 1);
         GameScene.Build(h.world);
         h.Advance(0.5f);
 
@@ -38,7 +38,7 @@ public class LanguageScreenInSceneTests
         Assert.True(h.ClickButton(screen.transform.FindDeep("French")!.gameObject.GetComponent<Button>()!));
         h.Advance(0.4f);
 
-        Assert.Equal("FR", h.store.GetString("currentLang"));
+        Assert.Equal("FR", h.store.GetString(StoredKeys.CurrentLang));
         Assert.Equal("Jouer", play.text);
         Assert.Equal("Langue", screen.transform.Find("Panel/Title")!.gameObject.GetComponent<Text>()!.text);
 

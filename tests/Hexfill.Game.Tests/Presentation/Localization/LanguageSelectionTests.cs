@@ -1,4 +1,5 @@
 using Hexfill.Engine;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Presentation.Localization;
 using Hexfill.Game.Screens;
@@ -7,7 +8,6 @@ using Hexfill.Game.Tests.Presentation.Audio;
 
 namespace Hexfill.Game.Tests.Presentation.Localization;
 
-[Collection("Localization")]
 public class LanguageSelectionTests
 {
     [Fact]
@@ -49,7 +49,7 @@ public class LanguageSelectionTests
             buttons[1].OnLanagueButtonPressed();
             Assert.Equal(1, changes);
             Assert.Equal("FR", manager.currentLanguage!.languageCode);
-            Assert.Equal("FR", h.store.GetString("currentLang"));
+            Assert.Equal("FR", h.store.GetString(StoredKeys.CurrentLang));
             Assert.Equal(["French"], Checked(buttons));
             Assert.Equal("Langue", screen.transform.Find("Panel/Title")!.gameObject.GetComponent<Text>()!.text);
 

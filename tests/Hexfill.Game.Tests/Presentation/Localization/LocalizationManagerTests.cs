@@ -1,10 +1,10 @@
 using Hexfill.Engine;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Localization;
 using Hexfill.Game.Tests.Harness;
 
 namespace Hexfill.Game.Tests.Presentation.Localization;
 
-[Collection("Localization")]
 public class LocalizationManagerTests
 {
     private static (GameHarness h, LocalizationManager manager) Start(string device, string? stored = null, bool detect = true, Action<LocalizationSettings>? edit = null)
@@ -12,7 +12,7 @@ public class LocalizationManagerTests
         var store = new MemoryKeyValueStore();
         if (stored is not null)
         {
-            store.SetString("currentLang", stored);
+            store.SetString(StoredKeys.CurrentLang, stored);
         }
 
         var h = new GameHarness(new HarnessOptions { store = store, device = new FakeDevice(device) });
@@ -39,7 +39,7 @@ public class LocalizationManagerTests
 
         Assert.True(manager.hasInitialised);
         Assert.Equal(expected, manager.currentLanguage!.languageCode);
-        Assert.Equal(expectedStored, h.store.HasKey("currentLang") ? h.store.GetString("currentLang") : null);
+        Assert.Equal(expectedStored, h.store.HasKey(StoredKeys.CurrentLang) ? h.store.GetString(StoredKeys.CurrentLang) : null);
 
         // English is loaded too when nothing matched: texts set by code are never empty.
         Assert.True(manager.hasLanguageChanged);

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Hexfill.Engine;
 using Hexfill.Engine.Ports;
 using Hexfill.Game.Board;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Localization;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Harness;
@@ -81,8 +82,8 @@ public sealed class ReadableTextsTests
         }
 
         var store = new MemoryKeyValueStore();
-        store.SetString(LocalizationManager.PREF_CURRENT_LANG, chosenWhilePlaying ? "EN" : code);
-        store.SetInt("tutorialShown", 1);
+        store.SetString(StoredKeys.CurrentLang, chosenWhilePlaying ? "EN" : code);
+        store.SetInt(StoredKeys.TutorialShown, 1);
 
         // The sandbox store and adverts, as the game ships: the shop shows the store's own product texts.
         var f = new ServicesFixture(store: store, textMeasurer: new BoldFaceMeasurer());

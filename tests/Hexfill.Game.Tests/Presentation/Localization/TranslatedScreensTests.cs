@@ -15,7 +15,7 @@ public sealed class TranslatedScreensTests
     private static SceneFixture InLanguage(string code)
     {
         var store = new MemoryKeyValueStore();
-        store.SetString("currentLang", code);
+        store.SetString(StoredKeys.CurrentLang, code);
         return new SceneFixture(store);
     }
 
@@ -43,7 +43,7 @@ public sealed class TranslatedScreensTests
     public void Shop_pack_titles_before_and_after_the_store_names_them()
     {
         var store = new MemoryKeyValueStore();
-        store.SetString("currentLang", "ES");
+        store.SetString(StoredKeys.CurrentLang, "ES");
         var f = new ServicesFixture(store: store);
         var shop = f.ui.shopScreen!;
         var card = shop.transform.FindDeep("BtnGems1")!;

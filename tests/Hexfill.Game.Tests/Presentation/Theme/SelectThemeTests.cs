@@ -34,7 +34,7 @@ public class SelectThemeTests
     private static Scene Open(int gems)
     {
         var h = new GameHarness();
-        h.store.SetInt("currentBalance", gems);
+        h.store.SetInt(StoredKeys.CurrentBalance, gems);
         h.templates.Register(RewardAddAnimation.TemplateName, RewardAddAnimation.CreateTemplate);
         var canvas = h.CreateCanvas();
         var controller = UIController.Instance;
@@ -62,9 +62,9 @@ public class SelectThemeTests
         var s = Open(gems: 0);
 
         Assert.Equal(["Night", "Contrast", "Sunset", "Candy"], Names(s.screen.transform.Find("Panel/Viewport/Content")!));
-        Assert.Equal(1, s.h.store.GetInt("ThemeUnlockStatus_Night", 0));
-        Assert.Equal(1, s.h.store.GetInt("ThemeUnlockStatus_Contrast", 0));
-        Assert.False(s.h.store.HasKey("ThemeUnlockStatus_Sunset"));
+        Assert.Equal(1, s.h.store.GetInt(StoredKeys.ThemeUnlockStatusPrefix + "Night", 0));
+        Assert.Equal(1, s.h.store.GetInt(StoredKeys.ThemeUnlockStatusPrefix + "Contrast", 0));
+        Assert.False(s.h.store.HasKey(StoredKeys.ThemeUnlockStatusPrefix + "Sunset"));
 
         // state per theme: border, active, select, unlock shown; sample alpha
         (string theme, bool border, bool active, bool select, bool unlock, float alpha)[] expected =
@@ -105,12 +105,12 @@ public class SelectThemeTests
         Assert.True(s.h.ClickButton(ask.transform.Find("Panel/BtnPositive")!.gameObject.GetComponent<Button>()!));
         s.h.Advance(0.5f);
         Assert.Equal(300, CurrencyManager.Instance.GetCurrentGemsBalance());
-        Assert.False(s.h.store.HasKey("ThemeUnlockStatus_Sunset"));
+        Assert.False(s.h.store.HasKey(StoredKeys.ThemeUnlockStatusPrefix + "Sunset"));
 
         Assert.True(s.Click("Sunset", "Unlock"));
         Assert.True(s.h.ClickButton(ask.transform.Find("Panel/BtnNegative")!.gameObject.GetComponent<Button>()!));
         Assert.Equal(50, CurrencyManager.Instance.GetCurrentGemsBalance());
-        Assert.Equal(1, s.h.store.GetInt("ThemeUnlockStatus_Sunset", 0));
+        Assert.Equal(1, s.h.store.GetInt(StoredKeys.ThemeUnlockStatusPrefix + "Sunset", 0));
         var flying = s.h.Find(RewardAddAnimation.TemplateName)?.GetComponent<RewardAddAnimation>();
         Assert.NotNull(flying);
         // Towards the price's gem (the pressed button has sunk a little since).
@@ -126,7 +126,7 @@ public class SelectThemeTests
         // The second press applies it.
         Assert.True(s.Click("Sunset", "Select"));
         Assert.Equal("Sunset", ThemeManager.Instance.GetCurrentThemeName());
-        Assert.Equal("Sunset", s.h.store.GetString(ThemeManager.CURRENT_THEME_KEY, ""));
+        Assert.Equal("Sunset", s.h.store.GetString(StoredKeys.CurrentThemeName, ""));
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class SelectThemeTests
 
         Assert.True(s.shop.activeSelf);
         Assert.Equal(499, CurrencyManager.Instance.GetCurrentGemsBalance());
-        Assert.False(s.h.store.HasKey("ThemeUnlockStatus_Candy"));
+        Assert.False(s.h.store.HasKey(StoredKeys.ThemeUnlockStatusPrefix + "Candy"));
         Assert.True(s.Get("Candy", "Unlock").activeSelf);
         Assert.Null(s.h.Find(RewardAddAnimation.TemplateName));
     }

@@ -1,4 +1,5 @@
 using Hexfill.Engine;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Tests.Harness;
 using static Hexfill.Game.Tests.Presentation.Theme.ThemeFixtures;
@@ -26,7 +27,7 @@ public class ThemeManagerTests
         var h = new GameHarness();
         if (stored is not null)
         {
-            h.store.SetString(ThemeManager.CURRENT_THEME_KEY, stored);
+            h.store.SetString(StoredKeys.CurrentThemeName, stored);
         }
 
         var initialised = new List<string>();
@@ -44,11 +45,11 @@ public class ThemeManagerTests
             Assert.Contains(expected, initialised);
             if (expected.Length > 0)
             {
-                Assert.Equal(expected, h.store.GetString(ThemeManager.CURRENT_THEME_KEY, ""));
+                Assert.Equal(expected, h.store.GetString(StoredKeys.CurrentThemeName, ""));
             }
             else
             {
-                Assert.False(h.store.HasKey(ThemeManager.CURRENT_THEME_KEY));
+                Assert.False(h.store.HasKey(StoredKeys.CurrentThemeName));
             }
         }
         finally

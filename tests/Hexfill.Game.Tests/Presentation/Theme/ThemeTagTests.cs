@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Tests.Harness;
 using static Hexfill.Game.Tests.Presentation.Theme.ThemeFixtures;
@@ -57,7 +58,7 @@ public class ThemeTagTests
 
         hidden.SetActive(true);
         Assert.Equal(now, hiddenImage.color);
-        Assert.Equal("Other", h.store.GetString(ThemeManager.CURRENT_THEME_KEY, ""));
+        Assert.Equal("Other", h.store.GetString(StoredKeys.CurrentThemeName, ""));
     }
 
     [Fact]
