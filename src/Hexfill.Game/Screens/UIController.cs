@@ -62,6 +62,9 @@ public sealed partial class UIController : Singleton<UIController>
     public RectTransform? RuntimeEffectSpawnParent;
 
     public GameMode cachedSelectedMode = GameMode.Classic;
+
+    /// <summary>The daily challenge's day when it was chosen before the first round's tutorial.</summary>
+    public DateOnly? cachedDailyDay;
     public List<string> screenStack = [];
     public List<string> orderedPopupStack = [];
     public bool isOtherAppShowing;
@@ -297,8 +300,10 @@ public sealed partial class UIController : Singleton<UIController>
 
     // ---- rounds ----
 
-    public void LoadGamePlay(GameMode gameMode)
+    /// <param name="dailyDay">Plays that day's daily challenge round (Classic rules) instead of the mode's own.</param>
+    public void LoadGamePlay(GameMode gameMode, DateOnly? dailyDay = null)
     {
+        GamePlayUI.Instance.dailyDay = gameMode == GameMode.Classic ? dailyDay : null;
         if (!PlayerPrefs.HasKey("tutorialShown"))
         {
             var settings = Resources.Load<GamePlaySettings>("GamePlaySettings");
@@ -311,6 +316,7 @@ public sealed partial class UIController : Singleton<UIController>
                     homeScreen?.Deactivate();
                     gameScreen_Tutorial.Activate(true);
                     cachedSelectedMode = gameMode;
+                    cachedDailyDay = dailyDay;
                     return;
                 }
             }

@@ -176,7 +176,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     private void GoOn()
     {
         var ui = UIController.Instance;
-        ui.LoadGamePlay(ui.cachedSelectedMode);
+        ui.LoadGamePlay(ui.cachedSelectedMode, ui.cachedDailyDay);
 
         // The round's screen covers this one; taking it down keeps it off the screen stack behind the round.
         if (ui.gameScreen_Tutorial is { activeSelf: true } screen)
