@@ -42,6 +42,7 @@ public sealed partial class UIController : Singleton<UIController>
     public GameObject? consentScreen;
     public GameObject? privacyScreen;
     public GameObject? statisticsScreen;
+    public GameObject? dailyScreen;
     public GameObject? supportScreen;
     public GameObject? newsScreen;
     public GameObject? reviewScreen;
@@ -233,6 +234,9 @@ public sealed partial class UIController : Singleton<UIController>
                 break;
             case StatisticsScreen.ScreenName:
                 statisticsScreen?.Deactivate();
+                break;
+            case DailyScreen.ScreenName:
+                dailyScreen?.Deactivate();
                 break;
             case SupportScreen.ScreenName:
                 supportScreen?.Deactivate();
