@@ -164,7 +164,7 @@ public sealed class DailyScreen : MonoBehaviour
     private static GameObject Plate(RectTransform cell, string name, Color color, string tag)
     {
         var plate = UiKit.Stretch(name, cell);
-        UiKit.Themed(UiKit.AddImage(plate, "ui/panel_header", color, sliced: true), tag);
+        UiKit.Themed(UiKit.AddImage(plate, "ui/card", color, sliced: true), tag);
         plate.SetActive(false);
         return plate;
     }
