@@ -7,6 +7,8 @@ using Hexfill.Game.Records;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Fakes;
 using Hexfill.Game.Tests.Harness;
+using Hexfill.Game.Tests.Pieces;
+using Hexfill.Game.Tests.Screens;
 
 namespace Hexfill.Game.Tests.Records;
 
@@ -98,6 +100,32 @@ public sealed class DailyScreenTests
         h.Escape();
         h.Advance(0.5f);
         Assert.False(h.Find("Canvas/Screens/DailyScreen")!.activeSelf);
+    }
+
+    [Fact]
+    public void The_keys_reach_the_daily_challenge_from_home_and_start_its_round()
+    {
+        var f = new SceneFixture();
+        f.Settle();
+        var keys = new KeyPlayer(f);
+        keys.Tap(KeyCode.Tab);
+        for (var i = 0; i < 30 && keys.focus.focusedButton?.name != "BtnDaily"; i++)
+        {
+            keys.Tap(KeyCode.Tab);
+        }
+
+        keys.Tap(KeyCode.Return);
+        f.h.Advance(0.7f);
+        Assert.True(f.h.Get("DailyScreen").activeSelf);
+        for (var i = 0; i < 30 && keys.focus.focusedButton?.name != "BtnPlay"; i++)
+        {
+            keys.Tap(KeyCode.Tab);
+        }
+
+        keys.Tap(KeyCode.Return);
+        f.Settle();
+        Assert.True(f.round.isDailyRound);
+        Assert.Empty(f.Exceptions);
     }
 
     [Fact]
