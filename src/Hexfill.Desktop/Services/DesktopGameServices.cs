@@ -17,7 +17,9 @@ public static class DesktopGameServices
         var analytics = new SqliteAnalytics(store, clock, log);
         services.firstAnalytics = analytics;
         services.secondAnalytics = analytics;
-        services.roundRecords = new SqliteRoundRecords(store, log);
+        var rounds = new SqliteRoundRecords(store, log);
+        services.roundRecords = rounds;
+        services.dailyRecords = rounds;
         return services;
     }
 
@@ -29,7 +31,9 @@ public static class DesktopGameServices
     {
         var services = GameServices.Of(world);
         services.adNetwork = SandboxAdNetwork.Create(world);
-        services.roundRecords = new SqliteRoundRecords(store, log, readOnly: true);
+        var rounds = new SqliteRoundRecords(store, log, readOnly: true);
+        services.roundRecords = rounds;
+        services.dailyRecords = rounds;
         return services;
     }
 }

@@ -11,12 +11,15 @@ namespace Hexfill.Desktop.Storage;
 /// thread of its own writes it on a connection of its own, so the end of a round never waits for the disk.
 /// A record that cannot be written stays queued and goes with the next one; nothing is written while the
 /// prefs store has no usable file (a file that could not be read is never written). Call <see cref="Add"/>
-/// from the main thread.
+/// from the main thread. The days of the daily challenge go the same way, in the daily table.
 /// </summary>
-public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
+public sealed class SqliteRoundRecords : IRoundRecords, IDailyRecords, IDisposable
 {
-    /// <summary>The schema step that brings the rounds table: <c>PRAGMA user_version</c> 1.</summary>
-    public const int SchemaVersion = 1;
+    /// <summary>
+    /// The schema steps this class owns, counted by <c>PRAGMA user_version</c>: 1 brings the rounds table,
+    /// 2 the daily table.
+    /// </summary>
+    public const int SchemaVersion = 2;
 
     public const string Schema =
         "CREATE TABLE IF NOT EXISTS rounds (id INTEGER PRIMARY KEY AUTOINCREMENT, mode INTEGER NOT NULL, "
@@ -26,6 +29,14 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
         + "CREATE INDEX IF NOT EXISTS rounds_by_mode_score ON rounds (mode, score DESC);"
         + "CREATE INDEX IF NOT EXISTS rounds_by_mode_end ON rounds (mode, ended_at);";
 
+    /// <summary>Step 2: one row a local date ("2026-12-24") of the daily challenge.</summary>
+    public const string DailySchema =
+        "CREATE TABLE IF NOT EXISTS daily (day TEXT PRIMARY KEY NOT NULL, started_at TEXT NOT NULL, score INTEGER NOT NULL, "
+        + "lines INTEGER NOT NULL, tries INTEGER NOT NULL, ending TEXT, board TEXT NOT NULL);";
+
+    private const string KeepDay =
+        "INSERT OR REPLACE INTO daily (day, started_at, score, lines, tries, ending, board) VALUES ($day, $started, $score, $lines, $tries, $ending, $board)";
+
     private const string Insert =
         "INSERT INTO rounds (mode, started_at, ended_at, round_ms, score, lines, pieces, rescue_used, ending, seed, start_state, moves) "
         + "VALUES ($mode, $started, $ended, $roundMs, $score, $lines, $pieces, $rescue, $ending, $seed, $state, $moves)";
@@ -33,8 +44,10 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
     private readonly SqliteKeyValueStore store;
     private readonly ILog log;
     private readonly object gate = new();
-    private readonly List<RoundRecord> waiting = [];
-    private readonly List<RoundRecord> ready = [];
+    // Rounds and days in the order they came; a day's row also stays in unwrittenDays until it is in the file.
+    private readonly List<object> waiting = [];
+    private readonly List<object> ready = [];
+    private readonly Dictionary<DateOnly, DailyAttempt> unwrittenDays = [];
     private readonly Thread writer;
     private readonly bool readOnly;
     private bool writing;
@@ -64,7 +77,11 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
         }
     }
 
-    public void Add(RoundRecord record)
+    public void Add(RoundRecord record) => Queue(record);
+
+    public void Keep(DailyAttempt attempt) => Queue(attempt.Copy());
+
+    private void Queue(object item)
     {
         if (readOnly)
         {
@@ -74,7 +91,12 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
         ReportProblem();
         lock (gate)
         {
-            waiting.Add(record);
+            if (item is DailyAttempt day)
+            {
+                unwrittenDays[day.day] = day;
+            }
+
+            waiting.Add(item);
             // Only a file the store opened and can use is written; otherwise the records wait in memory.
             if (store.connection is not null)
             {
@@ -157,6 +179,79 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
         }
     }
 
+    public DailyAttempt? Find(DateOnly day)
+    {
+        var found = Between(day, day);
+        return found.Count == 1 ? found[0] : null;
+    }
+
+    /// <summary>The kept days from the file, with those still waiting to be written laid over them.</summary>
+    public IReadOnlyList<DailyAttempt> Between(DateOnly first, DateOnly last)
+    {
+        // Taken before the file is read: a day written meanwhile leaves this list only once it is in the file.
+        var unwritten = new List<DailyAttempt>();
+        lock (gate)
+        {
+            foreach (var (day, attempt) in unwrittenDays)
+            {
+                if (day >= first && day <= last)
+                {
+                    unwritten.Add(attempt.Copy());
+                }
+            }
+        }
+
+        var days = new SortedDictionary<DateOnly, DailyAttempt>();
+        try
+        {
+            using var connection = OpenToRead();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT day, started_at, score, lines, tries, ending, board FROM daily WHERE day BETWEEN $first AND $last ORDER BY day";
+            command.Parameters.AddWithValue("$first", DayText(first));
+            command.Parameters.AddWithValue("$last", DayText(last));
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                // A row whose day is not a date is skipped, not shown as some other day.
+                if (DateOnly.TryParseExact(reader.GetString(0), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                {
+                    days[day] = new DailyAttempt
+                    {
+                        day = day,
+                        startedAtUtc = ReadStamp(reader.GetString(1)),
+                        score = reader.GetInt32(2),
+                        lines = reader.GetInt32(3),
+                        tries = reader.GetInt32(4),
+                        ending = reader.IsDBNull(5) ? null : reader.GetString(5),
+                        board = reader.GetString(6),
+                    };
+                }
+            }
+        }
+        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
+        {
+            LogReadFailure("the daily challenge", e);
+        }
+
+        foreach (var attempt in unwritten)
+        {
+            days[attempt.day] = attempt;
+        }
+
+        return [.. days.Values];
+    }
+
+    private static string DayText(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    private void LogReadFailure(string what, Exception e)
+    {
+        // No table yet (nothing kept so far) is no fault; a locked or damaged file is.
+        if (e is not SqliteException { SqliteErrorCode: 1 } || !e.Message.Contains("no such table", StringComparison.Ordinal))
+        {
+            log.Log("Round records: " + what + " could not be read (" + e.Message.ReplaceLineEndings(" ") + ")");
+        }
+    }
+
     /// <summary>
     /// Three queries, each over one of the table's indexes: the sums over the mode's rows, the latest scores by
     /// (mode, ended_at), the best rounds by (mode, score).
@@ -207,10 +302,7 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
         catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
         {
             // No table yet (no round ended so far), a locked or damaged file: the screen shows a mode without rounds.
-            if (e is not SqliteException { SqliteErrorCode: 1 } || !e.Message.Contains("no such table", StringComparison.Ordinal))
-            {
-                log.Log("Round records: the statistics could not be read (" + e.Message.ReplaceLineEndings(" ") + ")");
-            }
+            LogReadFailure("the statistics", e);
 
             return ModeStatistics.Of(mode, 0, 0, 0, 0, 0, 0, [], []);
         }
@@ -244,17 +336,11 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
         command.Transaction = transaction;
         command.CommandText = "PRAGMA user_version";
         var version = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-        if (version < SchemaVersion)
-        {
-            command.CommandText = Schema + "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture);
-            command.ExecuteNonQuery();
-        }
-        else
-        {
-            // A later version of the game keeps the table; make sure it is there all the same.
-            command.CommandText = Schema;
-            command.ExecuteNonQuery();
-        }
+        // Each step only adds tables, so a file at any step takes the ones it lacks; a later version of the
+        // game keeps its number and still gets the tables this one needs.
+        command.CommandText = Schema + DailySchema
+            + (version < SchemaVersion ? "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture) : "");
+        command.ExecuteNonQuery();
 
         transaction.Commit();
     }
@@ -273,7 +359,7 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
 
     private void WriteLoop()
     {
-        var batch = new List<RoundRecord>();
+        var batch = new List<object>();
         while (true)
         {
             lock (gate)
@@ -303,6 +389,17 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
                     problem = failure;
                     waiting.InsertRange(0, batch);
                 }
+                else
+                {
+                    foreach (var item in batch)
+                    {
+                        // A later change of the same day is still on its way.
+                        if (item is DailyAttempt day && unwrittenDays.TryGetValue(day.day, out var latest) && ReferenceEquals(latest, day))
+                        {
+                            unwrittenDays.Remove(day.day);
+                        }
+                    }
+                }
 
                 batch.Clear();
                 Monitor.PulseAll(gate);
@@ -311,7 +408,7 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
     }
 
     /// <summary>Writes a batch in one transaction on a fresh connection (the store may have started its file again); null or the reason it failed.</summary>
-    private string? Write(List<RoundRecord> batch)
+    private string? Write(List<object> batch)
     {
         try
         {
@@ -336,10 +433,25 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDisposable
             using var transaction = connection.BeginTransaction(deferred: false);
             using var insert = connection.CreateCommand();
             insert.Transaction = transaction;
-            insert.CommandText = Insert;
-            foreach (var record in batch)
+            foreach (var item in batch)
             {
                 insert.Parameters.Clear();
+                if (item is DailyAttempt day)
+                {
+                    insert.CommandText = KeepDay;
+                    insert.Parameters.AddWithValue("$day", DayText(day.day));
+                    insert.Parameters.AddWithValue("$started", Stamp(day.startedAtUtc));
+                    insert.Parameters.AddWithValue("$score", day.score);
+                    insert.Parameters.AddWithValue("$lines", day.lines);
+                    insert.Parameters.AddWithValue("$tries", day.tries);
+                    insert.Parameters.AddWithValue("$ending", (object?)day.ending ?? DBNull.Value);
+                    insert.Parameters.AddWithValue("$board", day.board);
+                    insert.ExecuteNonQuery();
+                    continue;
+                }
+
+                var record = (RoundRecord)item;
+                insert.CommandText = Insert;
                 insert.Parameters.AddWithValue("$mode", (int)record.mode);
                 insert.Parameters.AddWithValue("$started", Stamp(record.startedAtUtc));
                 insert.Parameters.AddWithValue("$ended", Stamp(record.endedAtUtc));

@@ -4,7 +4,7 @@ using Hexfill.Engine.Ports;
 namespace Hexfill.Engine;
 
 /// <summary>Ports that do nothing: no browser, no network, silence, no rumble, fixed text metrics.</summary>
-public sealed class NullServices : IUrlOpener, IHttpGet, IAudioOutput, IVibrator, IDevice, IAppLifecycle, ITextMeasurer
+public sealed class NullServices : IUrlOpener, IHttpGet, IAudioOutput, IVibrator, IDevice, IAppLifecycle, ITextMeasurer, IClipboard
 {
     public static readonly NullServices Instance = new();
 
@@ -17,6 +17,8 @@ public sealed class NullServices : IUrlOpener, IHttpGet, IAudioOutput, IVibrator
         Task.FromResult(HttpResult<byte[]>.Failure("no network"));
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop) => new SilentVoice(volume, loop ? double.PositiveInfinity : clip.length);
+
+    public bool SetText(string text) => false;
 
     public bool HasVibrator => false;
 

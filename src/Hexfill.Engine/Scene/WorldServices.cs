@@ -17,6 +17,7 @@ public sealed class WorldServices
     public IDevice device { get; init; } = NullServices.Instance;
     public IAppLifecycle app { get; init; } = NullServices.Instance;
     public ITextMeasurer textMeasurer { get; init; } = NullServices.Instance;
+    public IClipboard clipboard { get; init; } = NullServices.Instance;
     public SpriteCatalog sprites { get; init; } = new();
     public Templates templates { get; init; } = new();
 }

@@ -68,6 +68,7 @@ public static class GameScene
         var purchaseSuccess = PurchaseSuccess.Build(screens);
         var privacy = PrivacyScreen.Build(screens);
         var statistics = StatisticsScreen.Build(screens);
+        var daily = DailyScreen.Build(screens);
         var support = SupportScreen.Build(screens);
 
         // A wide window lays the round out anew; every other screen keeps its portrait layout at the window's height.
@@ -105,6 +106,7 @@ public static class GameScene
         ui.consentScreen = consent;
         ui.privacyScreen = privacy;
         ui.statisticsScreen = statistics;
+        ui.dailyScreen = daily;
         ui.supportScreen = support;
         ui.purchaseSuccessScreen = purchaseSuccess;
         ui.currencyBalanceButton = balance;

@@ -18,4 +18,6 @@ public sealed class GameModeSettings
     public float shapeDragPositionOffset = 1f;
     public bool allowRescueGame = true;
     public bool saveProgress = true;
+
+    public GameModeSettings Copy() => (GameModeSettings)MemberwiseClone();
 }

@@ -33,6 +33,12 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     public int boardRowsCount;
     public int boardColumnsCount;
 
+    /// <summary>
+    /// Set while the daily challenge is played: rounds started are that day's Classic round, which never
+    /// continues or writes the saved Classic round. Cleared when a mode is chosen.
+    /// </summary>
+    public DateOnly? dailyDay;
+
     // A round ends once: a later end request during the end sequence is absorbed.
     private bool isEnding;
     private bool isOver;
@@ -172,7 +178,16 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
         isOver = false;
         endWhenResumed = null;
         var tracker = GameProgressTracker.Instance;
-        if (tracker.HasGameProgress(currentGameMode))
+        if (dailyDay is { } day && gameMode == GameMode.Classic)
+        {
+            // The day's round: Classic rules from the day's start, nothing saved.
+            var unsaved = currentModeSettings.Copy();
+            unsaved.saveProgress = false;
+            currentModeSettings = unsaved;
+            progressData = null;
+            DailyChallenge.Current.Begin(day);
+        }
+        else if (tracker.HasGameProgress(currentGameMode))
         {
             progressData = tracker.GetGameProgress(currentGameMode);
         }
@@ -403,6 +418,13 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
         ResetGame();
         StartGamePlay(currentGameMode);
     }
+
+    /// <summary>True while daily challenge rounds are played (from the day's first start to the next chosen mode).</summary>
+    public bool isDailyRound => dailyDay is not null && currentGameMode == GameMode.Classic;
+
+    // A daily try closed with the window counts as played, with the score it had.
+    protected override void OnApplicationQuit() =>
+        DailyChallenge.Current.Finished(Records.DailyAttempt.Closed, scoreManager?.GetScore() ?? 0, totalLinesCompleted);
 
     public void ResetGame()
     {

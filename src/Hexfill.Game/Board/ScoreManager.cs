@@ -5,6 +5,9 @@ using Hexfill.Engine;
 using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Tween;
 
+using Hexfill.Game.Platform;
+using Hexfill.Game.Records;
+
 namespace Hexfill.Game.Board;
 
 /// <summary>The round's score: the score rule, the counting display and the best score of the mode.</summary>
@@ -42,7 +45,9 @@ public sealed class ScoreManager : MonoBehaviour
         }
 
         Show(txtScore, Score);
-        Show(txtBestScore, ProfileManager.Instance.GetBestScore(ui.currentGameMode));
+        Show(txtBestScore, ui.isDailyRound && ui.dailyDay is { } day
+            ? DailyChallenge.Summary(GameServices.Current.dailyRecords, day).best
+            : ProfileManager.Instance.GetBestScore(ui.currentGameMode));
     }
 
     public void AddScore(int linesCleared, int clearedBlocks, string spriteTag)

@@ -151,7 +151,12 @@ public sealed class GameProgressTracker : Singleton<GameProgressTracker>
         // A save still waiting belongs to the round being thrown away.
         CancelInvoke(saveProgress);
         currentProgressData = null;
-        DeleteProgress(GamePlayUI.Instance.currentGameMode);
+
+        // A daily round has no saved round of its own; the player's Classic one stays.
+        if (!GamePlayUI.Instance.isDailyRound)
+        {
+            DeleteProgress(GamePlayUI.Instance.currentGameMode);
+        }
     }
 
     public void DeleteProgress(GameMode gameMode) => PlayerPrefs.DeleteKey(GetKey(gameMode));

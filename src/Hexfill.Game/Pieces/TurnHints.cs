@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Screens;
 
@@ -13,9 +14,6 @@ namespace Hexfill.Game.Pieces;
 /// </summary>
 public sealed class TurnHints : MonoBehaviour
 {
-    /// <summary>Set to 1 once the player has turned or placed a piece under the hint.</summary>
-    public const string TurnHintShownKey = "hexfillTurnHintShown";
-
     public const string HintTag = "txtTurnHint";
 
     // Where a mark sits from its slot's middle.
@@ -111,7 +109,7 @@ public sealed class TurnHints : MonoBehaviour
 
     private void OnRoundStarted(GameMode mode)
     {
-        var show = mode == GameMode.Advance && GamePlayUI.Instance.currentModeSettings.allowRotation && !PlayerPrefs.HasKey(TurnHintShownKey);
+        var show = mode == GameMode.Advance && GamePlayUI.Instance.currentModeSettings.allowRotation && !PlayerPrefs.HasKey(StoredKeys.TurnHintShown);
         ShowHint(show);
     }
 
@@ -124,7 +122,7 @@ public sealed class TurnHints : MonoBehaviour
         }
 
         ShowHint(false);
-        PlayerPrefs.SetInt(TurnHintShownKey, 1);
+        PlayerPrefs.SetInt(StoredKeys.TurnHintShown, 1);
     }
 
     protected override void Update()

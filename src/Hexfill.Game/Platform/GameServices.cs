@@ -40,6 +40,9 @@ public sealed class GameServices
     /// <summary>Where finished rounds are kept (in memory until the host sets its own).</summary>
     public IRoundRecords roundRecords { get; set; } = new MemoryRoundRecords();
 
+    /// <summary>Where the daily challenge's days are kept (in memory until the host sets its own).</summary>
+    public IDailyRecords dailyRecords { get; set; } = new MemoryDailyRecords();
+
     /// <summary>Plays a kept round again inside the running game without touching the player's data; null where this build cannot.</summary>
     public Action<long>? watchRound { get; set; }
 

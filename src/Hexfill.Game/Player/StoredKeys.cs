@@ -16,6 +16,9 @@ public static class StoredKeys
     /// <summary>Our own switch, stored plainly (1 is on) and off when absent: shake, flashes and particles are left out.</summary>
     public const string ReduceMotion = "hexfillReduceMotion";
 
+    /// <summary>Our own: 1 once the first Advance round's hint on turning a piece has done its work.</summary>
+    public const string TurnHintShown = "hexfillTurnHintShown";
+
     /// <summary>Followed by the mode's name: that mode's best score.</summary>
     public const string BestScorePrefix = "bestScore_";
 

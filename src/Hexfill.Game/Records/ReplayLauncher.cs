@@ -23,16 +23,10 @@ public sealed class ReplayLauncher : MonoBehaviour
     protected override void Start()
     {
         var record = GameServices.Of(gameObject.world).roundRecords.Find(roundId, out var problem);
-        if (record is not null && RoundReplay.CannotReplay(record) is { } reason)
+        if (record is null || RoundReplay.CannotReplay(record) is not null)
         {
-            problem = reason;
-            record = null;
-        }
-
-        if (record is null)
-        {
-            Debug.Log("Replay of round " + Id + ": not possible, " + problem);
-            UIController.Instance.ShowMessage(Texts.Get("txtReplayTitle", "Replay"), Texts.Get("txtReplayUnavailable", "This round cannot be replayed."));
+            Debug.Log("Replay of round " + Id + ": not possible, " + (problem ?? RoundReplay.CannotReplay(record!)));
+            ShowUnavailable(record);
             Destroy(this);
             return;
         }
@@ -59,7 +53,7 @@ public sealed class ReplayLauncher : MonoBehaviour
             var move = replay.movesMade + 1;
             Stop();
             Debug.Log("Replay of round " + Id + " stopped: " + problem);
-            UIController.Instance.ShowMessage(Texts.Get("txtReplayTitle", "Replay"), Format(Texts.Get("txtReplayDiverged", "The replay no longer follows its record and stopped at move {0}."), move));
+            UIController.Instance.ShowMessage(Texts.Get("txtReplayTitle", "Replay"), Texts.Format(Texts.Get("txtReplayDiverged", "The replay no longer follows its record and stopped at move {0}."), move.ToString(Texts.Culture)));
         }
         else if (replay.isDone)
         {
@@ -70,23 +64,16 @@ public sealed class ReplayLauncher : MonoBehaviour
 
     private string Id => roundId.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Tells the player a round cannot be played again, and why when the reason is theirs to know.</summary>
+    internal static void ShowUnavailable(RoundRecord? record) =>
+        UIController.Instance.ShowMessage(Texts.Get("txtReplayTitle", "Replay"), record?.startState is not null
+            ? Texts.Get("txtReplayContinued", "This round went on from a saved round, so it cannot be replayed.")
+            : Texts.Get("txtReplayUnavailable", "This round cannot be replayed."));
+
     private void Stop()
     {
         Time.timeScale = 1f;
         replay = null;
         Destroy(this);
-    }
-
-    /// <summary>A language file's text with its number; a text whose placeholder is broken is shown without it.</summary>
-    private static string Format(string text, int number)
-    {
-        try
-        {
-            return string.Format(CultureInfo.CurrentCulture, text, number);
-        }
-        catch (FormatException)
-        {
-            return text;
-        }
     }
 }

@@ -89,6 +89,7 @@ public sealed class RoundRecorder
 
     private void Finish(string ending, int score, int lines)
     {
+        DailyChallenge.Current.Finished(ending, score, lines);
         if (current is not { } record)
         {
             return;

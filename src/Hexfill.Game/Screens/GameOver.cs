@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
+using Hexfill.Game.Platform;
 using Hexfill.Game.Player;
+using Hexfill.Game.Records;
 using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Services.Analytics;
 
@@ -53,9 +55,20 @@ public sealed class GameOver : MonoBehaviour
         this.totalLinesCompleted = totalLinesCompleted;
 
         var profile = ProfileManager.Instance;
+        var round = GamePlayUI.Instance;
+        if (round.isDailyRound && round.dailyDay is { } day)
+        {
+            // The daily challenge keeps its own best (this round's scored try is already in it) and leaves Classic's alone.
+            round.SetShowIntersitial(true);
+            SetText(txtBestScore, DailyChallenge.Summary(GameServices.Of(gameObject.world).dailyRecords, day).best);
+            SetUserProperties(gameMode, "", 0, Prefs.GetNbGames(gameMode) + 1, Prefs.GetNbGames(GameMode.All) + 1);
+            bestScoreApplause?.GetComponent<Animator>()?.enabled = false;
+            nextGameReward();
+            return;
+        }
+
         var best = profile.GetBestScore(gameMode);
         SetText(txtBestScore, best);
-        var round = GamePlayUI.Instance;
         round.SetShowIntersitial(true);
 
         var applause = bestScoreApplause?.GetComponent<Animator>();

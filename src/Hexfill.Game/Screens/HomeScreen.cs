@@ -85,6 +85,18 @@ public sealed class HomeScreen : MonoBehaviour
 
     public void OnAdvanceModeButtonPressed() => StartMode(GameMode.Advance);
 
+    public void OnDailyButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true))
+        {
+            return;
+        }
+
+        InputManager.Instance.DisableTouchForDelay(0.25f);
+        UIFeedback.Instance.PlayButtonPressEffect();
+        UIController.Instance.dailyScreen?.Activate(true);
+    }
+
     // Classic and Blast log the choice before the press feedback.
     private static void StartMode(GameMode mode, string? analyticsMode = null)
     {
@@ -147,6 +159,8 @@ public sealed class HomeScreen : MonoBehaviour
         home.btnTimeMode.onClick += home.OnTimeModeButtonPressed;
         home.btnBlastMode.onClick += home.OnBlastModeButtonPressed;
         home.btnAdvanceMode.onClick += home.OnAdvanceModeButtonPressed;
+        UiKit.Localize(UiKit.IconTextButton("BtnDaily", body.transform, "icons/calendar", Texts.Get("txtDaily", "Daily challenge"),
+            UiPalette.ButtonSecondary, new Vector2(920, 130), new Vector2(0, -350), 54f), "txtDaily").onClick += home.OnDailyButtonPressed;
 
         var options = OptionPanel.Build(t);
         home.btnNews = options.GetComponent<OptionPanel>()?.newsButton?.GetComponent<Button>();

@@ -46,7 +46,7 @@ public sealed class StatisticsScreen : MonoBehaviour
         mode = which;
         var stats = GameServices.Of(gameObject.world).roundRecords.Statistics(which);
         shown = stats;
-        var culture = CultureInfo.CurrentCulture;
+        var culture = Texts.Culture;
         figures[0].text = stats.played.ToString("N0", culture);
         figures[1].text = stats.best.ToString("N0", culture);
         figures[2].text = stats.averageOfLatest.ToString("N0", culture);
@@ -74,7 +74,7 @@ public sealed class StatisticsScreen : MonoBehaviour
 
             var round = stats.top[i];
             rowIds[i] = round.id;
-            rowDates[i].text = round.endedAtUtc.ToLocalTime().ToString("d", culture);
+            rowDates[i].text = TimeZoneInfo.ConvertTimeFromUtc(round.endedAtUtc, gameObject.world.services.clock.LocalZone).ToString("d", culture);
             rowScores[i].text = round.score.ToString("N0", culture);
 
             // Without a way to watch in this build the button is not offered.
@@ -150,7 +150,7 @@ public sealed class StatisticsScreen : MonoBehaviour
         if (record is null || RoundReplay.CannotReplay(record) is not null)
         {
             Debug.Log("Watch round " + rowIds[row].ToString(CultureInfo.InvariantCulture) + ": not possible, " + (problem ?? RoundReplay.CannotReplay(record!)));
-            UIController.Instance.ShowMessage(Texts.Get("txtReplayTitle", "Replay"), Texts.Get("txtReplayUnavailable", "This round cannot be replayed."));
+            ReplayLauncher.ShowUnavailable(record);
             return;
         }
 
@@ -170,14 +170,7 @@ public sealed class StatisticsScreen : MonoBehaviour
     {
         var go = UiKit.Screen(ScreenName, canvas, overlay: true);
         var screen = go.AddComponent<StatisticsScreen>();
-        var panel = UiKit.Panel(go.transform, new Vector2(980f, 1580f), new Vector2(0f, -12f)).transform;
-
-        var header = UiKit.Node("Header", panel, new Vector2(980f, 130f), new Vector2(0f, 725f));
-        UiKit.Themed(UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true), "PanelHeader");
-        UiKit.TagLabel("Title", header.transform, "txtStatistics", "Statistics", UiKit.HeadingSize, UiPalette.Title, new Vector2(700f, 110f),
-            new Vector2(-40f, 0f));
-        UiKit.RoundButton("BtnClose", header.transform, "icons/close", new Vector2(420f, 0f), 104f, UiPalette.ButtonSecondary).onClick +=
-            screen.OnCloseButtonPressed;
+        var panel = TallPanel(go, "txtStatistics", "Statistics", screen.OnCloseButtonPressed);
 
         string[] tags = ["txtClassic", "txtTimed", "txtBlast", "txtAdvance"];
         string[] english = ["Classic", "Timed", "Blast", "Advance"];
@@ -242,6 +235,17 @@ public sealed class StatisticsScreen : MonoBehaviour
 
         ScreenTransition.AddTo(go);
         return go;
+    }
+
+    /// <summary>The tall panel of the record screens, with a header carrying the title and a close button.</summary>
+    internal static RectTransform TallPanel(GameObject screen, string titleTag, string title, Action close)
+    {
+        var panel = UiKit.Panel(screen.transform, new Vector2(980f, 1580f), new Vector2(0f, -12f)).transform;
+        var header = UiKit.Node("Header", panel, new Vector2(980f, 130f), new Vector2(0f, 725f));
+        UiKit.Themed(UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true), "PanelHeader");
+        UiKit.TagLabel("Title", header.transform, titleTag, title, UiKit.HeadingSize, UiPalette.Title, new Vector2(700f, 110f), new Vector2(-40f, 0f));
+        UiKit.RoundButton("BtnClose", header.transform, "icons/close", new Vector2(420f, 0f), 104f, UiPalette.ButtonSecondary).onClick += close;
+        return panel;
     }
 
     private static Image Bar(RectTransform panel, string name, int i, float x, Color color, string tag)

@@ -42,6 +42,7 @@ public sealed partial class UIController : Singleton<UIController>
     public GameObject? consentScreen;
     public GameObject? privacyScreen;
     public GameObject? statisticsScreen;
+    public GameObject? dailyScreen;
     public GameObject? supportScreen;
     public GameObject? newsScreen;
     public GameObject? reviewScreen;
@@ -62,6 +63,9 @@ public sealed partial class UIController : Singleton<UIController>
     public RectTransform? RuntimeEffectSpawnParent;
 
     public GameMode cachedSelectedMode = GameMode.Classic;
+
+    /// <summary>The daily challenge's day when it was chosen before the first round's tutorial.</summary>
+    public DateOnly? cachedDailyDay;
     public List<string> screenStack = [];
     public List<string> orderedPopupStack = [];
     public bool isOtherAppShowing;
@@ -231,6 +235,9 @@ public sealed partial class UIController : Singleton<UIController>
             case StatisticsScreen.ScreenName:
                 statisticsScreen?.Deactivate();
                 break;
+            case DailyScreen.ScreenName:
+                dailyScreen?.Deactivate();
+                break;
             case SupportScreen.ScreenName:
                 supportScreen?.Deactivate();
                 break;
@@ -297,8 +304,10 @@ public sealed partial class UIController : Singleton<UIController>
 
     // ---- rounds ----
 
-    public void LoadGamePlay(GameMode gameMode)
+    /// <param name="dailyDay">Plays that day's daily challenge round (Classic rules) instead of the mode's own.</param>
+    public void LoadGamePlay(GameMode gameMode, DateOnly? dailyDay = null)
     {
+        GamePlayUI.Instance.dailyDay = gameMode == GameMode.Classic ? dailyDay : null;
         if (!PlayerPrefs.HasKey(StoredKeys.TutorialShown))
         {
             var settings = Resources.Load<GamePlaySettings>("GamePlaySettings");
@@ -311,6 +320,7 @@ public sealed partial class UIController : Singleton<UIController>
                     homeScreen?.Deactivate();
                     gameScreen_Tutorial.Activate(true);
                     cachedSelectedMode = gameMode;
+                    cachedDailyDay = dailyDay;
                     return;
                 }
             }

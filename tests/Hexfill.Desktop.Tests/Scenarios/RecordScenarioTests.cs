@@ -27,8 +27,8 @@ public sealed class RecordScenarioTests
             5,
             "no row in the rounds table");
 
-        // Classic, left for home, one piece that scored, no rescue, one move of five fields, schema step 1.
-        Assert.Equal("1 home 1 True 0 5 1", row);
+        // Classic, left for home, one piece that scored, no rescue, one move of five fields, schema step 2.
+        Assert.Equal("1 home 1 True 0 5 2", row);
         var saved = s.PrefText(StoredKeys.GameProgressPrefix + "Classic");
         s.Game.Dispose();
 

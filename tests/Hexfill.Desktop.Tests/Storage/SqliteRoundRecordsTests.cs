@@ -33,7 +33,7 @@ public sealed class SqliteRoundRecordsTests : IDisposable
             command.ExecuteNonQuery();
         }
 
-        var before = Dump(except: "rounds");
+        var before = Dump("rounds", "daily");
         var record = Record(score: 880, seed: ulong.MaxValue - 5);
         for (var open = 0; open < 2; open++)
         {
@@ -48,14 +48,68 @@ public sealed class SqliteRoundRecordsTests : IDisposable
             Assert.Equal(4210, store.GetInt(StoredKeys.BestScorePrefix + "Classic"));
         }
 
-        Assert.Equal(before, Dump(except: "rounds"));
+        Assert.Equal(before, Dump("rounds", "daily"));
         using var db = Open();
-        Assert.Equal(1L, Scalar(db, "PRAGMA user_version"));
+        Assert.Equal(SqliteRoundRecords.SchemaVersion, Scalar(db, "PRAGMA user_version"));
         Assert.Equal(
             "1|1|2026-12-24T03:00:00.000Z|2026-12-24T03:04:10.500Z|250500|880|9|3|1|home|-6||0,3,2,5,1520;R,40210;2,0,0,0,41000",
             Rows(db, "SELECT * FROM rounds"));
         Assert.Equal(2L, Scalar(db, "SELECT count(*) FROM sqlite_master WHERE type = 'index' AND tbl_name = 'rounds'"));
         Assert.Equal(unchecked((ulong)(long)Scalar(db, "SELECT seed FROM rounds")), record.seed);
+    }
+
+    [Fact]
+    public void A_database_of_the_rounds_step_gains_the_daily_table_and_keeps_every_setting_and_round()
+    {
+        // A file as today's released game leaves it: settings, and the rounds table at step 1 with a round.
+        using (var store = new SqliteKeyValueStore(DbPath, log))
+        {
+            store.SetInt("bestScore_Classic", 4210);
+            store.SetString("gameProgress_Classic", "{\"gridData\":[\"True-empty\"],\"score\":60}");
+            store.SetString("currentLang", "DE");
+            using var command = store.connection!.CreateCommand();
+            command.CommandText = SqliteRoundRecords.Schema + "PRAGMA user_version = 1;"
+                + "INSERT INTO rounds VALUES (1, 1, '2026-12-23T03:00:00.000Z', '2026-12-23T03:04:10.500Z', 250500, 880, 9, 3, 0, 'home', -6, NULL, '0,3,2,5,1520')";
+            command.ExecuteNonQuery();
+        }
+
+        var before = Dump("daily");
+        var day = new DateOnly(2026, 12, 24);
+        var attempt = new DailyAttempt { day = day, startedAtUtc = new DateTime(2026, 12, 24, 7, 0, 0, DateTimeKind.Utc) };
+        for (var open = 0; open < 2; open++)
+        {
+            using var store = new SqliteKeyValueStore(DbPath, log);
+            using var rounds = new SqliteRoundRecords(store, log);
+            if (open == 0)
+            {
+                // Kept at the start and again at the end: the day reads back as last kept, written or not.
+                rounds.Keep(attempt);
+                attempt.score = 1240;
+                attempt.lines = 12;
+                attempt.ending = RoundRecord.GridFilled;
+                attempt.board = " ⚫🔵\n🟣⚫⚫";
+                rounds.Keep(attempt);
+                Assert.Equal(1240, rounds.Find(day)!.score);
+                Assert.True(rounds.Flush(TimeSpan.FromSeconds(10)));
+            }
+
+            var read = rounds.Find(day)!;
+            Assert.Equal((1240, 12, 1, RoundRecord.GridFilled, attempt.board, attempt.startedAtUtc), (read.score, read.lines, read.tries, read.ending, read.board, read.startedAtUtc));
+            Assert.Equal(880, rounds.Find(1, out _)!.score);
+            Assert.Null(rounds.Find(day.AddDays(-1)));
+        }
+
+        Assert.Equal(before, Dump("daily"));
+        using var db = Open();
+        Assert.Equal(2L, Scalar(db, "PRAGMA user_version"));
+        Assert.Equal("2026-12-24|2026-12-24T07:00:00.000Z|1240|12|1|grid_filled| ⚫🔵\n🟣⚫⚫", Rows(db, "SELECT * FROM daily"));
+
+        // A row whose day is not a date is left out of the calendar, not read as another day.
+        Exec(db, "INSERT INTO daily VALUES ('2026-13-45', '2026-12-23T07:00:00.000Z', 5, 1, 1, NULL, '')");
+        using var again = new SqliteKeyValueStore(DbPath, log);
+        using var reader = new SqliteRoundRecords(again, log);
+        Assert.Equal([day], reader.Between(DateOnly.MinValue, DateOnly.MaxValue).Select(a => a.day));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("Round records", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -245,14 +299,14 @@ public sealed class SqliteRoundRecordsTests : IDisposable
         return string.Join('\n', rows);
     }
 
-    /// <summary>Every table but <paramref name="except"/>, its layout and its rows, as text.</summary>
-    private string Dump(string except)
+    /// <summary>Every table but those in <paramref name="except"/>, its layout and its rows, as text.</summary>
+    private string Dump(params string[] except)
     {
         using var db = Open();
         var text = new StringBuilder();
         foreach (var table in Rows(db, "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name").Split('\n'))
         {
-            if (table != except)
+            if (!except.Contains(table))
             {
                 text.Append(Rows(db, $"SELECT sql FROM sqlite_master WHERE name = '{table}'")).Append('\n')
                     .Append(Rows(db, $"SELECT * FROM \"{table}\" ORDER BY 1")).Append("\n\n");

@@ -13,7 +13,8 @@ namespace Hexfill.Game.Tests.Hardening;
 /// four states with its hit area to match and drawn as it is, every bomb counted, slots holding live
 /// pieces only, no screen twice on the stack, every stored round readable, fitting its mode's board and
 /// one a player could have reached, a round's score only going up, a round where nothing fits coming to
-/// its end, and no animation left behind on a cell or a piece.
+/// its end, no animation left behind on a cell or a piece, and the saved Classic round left alone by
+/// daily challenge rounds.
 /// </summary>
 internal sealed class GameInvariants
 {
@@ -37,6 +38,8 @@ internal sealed class GameInvariants
     private int lastScore;
     private double? stuckSince;
     private bool endJudged;
+    private bool wasDaily;
+    private string? classicBeforeDaily;
 
     /// <summary>
     /// Judges stored rounds as written by play alone: the slots must agree with the move counts. Off where
@@ -57,7 +60,20 @@ internal sealed class GameInvariants
     {
         world.MakeCurrent();
         return Gems() ?? Board(world) ?? Drawn() ?? Bombs(world) ?? Slots() ?? Stack() ?? StoredRounds(planted, storedRoundsFromPlay) ?? Score()
-            ?? Finishable() ?? LeftTweens(world);
+            ?? Finishable() ?? LeftTweens(world) ?? DailyLeavesClassic();
+    }
+
+    private string? DailyLeavesClassic()
+    {
+        var daily = GamePlayUI.Instance.isDailyRound;
+        var classic = PlayerPrefs.HasKey(GameProgressTracker.GetKey(GameMode.Classic)) ? PlayerPrefs.GetString(GameProgressTracker.GetKey(GameMode.Classic), "") : null;
+        if (daily && !wasDaily)
+        {
+            classicBeforeDaily = classic;
+        }
+
+        wasDaily = daily;
+        return daily && classic != classicBeforeDaily ? $"a daily round changed the saved Classic round to {classic ?? "nothing"}" : null;
     }
 
     private static string? Gems(bool includeStored = true)

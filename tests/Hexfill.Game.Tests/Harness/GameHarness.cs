@@ -53,6 +53,7 @@ public sealed class GameHarness
             app = options.app ?? NullServices.Instance,
             urlOpener = options.urlOpener ?? NullServices.Instance,
             textMeasurer = options.textMeasurer ?? NullServices.Instance,
+            clipboard = options.clipboard ?? NullServices.Instance,
         });
         world.MakeCurrent();
         world.camera.SetScreen(1080, 1920);

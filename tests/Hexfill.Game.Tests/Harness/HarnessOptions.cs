@@ -32,4 +32,5 @@ public sealed class HarnessOptions
     public IAppLifecycle? app { get; init; }
     public IUrlOpener? urlOpener { get; init; }
     public ITextMeasurer? textMeasurer { get; init; }
+    public IClipboard? clipboard { get; init; }
 }

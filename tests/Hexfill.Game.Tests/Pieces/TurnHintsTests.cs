@@ -1,6 +1,7 @@
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
+using Hexfill.Game.Player;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Board;
 
@@ -60,7 +61,7 @@ public sealed class TurnHintsTests
         f.h.Release();
         f.h.Advance(1f);
         Assert.True(Hints(f).isHintShown);
-        Assert.False(f.h.store.HasKey(TurnHints.TurnHintShownKey));
+        Assert.False(f.h.store.HasKey(StoredKeys.TurnHintShown));
 
         if (how == "turn")
         {
@@ -78,7 +79,7 @@ public sealed class TurnHintsTests
         }
 
         Assert.False(Hints(f).isHintShown);
-        Assert.Equal(1, f.h.store.GetInt(TurnHints.TurnHintShownKey));
+        Assert.Equal(1, f.h.store.GetInt(StoredKeys.TurnHintShown));
 
         f.Start(GameMode.Advance);
         Assert.False(Hints(f).isHintShown);

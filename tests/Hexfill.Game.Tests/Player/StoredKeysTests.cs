@@ -53,7 +53,7 @@ public class StoredKeysTests
     ];
 
     // Keys of our own beyond the table.
-    private static readonly string[] OwnKeys = [StoredKeys.ReduceMotion];
+    private static readonly string[] OwnKeys = [StoredKeys.ReduceMotion, StoredKeys.TurnHintShown];
 
     [Fact]
     public void Every_key_constant_is_stored_under_its_name_from_the_key_table()

@@ -94,6 +94,10 @@ public sealed class StatisticsScreenTests
         h.Advance(1f);
         Assert.Equal([2L], watched);
         Assert.True(h.Find("CommonMessageScreen")!.activeSelf);
+
+        // It says why: the round went on from a saved one.
+        Assert.Equal("This round went on from a saved round, so it cannot be replayed.",
+            h.Find("CommonMessageScreen")!.GetComponent<CommonMessageScreen>()!.txtDescription!.text);
     }
 
     [Fact]

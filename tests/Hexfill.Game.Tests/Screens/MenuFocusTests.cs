@@ -17,6 +17,7 @@ public sealed class MenuFocusTests
         { "Shop", false },
         { "DailyRewardScreen", false },
         { "ReviewAppScreen", false },
+        { "DailyScreen", false },
         { "PauseGame", true },
         { "RescueGame", true },
         { "GameOver", true },

@@ -246,6 +246,7 @@ public sealed class StartupWork
             vibrator = vibrator,
             app = app,
             textMeasurer = measurer,
+            clipboard = new SdlClipboard(log),
             sprites = early.Sprites.GetAwaiter().GetResult(),
         });
 

@@ -261,7 +261,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
             return;
         }
 
-        ui.LoadGamePlay(ui.cachedSelectedMode);
+        ui.LoadGamePlay(ui.cachedSelectedMode, ui.cachedDailyDay);
 
         // The round's screen covers this one; taking it down keeps it off the screen stack behind the round.
         if (ui.gameScreen_Tutorial is { activeSelf: true } screen)
