@@ -44,6 +44,9 @@ public sealed class GamePlayLayout : MonoBehaviour
     public RectTransform? streak;
     public RectTransform? newBest;
     public RectTransform? message;
+    public RectTransform? turnHint;
+    public RectTransform? turnHintIcon;
+    public RectTransform? turnHintLabel;
     public ClearFeedback? clearFeedback;
 
     public GamePlayLayout() => apply = Apply;
@@ -76,6 +79,9 @@ public sealed class GamePlayLayout : MonoBehaviour
         Keep(streak);
         Keep(newBest, withScale: false);
         Keep(message);
+        Keep(turnHint);
+        Keep(turnHintIcon);
+        Keep(turnHintLabel);
     }
 
     protected override void Awake()
@@ -180,6 +186,12 @@ public sealed class GamePlayLayout : MonoBehaviour
         }
 
         Place(streak, new Vector2(sidebarX, y + barTop - 620f), new Vector2(SidebarWidth, 80f), 1f);
+
+        // The turn hint under them, as a card of its own: the sidebar is too narrow for the portrait line.
+        var hintAt = new Vector2(0f, barTop - 800f);
+        Place(turnHint, hintAt, new Vector2(SidebarWidth - 20f, 230f), 1f);
+        Place(turnHintIcon, new Vector2(0f, 70f), null, null);
+        Place(turnHintLabel, hintAt + new Vector2(0f, -40f), new Vector2(SidebarWidth - 60f, 130f), 1f);
         Place(callout, boardCentre + new Vector2(0f, 200f * b), new Vector2(900f, 160f), 1f);
         Place(newBest, boardCentre + new Vector2(0f, 400f * b), null, null);
         Place(message, boardCentre, null, null);

@@ -62,19 +62,19 @@ public static class GamePlayScreen
         var panel = BuildSlots(screen.transform);
         gamePlay.blockShapeController = panel;
 
-        TurnHints.Build(screen.transform, panel, BuildTopBar(screen.transform, ui));
+        var turnHints = TurnHints.Build(screen.transform, panel, BuildTopBar(screen.transform, ui));
         ui.timeModeProgresssBar = BuildTimerBar(screen.transform);
         ui.scoreManager!.scoreAnimator = BuildPopup(screen.transform);
         BuildClearCallouts(screen.transform, gamePlay.clearFeedback!);
         ui.newBestScore = BuildNewBest(screen.transform);
         ui.inGameMessage = BuildMessage(screen.transform);
-        AddLayout(screen, board, panel, ui);
+        AddLayout(screen, board, panel, ui, turnHints);
         return screen;
     }
 
     // ---- parts ----
 
-    private static void AddLayout(GameObject screen, GameObject board, BlockShapesController panel, GamePlayUI ui)
+    private static void AddLayout(GameObject screen, GameObject board, BlockShapesController panel, GamePlayUI ui, TurnHints turnHints)
     {
         var layout = screen.AddComponent<GamePlayLayout>();
         var t = screen.transform;
@@ -97,6 +97,9 @@ public static class GamePlayScreen
         layout.streak = layout.clearFeedback?.streakLabel?.transform;
         layout.newBest = ui.newBestScore?.transform;
         layout.message = ui.inGameMessage?.transform;
+        layout.turnHint = turnHints.hint?.transform;
+        layout.turnHintIcon = turnHints.hint?.transform.Find("Icon");
+        layout.turnHintLabel = turnHints.hintLabel?.transform;
         layout.KeepPortrait();
     }
 

@@ -84,4 +84,31 @@ public sealed class TurnHintsTests
         f.Start(GameMode.Advance);
         Assert.False(Hints(f).isHintShown);
     }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1366, 768)]
+    [InlineData(1920, 1080)]
+    public void The_hint_stays_whole_inside_the_window_in_either_layout(int width, int height)
+    {
+        var f = new RoundFixture();
+        f.screen.transform.parent!.gameObject.AddComponent<CanvasScaleHandler>();
+        f.h.SetScreen(width, height);
+        f.Start(GameMode.Advance);
+        f.h.Frame();
+        var hints = Hints(f);
+        Assert.True(hints.isHintShown);
+
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        foreach (var part in new[] { hints.hint!.transform, hints.hintLabel!.transform })
+        {
+            part.GetWorldCorners(corners);
+            foreach (var corner in corners)
+            {
+                var p = f.h.world.camera.WorldToScreenPoint(corner);
+                Assert.InRange(p.X, -0.5f, width + 0.5f);
+                Assert.InRange(p.Y, -0.5f, height + 0.5f);
+            }
+        }
+    }
 }
