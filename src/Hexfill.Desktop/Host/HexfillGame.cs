@@ -370,14 +370,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
                     SdlEventWait.Wait(rest);
                 }
             }
-            else if (wait > 0.002)
+            else
             {
-                Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-            }
-
-            while (!idle && pacing.Elapsed.TotalSeconds < lastFrameStart + period)
-            {
-                Thread.SpinWait(64);
+                FrameWait.Until(pacing, lastFrameStart + period);
             }
         }
 
