@@ -14,7 +14,7 @@ public sealed class SpriteAtlas : IDisposable
     private readonly IReadOnlyDictionary<string, AtlasRegion> regions;
     private readonly Dictionary<string, XnaColor> flat = new(StringComparer.Ordinal);
     private readonly IReadOnlySet<string> opaqueCentres;
-    private readonly Dictionary<string, System.Numerics.Vector2[]> outlines = new(StringComparer.Ordinal);
+    private readonly IReadOnlyDictionary<string, System.Numerics.Vector2[]> outlines;
 
     public SpriteAtlas(GraphicsDevice device, AtlasImage image)
     {
@@ -24,8 +24,8 @@ public sealed class SpriteAtlas : IDisposable
         Scale = image.Scale;
         White = regions[AtlasImage.WhiteRegion];
         opaqueCentres = image.OpaqueCentres;
+        outlines = image.Outlines;
         FindFlat(image);
-        FindOutlines(image);
     }
 
     public Texture2D Texture { get; }
@@ -53,18 +53,6 @@ public sealed class SpriteAtlas : IDisposable
     /// </summary>
     public bool TryGetOutline(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out System.Numerics.Vector2[]? outline) =>
         outlines.TryGetValue(name, out outline);
-
-    private void FindOutlines(AtlasImage image)
-    {
-        var pixels = MemoryMarshal.Cast<byte, uint>(image.Pixels.AsSpan());
-        foreach (var (name, r) in image.Regions)
-        {
-            if (!flat.ContainsKey(name) && SpriteOutline.Find(pixels, image.Width, r) is { } outline)
-            {
-                outlines[name] = outline;
-            }
-        }
-    }
 
     private void FindFlat(AtlasImage image)
     {

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Hexfill.Desktop.Art;
-using Hexfill.Desktop.Rendering;
 
-namespace Hexfill.Desktop.Tests.Rendering;
+namespace Hexfill.Desktop.Tests.Art;
 
 public sealed class SpriteOutlineTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hexfill.Desktop.Art;
+using System.Runtime.InteropServices;
 
-namespace Hexfill.Desktop.Rendering;
+namespace Hexfill.Desktop.Art;
 
 /// <summary>
 /// A convex outline around everything a sprite shows, so that it can be drawn as that polygon rather
@@ -18,6 +18,22 @@ public static class SpriteOutline
     private const float MinSaving = 0.1f;
 
     private static readonly Vector2[] Normals = MakeNormals();
+
+    /// <summary>The outlines of every region of an atlas that has one worth drawing, by sprite name.</summary>
+    public static Dictionary<string, Vector2[]> FindAll(AtlasImage atlas)
+    {
+        var pixels = MemoryMarshal.Cast<byte, uint>(atlas.Pixels.AsSpan());
+        var outlines = new Dictionary<string, Vector2[]>(StringComparer.Ordinal);
+        foreach (var (name, r) in atlas.Regions)
+        {
+            if (Find(pixels, atlas.Width, r) is { } outline)
+            {
+                outlines[name] = outline;
+            }
+        }
+
+        return outlines;
+    }
 
     /// <summary>
     /// The outline of a region of premultiplied pixels (a fully transparent texel is zero), as corners in
