@@ -84,6 +84,11 @@ public static class SpriteOutline
         for (var k = 0; k < Directions; k++)
         {
             n = Cut(a, n, b, Normals[k], support[k]);
+            if (n < 0)
+            {
+                return null;
+            }
+
             b[..n].CopyTo(a);
         }
 
@@ -124,7 +129,10 @@ public static class SpriteOutline
         }
     }
 
-    /// <summary>The part of a convex polygon where p·normal is at most limit.</summary>
+    /// <summary>
+    /// The part of a convex polygon where p·normal is at most limit; -1 if rounding made it gain more
+    /// corners than a convex cut can (the sprite then keeps its rectangle).
+    /// </summary>
     private static int Cut(ReadOnlySpan<Vector2> from, int n, Span<Vector2> to, Vector2 normal, float limit)
     {
         var m = 0;
@@ -134,12 +142,18 @@ public static class SpriteOutline
             var q = from[(i + 1) % n];
             var dp = Vector2.Dot(p, normal) - limit;
             var dq = Vector2.Dot(q, normal) - limit;
+            var crosses = (dp < 0 && dq > 0) || (dp > 0 && dq < 0);
+            if (m + (dp <= 0 ? 1 : 0) + (crosses ? 1 : 0) > to.Length)
+            {
+                return -1;
+            }
+
             if (dp <= 0)
             {
                 to[m++] = p;
             }
 
-            if ((dp < 0 && dq > 0) || (dp > 0 && dq < 0))
+            if (crosses)
             {
                 to[m++] = p + ((q - p) * (dp / (dp - dq)));
             }
