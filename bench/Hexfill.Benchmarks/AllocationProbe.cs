@@ -32,6 +32,10 @@ internal static class AllocationProbe
         var clear = new LineClearBenchmarks();
         clear.Setup();
         Report(output, "three lines clear", clear.ClearThreeLines, LineClearBenchmarks.FramesPerMove);
+
+        var four = new LineClearBenchmarks();
+        four.SetupFourLines();
+        Report(output, "four lines clear", four.ClearFourLines, LineClearBenchmarks.FramesPerMove);
     }
 
     private static void Report(TextWriter output, string name, Action frame, int framesPerCall)

@@ -8,9 +8,12 @@ using Hexfill.Game.Pieces;
 namespace Hexfill.Benchmarks;
 
 /// <summary>
-/// Frames of a round in which one cell completes three lines at once (a row and both diagonals through
-/// the centre): the piece is dropped and the frames run until the cells have cleared and the next piece
-/// has slid into its slot. The cost is given per frame over the whole move.
+/// Frames of a round in which one move completes several lines at once, with every effect of a clear
+/// (sparks, flash, callout, and from three lines the shake): a single cell that completes a row and both
+/// diagonals through the centre (three lines), and a pair of cells beside it that completes four (the
+/// row they share, both diagonals of the centre and one of its neighbour's). The piece is dropped and
+/// the frames run until the cells have cleared and the next piece has slid into its slot. The cost is
+/// given per frame over the whole move; four lines against three is the ratio column.
 /// </summary>
 [MemoryDiagnoser]
 public class LineClearBenchmarks
@@ -24,22 +27,46 @@ public class LineClearBenchmarks
     private readonly List<Block> lines = [];
     private World world = null!;
     private BlockShapesController supply = null!;
-    private BlockShapeInfo single = null!;
+    private BlockShapeInfo shape = null!;
+    private int lineCount;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(ClearThreeLines))]
+    public void Setup() => Setup(3);
+
+    [GlobalSetup(Target = nameof(ClearFourLines))]
+    public void SetupFourLines() => Setup(4);
+
+    private void Setup(int count)
     {
+        lineCount = count;
         world = BenchWorld.Create(5);
         GameScene.Build(world, new GameSceneOptions { startMode = GameMode.Classic });
         BenchWorld.Steps(world, 300);
         var play = GamePlay.Instance;
         supply = play.blockShapeController!;
         var centre = play.allRows[Centre][Centre];
-        foreach (var line in new[] { play.GetEntireRow(Centre), play.GetEntireColumnL(Centre), play.GetEntireColumnR(Centre) })
+        var landing = new List<Block> { centre };
+        var full = new List<List<Block>> { play.GetEntireRow(Centre), play.GetEntireColumnL(Centre), play.GetEntireColumnR(Centre) };
+        if (count == 4)
+        {
+            // The pair lands on the centre and the cell right of it; one diagonal through that cell is left open.
+            var right = play.allRows[Centre][Centre + 1];
+            landing.Add(right);
+            for (var i = 0; i < 2 * Centre + 1 && full.Count < 4; i++)
+            {
+                var line = play.GetEntireColumnL(i);
+                if (line.Contains(right) && !line.Contains(centre))
+                {
+                    full.Add(line);
+                }
+            }
+        }
+
+        foreach (var line in full)
         {
             foreach (var b in line)
             {
-                if (b != centre && !lines.Contains(b))
+                if (!landing.Contains(b) && !lines.Contains(b))
                 {
                     lines.Add(b);
                 }
@@ -47,18 +74,23 @@ public class LineClearBenchmarks
         }
 
         var settings = GamePlayUI.Instance.gamePlaySettings!;
-        single = settings.standardBlockShapesInfo.First(s => s.blockShape.name == "Shape-1");
+        shape = settings.standardBlockShapesInfo.First(s => s.blockShape.name == (count == 4 ? "Shape-2" : "Shape-1"));
         NextPiece();
         BenchWorld.Steps(world, ClearFrames);
-        ClearThreeLines();
-        if (GamePlayUI.Instance.totalLinesCompleted != 3)
+        Clear();
+        if (GamePlayUI.Instance.totalLinesCompleted != count)
         {
-            throw new InvalidOperationException($"The move cleared {GamePlayUI.Instance.totalLinesCompleted} lines, not 3.");
+            throw new InvalidOperationException($"The move cleared {GamePlayUI.Instance.totalLinesCompleted} lines, not {count}.");
         }
     }
 
+    [Benchmark(Baseline = true, OperationsPerInvoke = FramesPerMove)]
+    public void ClearThreeLines() => Clear();
+
     [Benchmark(OperationsPerInvoke = FramesPerMove)]
-    public void ClearThreeLines()
+    public void ClearFourLines() => Clear();
+
+    private void Clear()
     {
         for (var i = 0; i < lines.Count; i++)
         {
@@ -83,7 +115,7 @@ public class LineClearBenchmarks
         BenchWorld.Pointer(world, PointerInputKind.Move, aim);
         BenchWorld.Pointer(world, PointerInputKind.Up, aim);
 
-        // The next single cell slides into the first slot while the lines clear.
+        // The next piece of the same shape slides into the first slot while the lines clear.
         NextPiece();
         BenchWorld.Steps(world, ClearFrames);
     }
@@ -98,7 +130,7 @@ public class LineClearBenchmarks
             slot.blockShape = null;
         }
 
-        supply.FillShapeInContainer(slot, single, 0f);
+        supply.FillShapeInContainer(slot, shape, 0f);
         slot.blockShape!.PrepareBlockShape();
     }
 }

@@ -24,4 +24,7 @@ public sealed class AtlasImage(int width, int height, byte[] pixels, Dictionary<
     /// opaque, their centre hides whatever lies under it.
     /// </summary>
     public IReadOnlySet<string> OpaqueCentres { get; init; } = new HashSet<string>();
+
+    /// <summary>The convex outline around what each sprite shows, where drawing it beats the rectangle (see <see cref="SpriteOutline"/>).</summary>
+    public IReadOnlyDictionary<string, System.Numerics.Vector2[]> Outlines { get; init; } = new Dictionary<string, System.Numerics.Vector2[]>();
 }

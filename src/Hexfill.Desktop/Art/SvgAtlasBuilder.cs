@@ -76,11 +76,12 @@ public static class SvgAtlasBuilder
         return Finish(atlas, scale, files);
     }
 
-    /// <summary>The atlas as the renderer gets it: answering to the scale asked for, with its opaque centres found.</summary>
+    /// <summary>The atlas as the renderer gets it: answering to the scale asked for, with its opaque centres and outlines found.</summary>
     private static AtlasImage Finish(AtlasImage atlas, float scale, List<ArtFile> files) =>
         new(atlas.Width, atlas.Height, atlas.Pixels, new Dictionary<string, AtlasRegion>(atlas.Regions), scale, atlas.FromCache)
         {
             OpaqueCentres = OpaqueCentres(atlas, files),
+            Outlines = SpriteOutline.FindAll(atlas),
         };
 
     private static HashSet<string> OpaqueCentres(AtlasImage atlas, List<ArtFile> files)

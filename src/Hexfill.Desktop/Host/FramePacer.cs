@@ -69,14 +69,9 @@ internal sealed class FramePacer
                     SdlEventWait.Wait(rest);
                 }
             }
-            else if (wait > 0.002)
+            else
             {
-                Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-            }
-
-            while (!idle && clock.Elapsed.TotalSeconds < lastFrameStart + period)
-            {
-                Thread.SpinWait(64);
+                FrameWait.Until(clock, lastFrameStart + period);
             }
         }
 

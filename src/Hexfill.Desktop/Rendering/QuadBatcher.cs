@@ -9,15 +9,17 @@ namespace Hexfill.Desktop.Rendering;
 /// <summary>
 /// Collects textured, coloured triangles in window pixels for a whole frame, cut into batches: a new
 /// batch only when the texture or the clip rectangle changes, or a batch reaches the 16-bit index
-/// limit. Colours are premultiplied. It is also the glyph sink of the font library, so text joins the
+/// limit; at the end of the frame a batch joins an earlier one of the same texture and clip when
+/// nothing drawn between them overlaps it (see <see cref="BatchMerger"/>). Colours are premultiplied. It is also the glyph sink of the font library, so text joins the
 /// same stream. The frame is kept, so the next one can tell whether it would draw anything different.
 /// </summary>
 public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
 {
-    private const int MaxBatchVertices = 8192;
+    internal const int MaxBatchVertices = 8192;
 
     private readonly BasicEffect effect;
     private readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly BatchMerger merger = new();
     private Frame current = new();
     private Frame previous = new();
     private Texture2D? texture;
@@ -68,6 +70,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     {
         CloseBatch();
         begun = false;
+        merger.Merge(current);
         Changed = !current.SameAs(previous);
         (previous, current) = (current, previous);
     }
@@ -380,7 +383,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     /// One shape of the frame: where its vertices and indices are, the pixels it covers and its bounds
     /// inside its clip, and for a flat rectangle the rectangle itself and whether it was cut.
     /// </summary>
-    private struct Polygon
+    internal struct Polygon
     {
         public int vertexStart;
         public int indexStart;
@@ -394,10 +397,10 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         public Rectangle clip;
     }
 
-    private readonly record struct Batch(Texture2D texture, Rectangle scissor, int vertexStart, int vertexCount, int indexStart, int indexCount);
+    internal readonly record struct Batch(Texture2D texture, Rectangle scissor, int vertexStart, int vertexCount, int indexStart, int indexCount);
 
     /// <summary>One frame's triangles and batches; the arrays grow to the busiest frame seen and stay.</summary>
-    private sealed class Frame
+    internal sealed class Frame
     {
         public VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[16384];
         public short[] indices = new short[24576];

@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ILog log;
     private readonly List<GameObject> roots = [];
     private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[10];
+    private readonly VertexPositionColorTexture[] outlineFan = new VertexPositionColorTexture[16];
     private readonly HashSet<string> missingSprites = new(StringComparer.Ordinal);
     private SpriteAtlas atlas;
     private Matrix4x4 worldToWindow;
@@ -318,9 +319,26 @@ public sealed class SceneRenderer : IDisposable
                 DrawBar(image, region, r, m, color);
                 break;
             default:
-                Quad(region, m, r, 0, 0, 1, 1, color);
+                Whole(sprite, region, m, r, color);
                 break;
         }
+    }
+
+    /// <summary>A whole sprite over a rectangle: its outline where it has one, so its transparent corners cost nothing.</summary>
+    private void Whole(Sprite? sprite, AtlasRegion region, in Matrix4x4 m, Rect r, XnaColor color)
+    {
+        if (sprite is null || !atlas.TryGetOutline(sprite.name, out var outline))
+        {
+            Quad(region, m, r, 0, 0, 1, 1, color);
+            return;
+        }
+
+        for (var i = 0; i < outline.Length; i++)
+        {
+            outlineFan[i] = Vertex(region, m, r, outline[i].X, outline[i].Y, color);
+        }
+
+        batcher.AddFan(atlas.Texture, outlineFan.AsSpan(0, outline.Length));
     }
 
     private void DrawSliced(Image image, Sprite sprite, AtlasRegion region, Rect r, in Matrix4x4 m, XnaColor color)
@@ -494,7 +512,7 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        Quad(region, sr.transform.localToWorldMatrix * worldToWindow, WindowMath.SpriteRendererRect(sr), 0, 0, 1, 1, color);
+        Whole(sr.sprite, region, sr.transform.localToWorldMatrix * worldToWindow, WindowMath.SpriteRendererRect(sr), color);
     }
 
     private void DrawRaw(RawImage raw, float alpha)

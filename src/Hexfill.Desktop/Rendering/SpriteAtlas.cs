@@ -14,6 +14,7 @@ public sealed class SpriteAtlas : IDisposable
     private readonly IReadOnlyDictionary<string, AtlasRegion> regions;
     private readonly Dictionary<string, XnaColor> flat = new(StringComparer.Ordinal);
     private readonly IReadOnlySet<string> opaqueCentres;
+    private readonly IReadOnlyDictionary<string, System.Numerics.Vector2[]> outlines;
 
     public SpriteAtlas(GraphicsDevice device, AtlasImage image)
     {
@@ -23,6 +24,7 @@ public sealed class SpriteAtlas : IDisposable
         Scale = image.Scale;
         White = regions[AtlasImage.WhiteRegion];
         opaqueCentres = image.OpaqueCentres;
+        outlines = image.Outlines;
         FindFlat(image);
     }
 
@@ -44,6 +46,13 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>Whether a 9-slice sprite's centre is opaque all over, so that drawn opaque it hides what lies under it.</summary>
     public bool HasOpaqueCentre(string name) => opaqueCentres.Contains(name);
+
+    /// <summary>
+    /// The convex outline around what a sprite shows, in fractions of its region from the lower-left, when
+    /// drawing that polygon instead of the rectangle leaves out a worthwhile share of transparent pixels.
+    /// </summary>
+    public bool TryGetOutline(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out System.Numerics.Vector2[]? outline) =>
+        outlines.TryGetValue(name, out outline);
 
     private void FindFlat(AtlasImage image)
     {

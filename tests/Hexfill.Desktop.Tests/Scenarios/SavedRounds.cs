@@ -20,4 +20,15 @@ public static class SavedRounds
         totalShapesPlacedSinceLastBomb = 9,
         totalShapesPlacedCurrentGame = 9,
     });
+
+    /// <summary>A Blast round on an empty board with three bombs counting down from 1, 3 and 6 (red, amber and white counters).</summary>
+    public static string BlastWithThreeBombs() => ProgressDataJson.Write(new ProgressData
+    {
+        currentShapesInfo = [new ShapeInfo(false, "Shape-1", 0f), new ShapeInfo(false, "Shape-2", 0f), new ShapeInfo(false, "Shape-3", 0f)],
+        allBombInfo = [new BombInfo(1, 2, 1), new BombInfo(4, 4, 3), new BombInfo(6, 1, 6)],
+        score = 80,
+        totalShapesPlaced = 12,
+        totalShapesPlacedSinceLastBomb = 2,
+        totalShapesPlacedCurrentGame = 12,
+    });
 }

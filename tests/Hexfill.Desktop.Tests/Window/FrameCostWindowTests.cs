@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Hexfill.Desktop.Tests.Scenarios;
 using Hexfill.Desktop.Tests.Storage;
 using SkiaSharp;
 
@@ -12,17 +13,39 @@ public sealed partial class FrameCostWindowTests
     [GeneratedRegex(@"Exit after (\d+) frames \((\d+) of them drawn")]
     private static partial Regex ExitLine();
 
-    [DisplayFact]
-    public void A_round_draws_in_a_handful_of_batches_and_its_last_frame_is_on_the_screenshot()
+    // A round in each of its busiest still pictures: Timed with its opening tip over the board, Blast with
+    // three bombs whose sprites and counters lie in turn over the cells.
+    [DisplayTheory]
+    [InlineData("classic", null, null)]
+    [InlineData("timed", null, "Canvas/TopLayer/TipView/TipContent/TxtTip")]
+    [InlineData("blast", "gameProgress_Blast", null)]
+    public void A_round_draws_in_a_handful_of_batches_and_its_last_frame_is_on_the_screenshot(string mode, string? savedKey, string? shown)
     {
-        using var temp = new TempFolder();
-        var shot = temp.File("round.png");
-        var run = GameProcess.Run(["--mode", "classic", "--window", "540x960", "--data-dir", temp.File("data"), "--automation", temp.File("auto"), "--screenshot", shot, "--quit-after-frames", "150"]);
+        using var s = new ScenarioGame().WithPrefs(("tutorialShown", 1), ("consentVerified", 1), ("consentAllowed", 1), ("AppRated", 1));
+        if (savedKey is not null)
+        {
+            s.WithPrefs((savedKey, SavedRounds.BlastWithThreeBombs()));
+        }
+
+        var shot = Path.Combine(s.Folder, "round.png");
+        var auto = Path.Combine(s.Folder, "auto");
+        var run = GameProcess.Run(["--mode", mode, "--seed", "5", "--window", "540x960", "--data-dir", s.DataDir, "--automation", auto, "--screenshot", shot, "--quit-after-frames", "150"]);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Matches(@"first frame after \d+ ms", run.Output);
-        var batches = JsonDocument.Parse(File.ReadAllText(Path.Combine(temp.File("auto"), "scene.json"))).RootElement.GetProperty("batches").GetInt32();
-        Assert.InRange(batches, 1, 8);
+        var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(auto, "scene.json"))).RootElement;
+        var paths = scene.GetProperty("nodes").EnumerateArray().Select(n => n.GetProperty("path").GetString()).ToList();
+        if (shown is not null)
+        {
+            Assert.Contains(shown, paths);
+        }
+
+        if (savedKey is not null)
+        {
+            Assert.Equal(3, paths.Count(p => p!.EndsWith("/Bomb", StringComparison.Ordinal)));
+        }
+
+        Assert.InRange(scene.GetProperty("batches").GetInt32(), 1, 8);
 
         // The pieces have long settled, so the frames before the last were left out; the last one is
         // drawn for the picture all the same: the coloured pieces must be on it.

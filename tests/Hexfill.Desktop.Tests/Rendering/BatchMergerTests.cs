@@ -1,0 +1,144 @@
+using System.Runtime.CompilerServices;
+using Hexfill.Desktop.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using RectangleF = System.Drawing.RectangleF;
+
+namespace Hexfill.Desktop.Tests.Rendering;
+
+public sealed class BatchMergerTests
+{
+    // Only the identity of a texture matters to the merger, so these need no device.
+    private static readonly Texture2D[] Textures = [Fake(), Fake(), Fake()];
+
+    private static Texture2D Fake() => (Texture2D)RuntimeHelpers.GetUninitializedObject(typeof(Texture2D));
+
+    private static readonly Rectangle Whole = new(0, 0, 540, 960);
+    private static readonly Rectangle Panel = new(0, 0, 200, 200);
+
+    /// <summary>A shape: texture 0 (art), 1 (glyphs) or 2, its rectangle, whether it draws anything and its clip.</summary>
+    public sealed record Shape(int Texture, float X, float Y, float W, float H, bool Draws = true, bool InPanel = false);
+
+    public static TheoryData<string, Shape[], int> Frames => new()
+    {
+        // Icons each with a label on it: all the icons in one batch, then all the labels.
+        { "labelled icons", [new(0, 0, 0, 40, 40), new(1, 10, 10, 20, 20), new(0, 100, 0, 40, 40), new(1, 110, 10, 20, 20), new(0, 200, 0, 40, 40), new(1, 210, 10, 20, 20)], 2 },
+
+        // The second icon lies over the first label: it must stay after it.
+        { "an icon over a label", [new(0, 0, 0, 40, 40), new(1, 10, 10, 20, 20), new(0, 25, 25, 40, 40)], 3 },
+
+        // The second label lies over the first icon: it still joins the first label, as both icons come before them.
+        { "a label over the icon before", [new(0, 0, 0, 40, 40), new(1, 10, 10, 20, 20), new(0, 100, 0, 40, 40), new(1, 30, 30, 20, 20)], 2 },
+
+        // The second icon covers the first label, so it stays after it, and its own label after it.
+        { "a row that overlaps", [new(0, 0, 0, 40, 40), new(1, 10, 10, 20, 20), new(0, 25, 0, 40, 40), new(1, 35, 10, 20, 20)], 4 },
+
+        // Edges that touch may share a pixel after rounding: kept in order.
+        { "touching edges", [new(0, 0, 0, 40, 40), new(1, 40, 0, 20, 20), new(0, 60.5f, 0, 40, 40)], 3 },
+
+        // A third texture between them stops the move even when the glyphs would let it pass.
+        { "stopped further back", [new(0, 0, 0, 40, 40), new(1, 10, 10, 20, 20), new(2, 100, 100, 50, 50), new(0, 120, 120, 10, 10)], 4 },
+
+        // A shape left out (hidden by an opaque one over it) blocks nothing.
+        { "a hidden shape", [new(0, 0, 0, 40, 40), new(1, 0, 0, 540, 960, Draws: false), new(1, 10, 10, 20, 20), new(0, 300, 300, 40, 40)], 2 },
+
+        // Another clip is another batch, however far apart.
+        { "another clip", [new(0, 0, 0, 40, 40, InPanel: true), new(1, 10, 10, 20, 20), new(0, 100, 100, 40, 40)], 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void Batches_join_only_where_no_shape_passes_over_one_it_overlaps(string name, Shape[] shapes, int expectedBatches)
+    {
+        var f = Build(shapes);
+        var vertices = f.vertexCount;
+        var indices = f.indexCount;
+
+        new BatchMerger().Merge(f);
+
+        Assert.True(expectedBatches == f.batchCount, $"{name}: {f.batchCount} batches");
+        Assert.Equal((vertices, indices), (f.vertexCount, f.indexCount));
+
+        // Read the frame back as the device draws it: every triangle whole and of one shape, each shape
+        // in its own texture and clip, all of it drawn, and overlapping shapes in their first order.
+        var order = new List<int>();
+        for (var i = 0; i < f.batchCount; i++)
+        {
+            var b = f.batches[i];
+            for (var k = 0; k < b.indexCount; k += 3)
+            {
+                var ids = new int[3];
+                for (var c = 0; c < 3; c++)
+                {
+                    var index = f.indices[b.indexStart + k + c];
+                    Assert.InRange(index, 0, b.vertexCount - 1);
+                    ids[c] = f.vertices[b.vertexStart + index].Color.R;
+                }
+
+                Assert.True(ids[0] == ids[1] && ids[1] == ids[2], $"{name}: a triangle of shapes {string.Join(",", ids)}");
+                var s = shapes[ids[0]];
+                Assert.Same(Textures[s.Texture], b.texture);
+                Assert.Equal(s.InPanel ? Panel : Whole, b.scissor);
+                if (!order.Contains(ids[0]))
+                {
+                    order.Add(ids[0]);
+                }
+            }
+        }
+
+        Assert.Equal(Enumerable.Range(0, shapes.Length), order.Order());
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            for (var j = i + 1; j < shapes.Length; j++)
+            {
+                if (shapes[i].Draws && shapes[j].Draws && Rect(shapes[i]).IntersectsWith(Rect(shapes[j])))
+                {
+                    Assert.True(order.IndexOf(i) < order.IndexOf(j), $"{name}: shape {j} is drawn under shape {i}");
+                }
+            }
+        }
+    }
+
+    private static RectangleF Rect(Shape s) => new(s.X, s.Y, s.W, s.H);
+
+    /// <summary>The frame the batcher would build: quads in order, a new batch where the texture or clip changes.</summary>
+    private static QuadBatcher.Frame Build(Shape[] shapes)
+    {
+        var f = new QuadBatcher.Frame();
+        f.Reset(540, 960, Color.Black);
+        var batchVertex = 0;
+        var batchIndex = 0;
+        for (var id = 0; id < shapes.Length; id++)
+        {
+            var s = shapes[id];
+            if (id > 0 && (shapes[id - 1].Texture != s.Texture || shapes[id - 1].InPanel != s.InPanel))
+            {
+                Close(f, shapes[id - 1], ref batchVertex, ref batchIndex);
+            }
+
+            var r = Rect(s);
+            var v = (short)(f.vertexCount - batchVertex);
+            var color = new Color(id, 0, 0, 255);
+            f.polygons[f.polygonCount++] = new QuadBatcher.Polygon { vertexStart = f.vertexCount, indexStart = f.indexCount, indexCount = 6, area = s.Draws ? r.Width * r.Height : 0, bounds = r };
+            f.vertices[f.vertexCount++] = new VertexPositionColorTexture(new Vector3(r.Left, r.Top, 0), color, Vector2.Zero);
+            f.vertices[f.vertexCount++] = new VertexPositionColorTexture(new Vector3(r.Right, r.Top, 0), color, Vector2.Zero);
+            f.vertices[f.vertexCount++] = new VertexPositionColorTexture(new Vector3(r.Right, r.Bottom, 0), color, Vector2.Zero);
+            f.vertices[f.vertexCount++] = new VertexPositionColorTexture(new Vector3(r.Left, r.Bottom, 0), color, Vector2.Zero);
+            short[] quad = s.Draws ? [v, (short)(v + 1), (short)(v + 2), v, (short)(v + 2), (short)(v + 3)] : [v, v, v, v, v, v];
+            foreach (var i in quad)
+            {
+                f.indices[f.indexCount++] = i;
+            }
+        }
+
+        Close(f, shapes[^1], ref batchVertex, ref batchIndex);
+        return f;
+    }
+
+    private static void Close(QuadBatcher.Frame f, Shape last, ref int batchVertex, ref int batchIndex)
+    {
+        f.AddBatch(new QuadBatcher.Batch(Textures[last.Texture], last.InPanel ? Panel : Whole, batchVertex, f.vertexCount - batchVertex, batchIndex, f.indexCount - batchIndex));
+        batchVertex = f.vertexCount;
+        batchIndex = f.indexCount;
+    }
+}
