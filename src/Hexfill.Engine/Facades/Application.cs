@@ -3,7 +3,7 @@ namespace Hexfill.Engine;
 /// <summary>The app host: quit, frame rate, version, identifier, URLs and the local calendar.</summary>
 public static class Application
 {
-    private static World W => World.Current ?? throw new InvalidOperationException("No world.");
+    private static World W => World.Current;
 
     public static void Quit() => W.services.app.Quit();
 

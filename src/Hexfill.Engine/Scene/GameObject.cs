@@ -13,7 +13,7 @@ public sealed class GameObject
     public GameObject(string name, World? world = null, RectTransform? parent = null)
     {
         this.name = name;
-        this.world = world ?? parent?.gameObject.world ?? World.Current ?? throw new InvalidOperationException("No world to create the object in.");
+        this.world = world ?? parent?.gameObject.world ?? World.Current;
         transform = new RectTransform(this);
         components.Add(transform);
         transform.Attach(this);

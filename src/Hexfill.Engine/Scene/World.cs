@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using Hexfill.Engine.Ports;
 
 namespace Hexfill.Engine;
@@ -12,7 +13,6 @@ public sealed partial class World
 {
     [ThreadStatic]
     private static World? threadWorld;
-    private static World? mainWorld;
 
     private readonly List<GameObject> roots = [];
     private readonly List<Behaviour> behaviours = [];
@@ -36,19 +36,32 @@ public sealed partial class World
         this.services = services;
         camera = new Camera(this);
         eventSystem = new EventSystem(this);
+        mainThread = new WorldTaskScheduler(this);
         threadWorld = this;
-        mainWorld ??= this;
     }
 
-    /// <summary>The world of the calling thread (the main thread's world on other threads).</summary>
-    public static World? Current => threadWorld ?? mainWorld;
+    /// <summary>
+    /// The world of the calling thread. A thread that never made a world current has none: asking there is
+    /// a mistake (work from another thread comes back through <see cref="mainThread"/> first).
+    /// </summary>
+    public static World Current => threadWorld ?? throw new InvalidOperationException(
+        "No world on this thread: bring the work back to the world's thread (World.mainThread or World.Post) first.");
 
-    /// <summary>Makes this world the current one of the calling thread (and of other threads).</summary>
-    public void MakeCurrent()
+    /// <summary>The world of the calling thread, for code that also runs where there is none.</summary>
+    public static bool TryGetCurrent([NotNullWhen(true)] out World? world)
     {
-        threadWorld = this;
-        mainWorld = this;
+        world = threadWorld;
+        return world is not null;
     }
+
+    /// <summary>Makes this world the current one of the calling thread.</summary>
+    public void MakeCurrent() => threadWorld = this;
+
+    /// <summary>True on a thread whose current world is this one.</summary>
+    public bool isCurrentThread => threadWorld == this;
+
+    /// <summary>Continuations queued here run on the world's thread at the start of the next frame.</summary>
+    public WorldTaskScheduler mainThread { get; }
 
     public WorldServices services { get; }
 
