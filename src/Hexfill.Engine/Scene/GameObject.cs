@@ -89,7 +89,7 @@ public sealed class GameObject
 
         if (!now)
         {
-            world.StopCoroutinesOf(this);
+            world.coroutines.StopAllOn(this);
         }
 
         for (var i = 0; i < transform.childCount; i++)
