@@ -20,8 +20,6 @@ public static class Application
     /// <summary>Where the player's data and the log are kept, to tell the player; empty where there is none.</summary>
     public static string dataFolder => W.services.device.DataFolder;
 
-    public static string systemLanguage => W.services.device.SystemLanguage;
-
     public static bool OpenURL(string url) => W.services.urlOpener.OpenUrl(url);
 
     public static bool isQuitting => W.isQuitting;

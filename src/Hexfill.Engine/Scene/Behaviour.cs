@@ -83,8 +83,6 @@ public abstract class Behaviour : Component
     /// <summary>Starts a coroutine; it runs at once up to its first yield.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => world.coroutines.Start(this, routine);
 
-    public void StopCoroutine(Coroutine? coroutine) => coroutine?.Stop();
-
     public void StopAllCoroutines() => world.coroutines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>

@@ -229,16 +229,6 @@ public sealed class GameObject
         }
     }
 
-    /// <summary>Sends the message to this object and all its descendants.</summary>
-    public void BroadcastMessage(string message)
-    {
-        SendMessage(message);
-        for (var i = 0; i < transform.childCount; i++)
-        {
-            transform.GetChild(i).gameObject.BroadcastMessage(message);
-        }
-    }
-
     /// <summary>Finds a descendant by a "/"-separated path of names, e.g. "Panel/Title".</summary>
     public GameObject? Find(string path) => transform.Find(path)?.gameObject;
 
