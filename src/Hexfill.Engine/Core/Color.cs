@@ -20,10 +20,6 @@ public struct Color : IEquatable<Color>
     public static Color black => new(0, 0, 0, 1);
     public static Color clear => new(0, 0, 0, 0);
     public static Color red => new(1, 0, 0, 1);
-    public static Color green => new(0, 1, 0, 1);
-    public static Color blue => new(0, 0, 1, 1);
-    public static Color yellow => new(1, 0.92f, 0.016f, 1);
-    public static Color grey => new(0.5f, 0.5f, 0.5f, 1);
 
     /// <summary>Interpolates each channel with t clamped to [0, 1].</summary>
     public static Color Lerp(Color from, Color to, float t)
@@ -71,8 +67,6 @@ public struct Color : IEquatable<Color>
         static int B(float f) => (int)Math.Round(Math.Clamp(f, 0f, 1f) * 255f);
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"#{B(r):X2}{B(g):X2}{B(b):X2}{B(a):X2}");
     }
-
-    public readonly Color WithAlpha(float alpha) => new(r, g, b, alpha);
 
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
 

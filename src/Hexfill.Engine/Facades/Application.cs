@@ -3,7 +3,7 @@ namespace Hexfill.Engine;
 /// <summary>The app host: quit, frame rate, version, identifier, URLs and the local calendar.</summary>
 public static class Application
 {
-    private static World W => World.Current ?? throw new InvalidOperationException("No world.");
+    private static World W => World.Current;
 
     public static void Quit() => W.services.app.Quit();
 
@@ -19,8 +19,6 @@ public static class Application
 
     /// <summary>Where the player's data and the log are kept, to tell the player; empty where there is none.</summary>
     public static string dataFolder => W.services.device.DataFolder;
-
-    public static string systemLanguage => W.services.device.SystemLanguage;
 
     public static bool OpenURL(string url) => W.services.urlOpener.OpenUrl(url);
 

@@ -5,7 +5,7 @@ public static class Debug
 {
     public static void Log(string line)
     {
-        if (World.Current is { } w)
+        if (World.TryGetCurrent(out var w))
         {
             w.services.log.Log(line);
         }

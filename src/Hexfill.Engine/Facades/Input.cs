@@ -3,7 +3,7 @@ namespace Hexfill.Engine;
 /// <summary>Keys of the current frame and the pointer position.</summary>
 public static class Input
 {
-    private static EventSystem E => (World.Current ?? throw new InvalidOperationException("No world.")).eventSystem;
+    private static EventSystem E => World.Current.eventSystem;
 
     public static bool GetKeyDown(KeyCode key) => E.keys.GetKeyDown(key);
 

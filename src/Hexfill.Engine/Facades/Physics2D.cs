@@ -4,5 +4,5 @@ namespace Hexfill.Engine;
 public static class Physics2D
 {
     public static CircleHitArea? OverlapPoint(System.Numerics.Vector2 worldPoint) =>
-        (World.Current ?? throw new InvalidOperationException("No world.")).OverlapPoint(worldPoint);
+        World.Current.OverlapPoint(worldPoint);
 }

@@ -3,7 +3,7 @@ namespace Hexfill.Engine;
 /// <summary>The current world's stored settings.</summary>
 public static class PlayerPrefs
 {
-    private static Ports.IKeyValueStore S => (World.Current ?? throw new InvalidOperationException("No world.")).services.store;
+    private static Ports.IKeyValueStore S => World.Current.services.store;
 
     public static bool HasKey(string key) => S.HasKey(key);
 

@@ -3,7 +3,7 @@ namespace Hexfill.Engine;
 /// <summary>Authored records, sprites and templates by name.</summary>
 public static class Resources
 {
-    private static WorldServices S => (World.Current ?? throw new InvalidOperationException("No world.")).services;
+    private static WorldServices S => World.Current.services;
 
     public static T? Load<T>(string name)
         where T : class => S.resources.Load<T>(name);

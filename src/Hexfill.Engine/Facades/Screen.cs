@@ -3,7 +3,7 @@ namespace Hexfill.Engine;
 /// <summary>The fitted interface area in pixels, and its safe area.</summary>
 public static class Screen
 {
-    private static World W => World.Current ?? throw new InvalidOperationException("No world.");
+    private static World W => World.Current;
 
     public static int width => W.camera.pixelWidth;
 

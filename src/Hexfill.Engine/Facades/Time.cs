@@ -3,7 +3,7 @@ namespace Hexfill.Engine;
 /// <summary>The current world's clocks.</summary>
 public static class Time
 {
-    private static World W => World.Current ?? throw new InvalidOperationException("No world.");
+    private static World W => World.Current;
 
     public static float time => (float)W.time;
     public static float unscaledTime => (float)W.realtimeSinceStartup;

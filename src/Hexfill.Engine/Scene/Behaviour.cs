@@ -81,23 +81,21 @@ public abstract class Behaviour : Component
     internal override void OnActiveInHierarchyChanged(bool nowActive) => gameObject.world.RefreshEnabled(this);
 
     /// <summary>Starts a coroutine; it runs at once up to its first yield.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => world.StartCoroutine(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => world.coroutines.Start(this, routine);
 
-    public void StopCoroutine(Coroutine? coroutine) => coroutine?.Stop();
-
-    public void StopAllCoroutines() => world.StopCoroutines(this);
+    public void StopAllCoroutines() => world.coroutines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
-    public void Invoke(Action action, float seconds) => world.Schedule(this, action, seconds, -1f, realtime: false);
+    public void Invoke(Action action, float seconds) => world.timers.Schedule(this, action, seconds, -1f, realtime: false);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of real time.</summary>
-    public void InvokeRealtime(Action action, float seconds) => world.Schedule(this, action, seconds, -1f, realtime: true);
+    public void InvokeRealtime(Action action, float seconds) => world.timers.Schedule(this, action, seconds, -1f, realtime: true);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="first"/> seconds, then every <paramref name="rate"/> seconds.</summary>
-    public void InvokeRepeating(Action action, float first, float rate) => world.Schedule(this, action, first, Math.Max(rate, 0.0001f), realtime: false);
+    public void InvokeRepeating(Action action, float first, float rate) => world.timers.Schedule(this, action, first, Math.Max(rate, 0.0001f), realtime: false);
 
     /// <summary>Cancels this component's pending calls of <paramref name="action"/> (all of them when null).</summary>
-    public void CancelInvoke(Action? action = null) => world.CancelScheduled(this, action);
+    public void CancelInvoke(Action? action = null) => world.timers.Cancel(this, action);
 
-    public bool IsInvoking(Action? action = null) => world.IsScheduled(this, action);
+    public bool IsInvoking(Action? action = null) => world.timers.IsScheduled(this, action);
 }

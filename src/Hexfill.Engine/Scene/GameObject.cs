@@ -13,7 +13,7 @@ public sealed class GameObject
     public GameObject(string name, World? world = null, RectTransform? parent = null)
     {
         this.name = name;
-        this.world = world ?? parent?.gameObject.world ?? World.Current ?? throw new InvalidOperationException("No world to create the object in.");
+        this.world = world ?? parent?.gameObject.world ?? World.Current;
         transform = new RectTransform(this);
         components.Add(transform);
         transform.Attach(this);
@@ -89,7 +89,7 @@ public sealed class GameObject
 
         if (!now)
         {
-            world.StopCoroutinesOf(this);
+            world.coroutines.StopAllOn(this);
         }
 
         for (var i = 0; i < transform.childCount; i++)
@@ -226,16 +226,6 @@ public sealed class GameObject
             {
                 components[i].OnMessage(message);
             }
-        }
-    }
-
-    /// <summary>Sends the message to this object and all its descendants.</summary>
-    public void BroadcastMessage(string message)
-    {
-        SendMessage(message);
-        for (var i = 0; i < transform.childCount; i++)
-        {
-            transform.GetChild(i).gameObject.BroadcastMessage(message);
         }
     }
 

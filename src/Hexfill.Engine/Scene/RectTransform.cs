@@ -30,9 +30,6 @@ public sealed class RectTransform : Component
         _ = owner;
     }
 
-    /// <summary>Bumped on every placement change anywhere; renderers can skip work while it stays put.</summary>
-    public static long ChangeEpoch => Interlocked.Read(ref epoch);
-
     // Worlds of parallel tests share the counter: a lost increment could make a stale matrix look fresh.
     private static void Touch() => Interlocked.Increment(ref epoch);
 
@@ -363,8 +360,6 @@ public sealed class RectTransform : Component
 
     /// <summary>Moves to the last place among its siblings, so it draws on top.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a descendant by a "/"-separated path of child names.</summary>
     public RectTransform? Find(string path)

@@ -19,7 +19,4 @@ public sealed partial class World
 
         return null;
     }
-
-    /// <summary>The enabled circular hit areas (live list: do not change it).</summary>
-    public IReadOnlyList<CircleHitArea> enabledHitAreas => hitAreas;
 }

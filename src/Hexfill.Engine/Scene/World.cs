@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using Hexfill.Engine.Ports;
 
 namespace Hexfill.Engine;
@@ -12,23 +13,14 @@ public sealed partial class World
 {
     [ThreadStatic]
     private static World? threadWorld;
-    private static World? mainWorld;
 
     private readonly List<GameObject> roots = [];
     private readonly List<Behaviour> behaviours = [];
     private readonly List<Behaviour> pendingStart = [];
-    private readonly List<Coroutine> coroutines = [];
-    private List<Coroutine> endOfFrame = [];
-    private List<Coroutine> endOfFrameRunning = [];
-    private readonly List<Action> endOfFrameActions = [];
-    private readonly List<Action> endOfFrameActionsRunning = [];
-    private readonly List<TimerEntry> timers = [];
     private readonly List<object> destroyQueue = [];
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly Dictionary<Type, object> singletons = [];
     private bool anyDestroyed;
-    private bool anyCoroutineDone;
-    private bool anyTimerCancelled;
     private bool quitting;
 
     public World(WorldServices services)
@@ -36,19 +28,34 @@ public sealed partial class World
         this.services = services;
         camera = new Camera(this);
         eventSystem = new EventSystem(this);
+        mainThread = new WorldTaskScheduler(this);
+        coroutines = new CoroutineScheduler(this);
+        timers = new TimerQueue(this);
         threadWorld = this;
-        mainWorld ??= this;
     }
 
-    /// <summary>The world of the calling thread (the main thread's world on other threads).</summary>
-    public static World? Current => threadWorld ?? mainWorld;
+    /// <summary>
+    /// The world of the calling thread. A thread that never made a world current has none: asking there is
+    /// a mistake (work from another thread comes back through <see cref="mainThread"/> first).
+    /// </summary>
+    public static World Current => threadWorld ?? throw new InvalidOperationException(
+        "No world on this thread: bring the work back to the world's thread (World.mainThread or World.Post) first.");
 
-    /// <summary>Makes this world the current one of the calling thread (and of other threads).</summary>
-    public void MakeCurrent()
+    /// <summary>The world of the calling thread, for code that also runs where there is none.</summary>
+    public static bool TryGetCurrent([NotNullWhen(true)] out World? world)
     {
-        threadWorld = this;
-        mainWorld = this;
+        world = threadWorld;
+        return world is not null;
     }
+
+    /// <summary>Makes this world the current one of the calling thread.</summary>
+    public void MakeCurrent() => threadWorld = this;
+
+    /// <summary>True on a thread whose current world is this one.</summary>
+    public bool isCurrentThread => threadWorld == this;
+
+    /// <summary>Continuations queued here run on the world's thread at the start of the next frame.</summary>
+    public WorldTaskScheduler mainThread { get; }
 
     public WorldServices services { get; }
 
@@ -283,8 +290,8 @@ public sealed partial class World
         eventSystem.Process();
         RunStarts();
         RunUpdates();
-        RunTimers();
-        RunCoroutines();
+        timers.RunDue();
+        coroutines.RunDue();
     }
 
     /// <summary>Runs end-of-frame continuations and destroys.</summary>
@@ -295,7 +302,7 @@ public sealed partial class World
             return;
         }
 
-        RunEndOfFrame();
+        coroutines.RunEndOfFrame();
         RunDestroys();
         inFrame = false;
     }
@@ -344,7 +351,7 @@ public sealed partial class World
         }
     }
 
-    private void Guard(Action action, Component? context)
+    internal void Guard(Action action, Component? context)
     {
         try
         {
@@ -398,326 +405,20 @@ public sealed partial class World
 
     public bool isQuitting => quitting;
 
-    // ---- coroutines ----
+    // ---- coroutines and timed calls ----
 
-    internal Coroutine StartCoroutine(Behaviour? owner, IEnumerator routine)
-    {
-        var c = new Coroutine(owner, routine);
-        if (owner is not null && !owner.gameObject.activeInHierarchy)
-        {
-            // As in the component model: an inactive object runs no coroutines, and starting one is a mistake.
-            services.log.Log($"Coroutine couldn't be started because the game object '{owner.name}' is inactive");
-            c.isDone = true;
-            return c;
-        }
+    internal CoroutineScheduler coroutines { get; }
 
-        coroutines.Add(c);
-        StepCoroutine(c);
-        return c;
-    }
+    internal TimerQueue timers { get; }
 
     /// <summary>Starts a coroutine that belongs to no component (it stops only when it ends).</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => StartCoroutine(null, routine);
-
-    internal void StopCoroutines(Behaviour owner)
-    {
-        for (var i = 0; i < coroutines.Count; i++)
-        {
-            if (coroutines[i].owner == owner)
-            {
-                coroutines[i].isDone = true;
-                anyCoroutineDone = true;
-            }
-        }
-    }
-
-    internal void StopCoroutinesOf(GameObject go)
-    {
-        for (var i = 0; i < coroutines.Count; i++)
-        {
-            var o = coroutines[i].owner;
-            if (o is not null && !o.isDestroyed && o.gameObject == go)
-            {
-                coroutines[i].isDone = true;
-                anyCoroutineDone = true;
-            }
-        }
-    }
-
-    private void StepCoroutine(Coroutine c)
-    {
-        while (!c.isDone)
-        {
-            var top = c.stack.Peek();
-            bool moved;
-            try
-            {
-                moved = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                services.log.Log($"Exception in coroutine of {c.owner?.ToString() ?? "world"}: {e}");
-                c.isDone = true;
-                break;
-            }
-
-            if (!moved)
-            {
-                c.stack.Pop();
-                if (c.stack.Count == 0)
-                {
-                    c.isDone = true;
-                }
-
-                continue;
-            }
-
-            switch (top.Current)
-            {
-                case null:
-                    c.wait = Coroutine.WaitKind.NextFrame;
-                    c.waitFrame = frameCount;
-                    return;
-                case WaitForSeconds w:
-                    c.wait = Coroutine.WaitKind.GameTime;
-                    c.waitUntil = time + w.seconds;
-                    return;
-                case WaitForSecondsRealtime w:
-                    c.wait = Coroutine.WaitKind.RealTime;
-                    c.waitUntil = realtimeSinceStartup + w.seconds;
-                    return;
-                case WaitForEndOfFrame:
-                    c.wait = Coroutine.WaitKind.EndOfFrame;
-                    endOfFrame.Add(c);
-                    return;
-                case Coroutine other:
-                    c.wait = Coroutine.WaitKind.Coroutine;
-                    c.waitFor = other;
-                    return;
-                case WaitUntil u:
-                    c.wait = Coroutine.WaitKind.Until;
-                    c.waitPredicate = u.condition;
-                    return;
-                case IEnumerator nested:
-                    c.stack.Push(nested);
-                    continue;
-                default:
-                    c.wait = Coroutine.WaitKind.NextFrame;
-                    c.waitFrame = frameCount;
-                    return;
-            }
-        }
-
-        anyCoroutineDone = true;
-        ResumeWaitersOf(c);
-    }
-
-    // A coroutine that waits for another goes on in the frame the other ends, not a frame later.
-    private void ResumeWaitersOf(Coroutine done)
-    {
-        for (var i = 0; i < coroutines.Count; i++)
-        {
-            var w = coroutines[i];
-            if (w.waitFor == done && w.wait == Coroutine.WaitKind.Coroutine && !w.isDone && w.owner is not { IsAlive: false })
-            {
-                w.waitFor = null;
-                StepCoroutine(w);
-            }
-        }
-    }
-
-    private bool IsDue(Coroutine c)
-    {
-        switch (c.wait)
-        {
-            case Coroutine.WaitKind.NextFrame:
-                return frameCount > c.waitFrame;
-            case Coroutine.WaitKind.GameTime:
-                return time >= c.waitUntil - 1e-9;
-            case Coroutine.WaitKind.RealTime:
-                return realtimeSinceStartup >= c.waitUntil - 1e-9;
-            case Coroutine.WaitKind.Coroutine:
-                return c.waitFor is null || c.waitFor.isDone;
-            case Coroutine.WaitKind.Until:
-                try
-                {
-                    return c.waitPredicate is null || c.waitPredicate();
-                }
-                catch (Exception e)
-                {
-                    services.log.Log($"Exception in wait condition: {e}");
-                    c.isDone = true;
-                    return false;
-                }
-
-            default:
-                return false;
-        }
-    }
-
-    private void RunCoroutines()
-    {
-        var count = coroutines.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = coroutines[i];
-            if (c.isDone)
-            {
-                anyCoroutineDone = true;
-                continue;
-            }
-
-            if (c.owner is { IsAlive: false })
-            {
-                c.isDone = true;
-                anyCoroutineDone = true;
-                continue;
-            }
-
-            if (IsDue(c))
-            {
-                StepCoroutine(c);
-            }
-        }
-
-        if (anyCoroutineDone)
-        {
-            anyCoroutineDone = false;
-            coroutines.RemoveAll(static c => c.isDone);
-        }
-    }
+    public Coroutine StartCoroutine(IEnumerator routine) => coroutines.Start(null, routine);
 
     /// <summary>Runs an action once at the end of the current frame (after drawing).</summary>
-    public void RunAtEndOfFrame(Action action) => endOfFrameActions.Add(action);
-
-    private void RunEndOfFrame()
-    {
-        (endOfFrame, endOfFrameRunning) = (endOfFrameRunning, endOfFrame);
-        for (var i = 0; i < endOfFrameRunning.Count; i++)
-        {
-            var c = endOfFrameRunning[i];
-            if (!c.isDone && c.owner is not { IsAlive: false })
-            {
-                StepCoroutine(c);
-            }
-            else
-            {
-                c.isDone = true;
-                anyCoroutineDone = true;
-            }
-        }
-
-        endOfFrameRunning.Clear();
-
-        endOfFrameActionsRunning.AddRange(endOfFrameActions);
-        endOfFrameActions.Clear();
-        for (var i = 0; i < endOfFrameActionsRunning.Count; i++)
-        {
-            Guard(endOfFrameActionsRunning[i], null);
-        }
-
-        endOfFrameActionsRunning.Clear();
-    }
-
-    // ---- deferred calls ----
-
-    private struct TimerEntry
-    {
-        public Behaviour? owner;
-        public Action action;
-        public double due;
-        public double interval;
-        public bool realtime;
-        public bool cancelled;
-    }
-
-    internal void Schedule(Behaviour? owner, Action action, float seconds, float interval, bool realtime) =>
-        timers.Add(new TimerEntry
-        {
-            owner = owner,
-            action = action,
-            due = (realtime ? realtimeSinceStartup : time) + Math.Max(0f, seconds),
-            interval = interval,
-            realtime = realtime,
-        });
+    public void RunAtEndOfFrame(Action action) => coroutines.RunAtEndOfFrame(action);
 
     /// <summary>Calls an action after the given seconds (game time, or real time); it belongs to no component, so nothing cancels it.</summary>
-    public void After(float seconds, Action action, bool realtime = false) => Schedule(null, action, seconds, -1f, realtime);
-
-    internal void CancelScheduled(Behaviour owner, Action? action)
-    {
-        for (var i = 0; i < timers.Count; i++)
-        {
-            var t = timers[i];
-            if (t.owner == owner && !t.cancelled && (action is null || t.action.Equals(action)))
-            {
-                t.cancelled = true;
-                timers[i] = t;
-                anyTimerCancelled = true;
-            }
-        }
-    }
-
-    internal bool IsScheduled(Behaviour owner, Action? action)
-    {
-        for (var i = 0; i < timers.Count; i++)
-        {
-            var t = timers[i];
-            if (t.owner == owner && !t.cancelled && (action is null || t.action.Equals(action)))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void RunTimers()
-    {
-        var count = timers.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var t = timers[i];
-            if (t.cancelled)
-            {
-                anyTimerCancelled = true;
-                continue;
-            }
-
-            if (t.owner is { isDestroyed: true })
-            {
-                t.cancelled = true;
-                timers[i] = t;
-                anyTimerCancelled = true;
-                continue;
-            }
-
-            var now = t.realtime ? realtimeSinceStartup : time;
-            if (now < t.due - 1e-9)
-            {
-                continue;
-            }
-
-            if (t.interval > 0)
-            {
-                t.due += t.interval;
-            }
-            else
-            {
-                t.cancelled = true;
-                anyTimerCancelled = true;
-            }
-
-            timers[i] = t;
-            Guard(t.action, t.owner);
-        }
-
-        if (anyTimerCancelled)
-        {
-            anyTimerCancelled = false;
-            timers.RemoveAll(static t => t.cancelled);
-        }
-    }
+    public void After(float seconds, Action action, bool realtime = false) => timers.Schedule(null, action, seconds, -1f, realtime);
 
     // ---- destroys ----
 
@@ -795,7 +496,7 @@ public sealed partial class World
                 Guard(b.OnDisable, b);
             }
 
-            StopCoroutines(b);
+            coroutines.StopAll(b);
         }
 
         if (c.awoken)

@@ -27,16 +27,9 @@ public sealed class Animator : MonoBehaviour
 
     public string currentStateName => current?.name ?? "";
 
-    /// <summary>Time into the current state over its length (above 1 once a held clip ended).</summary>
-    public float normalizedTime => current is null || current.length <= 0 ? 1f : stateTime / current.length;
-
     public event Action<string>? StateEntered;
 
-    public bool IsInState(string stateName) => current?.name == stateName;
-
     public void SetTrigger(string trigger) => triggers.Add(trigger);
-
-    public void ResetTrigger(string trigger) => triggers.Remove(trigger);
 
     public bool HasTrigger(string trigger) => triggers.Contains(trigger);
 

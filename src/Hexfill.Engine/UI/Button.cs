@@ -84,7 +84,4 @@ public sealed class Button : MonoBehaviour, IPointerDownHandler, IPointerUpHandl
             onClick?.Invoke();
         }
     }
-
-    /// <summary>Drops every click listener.</summary>
-    public void RemoveAllListeners() => onClick = null;
 }

@@ -10,29 +10,6 @@ public sealed class CanvasGroup : MonoBehaviour
     /// <summary>When set, groups above this one do not count.</summary>
     public bool ignoreParentGroups;
 
-    /// <summary>Product of the alphas of the groups on the object and its ancestors.</summary>
-    public static float EffectiveAlpha(GameObject go)
-    {
-        var a = 1f;
-        for (var t = go.transform; t is not null; t = t.parent)
-        {
-            var comps = t.gameObject;
-            for (var i = 0; i < comps.componentCount; i++)
-            {
-                if (comps.GetComponentAt(i) is CanvasGroup { enabled: true } g)
-                {
-                    a *= g.alpha;
-                    if (g.ignoreParentGroups)
-                    {
-                        return a;
-                    }
-                }
-            }
-        }
-
-        return a;
-    }
-
     /// <summary>False when a group on the object or an ancestor is not interactable.</summary>
     public static bool IsInteractable(GameObject go) => Walk(go, static g => g.interactable);
 

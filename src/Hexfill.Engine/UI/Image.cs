@@ -27,13 +27,4 @@ public class Image : Graphic
 
     /// <summary>Multiplies the 9-slice borders (bigger corners at values above 1).</summary>
     public float pixelsPerUnitMultiplier = 1f;
-
-    /// <summary>Sets the rect to the sprite's pixel size.</summary>
-    public void SetNativeSize()
-    {
-        if (sprite is not null)
-        {
-            transform.sizeDelta = sprite.size;
-        }
-    }
 }

@@ -12,7 +12,7 @@ public static class PerWorld<T>
 {
     private static readonly ConditionalWeakTable<World, T> Table = [];
 
-    public static T Current => Of(World.Current ?? throw new InvalidOperationException("No world."));
+    public static T Current => Of(World.Current);
 
     public static T Of(World world) => Table.GetValue(world, static _ => new T());
 }

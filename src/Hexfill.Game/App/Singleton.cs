@@ -14,7 +14,7 @@ public abstract class Singleton<T> : MonoBehaviour
     {
         get
         {
-            var world = World.Current ?? throw new InvalidOperationException("No world.");
+            var world = World.Current;
             if (world.TryGetSingletonOf(typeof(T), out var existing))
             {
                 return (T)existing;
@@ -33,7 +33,7 @@ public abstract class Singleton<T> : MonoBehaviour
     }
 
     /// <summary>True when an instance exists in the current world, without creating one.</summary>
-    public static bool HasInstance => World.Current is { } w && (w.TryGetSingletonOf(typeof(T), out _) || w.FindObjectOfType<T>() is not null);
+    public static bool HasInstance => World.TryGetCurrent(out var w) && (w.TryGetSingletonOf(typeof(T), out _) || w.FindObjectOfType<T>() is not null);
 
     protected override void Awake() => Register();
 

@@ -42,7 +42,7 @@ public static class GamePlayScreen
     {
         var ui = UIController.Instance;
         ui.homeScreen?.Deactivate();
-        var screen = ui.gameScreen ?? World.Current?.FindDeep(ScreenName);
+        var screen = ui.gameScreen ?? World.Current.FindDeep(ScreenName);
         screen?.Activate(true);
         GamePlayUI.Instance.StartGamePlay(mode);
     }

@@ -61,5 +61,5 @@ public sealed class GameServices
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value.Trim();
 
-    public static GameServices Current => Of(World.Current ?? throw new InvalidOperationException("No world."));
+    public static GameServices Current => Of(World.Current);
 }

@@ -161,7 +161,7 @@ public static class Prefs
     // ---- toast ----
 
     /// <summary>A short message over the interface (the desktop's stand-in for the phone's toast).</summary>
-    public static void _ShowAndroidToastMessage(string message) => World.Current?.services.app.ShowToast(message);
+    public static void _ShowAndroidToastMessage(string message) => World.Current.services.app.ShowToast(message);
 
     // ---- dates ----
 
@@ -259,5 +259,5 @@ public static class Prefs
         _ => ((int)mode).ToString(CultureInfo.InvariantCulture),
     };
 
-    private static IWallClock Clock => (World.Current ?? throw new InvalidOperationException("No world.")).services.clock;
+    private static IWallClock Clock => World.Current.services.clock;
 }

@@ -33,7 +33,7 @@ public sealed class ReplayLauncher : MonoBehaviour
 
         var ui = UIController.Instance;
         ui.homeScreen?.Deactivate();
-        (ui.gameScreen ?? World.Current?.FindDeep(GamePlayScreen.ScreenName))?.Activate(true);
+        (ui.gameScreen ?? World.Current.FindDeep(GamePlayScreen.ScreenName))?.Activate(true);
         Time.timeScale = speed is 2f or 4f ? speed : 1f;
         replay = new RoundReplay(record);
         replay.Begin();

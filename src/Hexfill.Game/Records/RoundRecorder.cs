@@ -36,7 +36,7 @@ public sealed class RoundRecorder
             return;
         }
 
-        var world = World.Current ?? throw new InvalidOperationException("No world.");
+        var world = World.Current;
         startTime = Time.time;
         current = new RoundRecord
         {
@@ -96,7 +96,7 @@ public sealed class RoundRecorder
         }
 
         current = null;
-        var world = World.Current ?? throw new InvalidOperationException("No world.");
+        var world = World.Current;
         record.endedAtUtc = world.services.clock.UtcNow;
         record.ending = ending;
         record.roundTimeMs = RoundTimeMs();

@@ -50,7 +50,7 @@ public sealed class RoundReplay
             return;
         }
 
-        var world = World.Current ?? throw new InvalidOperationException("No world.");
+        var world = World.Current;
         if (world.services.random is SeededRandom random)
         {
             random.position = record.seed;

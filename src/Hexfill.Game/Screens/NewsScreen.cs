@@ -66,11 +66,9 @@ public sealed class NewsScreen : MonoBehaviour
             return;
         }
 
-        var w = world;
-        _ = w.services.http.GetBytesAsync(MediaUrl, TimeSpan.FromSeconds(ImageTimeoutSeconds), ImageMaxBytes)
-            .ContinueWith(t => w.Post(() => OnImageDownloaded(t.IsCompletedSuccessfully ? t.Result : HttpResult<byte[]>.Failure(
-                t.Exception?.GetBaseException().Message ?? "cancelled"))), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously,
-                TaskScheduler.Default);
+        _ = world.services.http.GetBytesAsync(MediaUrl, TimeSpan.FromSeconds(ImageTimeoutSeconds), ImageMaxBytes)
+            .ContinueWith(t => OnImageDownloaded(t.IsCompletedSuccessfully ? t.Result : HttpResult<byte[]>.Failure(
+                t.Exception?.GetBaseException().Message ?? "cancelled")), world.mainThread);
     }
 
     private void OnImageDownloaded(HttpResult<byte[]> result)

@@ -102,21 +102,21 @@ public sealed partial class UIController
         }
 
         var service = RemoteConfigService.DefaultInstance;
-        var log = world.services.log;
         var defaults = new Dictionary<string, object>(StringComparer.Ordinal);
         foreach (var pair in remoteConfigDefaults!)
         {
             defaults[pair.Key] = pair.Value;
         }
 
+        // Each step goes on on the world's thread (the request itself runs wherever its port puts it).
         _ = service.SetDefaultsAsync(defaults)
-            .ContinueWith(_ => service.FetchAndActivateAsync(), TaskScheduler.Default)
+            .ContinueWith(_ => service.FetchAndActivateAsync(), world.mainThread)
             .Unwrap()
             .ContinueWith(t =>
             {
                 remoteConfigReady = true;
-                log.Log("Remote config ready" + (t.IsCompletedSuccessfully && t.Result ? ": fetched values activated" : ": defaults kept"));
-            }, TaskScheduler.Default);
+                Debug.Log("Remote config ready" + (t.IsCompletedSuccessfully && t.Result ? ": fetched values activated" : ": defaults kept"));
+            }, world.mainThread);
     }
 
     // ---- the other-app dialog ----

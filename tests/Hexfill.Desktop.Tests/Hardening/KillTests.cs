@@ -68,8 +68,9 @@ public sealed class KillTests(ITestOutputHelper output, RunProgress progress) : 
                         $"run {k}: the board shows {driver.TakenCells()} taken cells, the saved round {Taken(resumed)}\n{game.Output}");
                 }
 
-                // The slots fill with a slide; a press on a moving piece can miss it.
-                Thread.Sleep(1200);
+                // The slots fill with a slide; a press on a moving piece can miss it. The keys go to the window.
+                Assert.True(game.WaitFor(driver.PiecesAtRest, TimeSpan.FromSeconds(10)), $"run {k}: the pieces never came to rest\n{game.Output}");
+                Assert.True(game.WaitFor(driver.WindowFound, TimeSpan.FromSeconds(10)), $"run {k}: the window was not found\n{game.Output}");
                 var newest = before.round;
                 var plannedMoves = rng.Next(1, 4);
                 for (var m = 0; m < plannedMoves; m++)
@@ -85,7 +86,7 @@ public sealed class KillTests(ITestOutputHelper output, RunProgress progress) : 
                         }
 
                         // A piece put back slides into its slot first.
-                        Thread.Sleep(400);
+                        Assert.True(game.WaitFor(driver.PiecesAtRest, TimeSpan.FromSeconds(10)), $"run {k}: the pieces never came to rest\n{game.Output}");
                     }
 
                     // Between moves, and before the kill, watch what reaches the file.
@@ -172,7 +173,8 @@ public sealed class KillTests(ITestOutputHelper output, RunProgress progress) : 
         using var game = GameProcess.Start(["--data-dir", data, "--mode", "Classic", "--automation", automation, "--window", "540x960", "--seed", "3"]);
         var driver = new KillDriver(game, Path.Combine(automation, "scene.json"));
         Assert.True(game.WaitFor(() => driver.RoundShown(), TimeSpan.FromSeconds(30)), $"no round on screen\n{game.Output}");
-        Thread.Sleep(1200);
+        Assert.True(game.WaitFor(driver.PiecesAtRest, TimeSpan.FromSeconds(10)), $"the pieces never came to rest\n{game.Output}");
+        Assert.True(game.WaitFor(driver.WindowFound, TimeSpan.FromSeconds(10)), $"the window was not found\n{game.Output}");
         var rng = new Random(5);
         var moved = false;
         for (var attempt = 0; attempt < 6 && !moved; attempt++)
@@ -180,14 +182,13 @@ public sealed class KillTests(ITestOutputHelper output, RunProgress progress) : 
             moved = driver.TryMove(rng);
             if (!moved)
             {
-                Thread.Sleep(400);
+                Assert.True(game.WaitFor(driver.PiecesAtRest, TimeSpan.FromSeconds(10)), $"the pieces never came to rest\n{game.Output}");
             }
         }
 
         Assert.True(moved, $"no move could be made\n{game.Output}");
 
-        // Well before the save that follows a move by a second.
-        Thread.Sleep(200);
+        // At once: the move has landed (the driver saw it), and the save that follows a move by a second is still to come.
         GameProcess.Tool("kill", "-" + signal, game.Id.ToString(CultureInfo.InvariantCulture));
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
         var round = Read(data).round;
@@ -263,6 +264,8 @@ public sealed class KillTests(ITestOutputHelper output, RunProgress progress) : 
     {
         private string window = "";
         private DateTime lastMove = DateTime.MinValue;
+        private string lastPlaces = "";
+        private DateTime placesSince;
 
         private List<JsonElement> Nodes()
         {
@@ -289,6 +292,26 @@ public sealed class KillTests(ITestOutputHelper output, RunProgress progress) : 
             && n.TryGetProperty("text", out var text) && text.GetString() is { Length: > 0 });
 
         public double MsSinceLastMove() => (DateTime.UtcNow - lastMove).TotalMilliseconds;
+
+        /// <summary>
+        /// True once the slots' pieces have stood in the same places for a quarter of a second (over two of
+        /// the dump's writes): a slide into a slot is over.
+        /// </summary>
+        public bool PiecesAtRest()
+        {
+            var nodes = Nodes();
+            var pieces = Pieces(nodes);
+            var places = string.Join(';', nodes.Where(n => pieces.Contains(n.GetProperty("path").GetString()!))
+                .Select(n => n.GetProperty("path").GetString() + n.GetProperty("rect").GetRawText()));
+            if (places != lastPlaces)
+            {
+                lastPlaces = places;
+                placesSince = DateTime.UtcNow;
+                return false;
+            }
+
+            return places.Length > 0 && DateTime.UtcNow - placesSince >= TimeSpan.FromMilliseconds(250);
+        }
 
         public int TakenCells()
         {
@@ -369,6 +392,9 @@ public sealed class KillTests(ITestOutputHelper output, RunProgress progress) : 
 
         // A preview shows the piece's picture on free cells, which keep their hit areas until it lands.
         private bool Previewed() => ScenarioGame.BoardCells(Nodes()).previewed.Count > 0;
+
+        /// <summary>True once the game's window can be found by its process (a search that fails throws, and is asked again).</summary>
+        public bool WindowFound() => Window().Length > 0;
 
         private string Window()
         {

@@ -29,12 +29,19 @@ public sealed class TutorialWindowTests
             return ((int)(r[0] + (r[2] / 2)), (int)(r[1] + (r[3] / 2)));
         }
 
+        // The dump is written only when the scene changed: once it was written after the action and then stood
+        // for a while, what the action started (a turn, a drop, a slide, an opening) is over.
+        void Settle(DateTime since, string what) => Assert.True(game.WaitFor(
+            () => File.GetLastWriteTimeUtc(dump) > since && DateTime.UtcNow - File.GetLastWriteTimeUtc(dump) > TimeSpan.FromMilliseconds(400),
+            TimeSpan.FromSeconds(10)), $"{what} never came to rest:\n" + game.Output);
+
         void Mouse(params string[] args) => GameProcess.Tool("xdotool", ["mousemove", "--window", window, .. args]);
-        void Click(string suffix, int settleMs = 700)
+        void Click(string suffix)
         {
             var (x, y) = Centre(suffix);
+            var at = DateTime.UtcNow;
             Mouse(Text(x), Text(y), "click", "1");
-            Thread.Sleep(settleMs);
+            Settle(at, "the click on " + suffix);
         }
 
         void Drag(string piece, string cell)
@@ -50,39 +57,39 @@ public sealed class TutorialWindowTests
 
             // Held past the tap window, so the release is a drop and not a turn.
             Thread.Sleep(400);
+            var at = DateTime.UtcNow;
             GameProcess.Tool("xdotool", "mouseup", "1");
-            Thread.Sleep(500);
+            Settle(at, "the drop on " + cell);
         }
 
         Assert.True(game.WaitFor(() => Has("HomeScreen/Modes/BtnTimed"), TimeSpan.FromSeconds(20)), "no home screen:\n" + game.Output);
         Assert.True(game.WaitFor(() => (window = GameProcess.Tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0]).Length > 0,
             TimeSpan.FromSeconds(10)), "the window was not found");
         GameProcess.Tool("xdotool", "windowraise", window);
-        Thread.Sleep(500);
 
-        Click("HomeScreen/Modes/BtnTimed", 2000);
+        Click("HomeScreen/Modes/BtnTimed");
         Assert.True(Has("TutorialScreen/TutorialBoard/BlockRoot/block-33"));
         Assert.False(Has("GamePlay/Board"));
 
         // Step 1, the diagonal: the two long pieces are turned with a tap first.
-        Click("ShapeContainer-1/Shape-3_Rot", 900);
+        Click("ShapeContainer-1/Shape-3_Rot");
         Drag("ShapeContainer-1/Shape-3_Rot", "BlockRoot/block-13");
         Drag("ShapeContainer-2/Shape-1", "BlockRoot/block-33");
-        Click("ShapeContainer-3/Shape-3_Rot", 900);
+        Click("ShapeContainer-3/Shape-3_Rot");
         Drag("ShapeContainer-3/Shape-3_Rot", "BlockRoot/block-51");
         Assert.True(game.WaitFor(() => Node("TutorialText1")?.GetProperty("text").GetString()?.Contains("row", StringComparison.Ordinal) == true,
             TimeSpan.FromSeconds(5)), "step 2 did not begin:\n" + game.Output);
-        Thread.Sleep(1000);
+        Settle(DateTime.MinValue, "step 2's pieces");
 
         // Step 2, the middle row.
-        Click("ShapeContainer-1/Shape-3_Rot", 900);
+        Click("ShapeContainer-1/Shape-3_Rot");
         Drag("ShapeContainer-1/Shape-3_Rot", "BlockRoot/block-31");
         Drag("ShapeContainer-2/Shape-1", "BlockRoot/block-33");
-        Click("ShapeContainer-3/Shape-3_Rot", 900);
+        Click("ShapeContainer-3/Shape-3_Rot");
         Drag("ShapeContainer-3/Shape-3_Rot", "BlockRoot/block-35");
         Assert.True(game.WaitFor(() => Has("TutorialCompletePopup/Panel/BtnContinue"), TimeSpan.FromSeconds(5)), "no completion pop-up:\n" + game.Output);
 
-        Click("TutorialCompletePopup/Panel/BtnContinue", 1000);
+        Click("TutorialCompletePopup/Panel/BtnContinue");
         Assert.True(game.WaitFor(() => Has("GamePlay/Board") && Has("TimeModeProgresssBar") && !Has("TutorialScreen"), TimeSpan.FromSeconds(5)),
             "the chosen round did not start:\n" + game.Output);
 

@@ -99,12 +99,8 @@ public sealed class CalendarWalkTests(ITestOutputHelper output)
         RemoteConfigService.SetDefaultInstance(scene.h.world, new RemoteConfigService(http, scene.h.log, "https://config.example/hexfill.json", TimeSpan.FromSeconds(1), 10_000));
         scene.Launch();
 
-        // The fetch completes on another thread; its result is taken in on a frame.
-        for (var spin = 0; spin < 200 && !scene.ui.isRemoteConfigReady; spin++)
-        {
-            scene.h.Frame();
-            Thread.Sleep(1);
-        }
+        // The fetched values are taken in on a frame; the walk's checks rely on them.
+        scene.h.FramesUntil(() => scene.ui.isRemoteConfigReady, "the remote set-up");
 
         scene.h.Advance(1.5f);
         return scene;

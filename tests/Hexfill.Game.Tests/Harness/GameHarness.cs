@@ -114,6 +114,28 @@ public sealed class GameHarness
         }
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds and answers how many it took; fails after
+    /// <paramref name="maxFrames"/>. Work still out on another thread gets the processor between frames, so
+    /// nothing here waits on a clock.
+    /// </summary>
+    public int FramesUntil(Func<bool> condition, string what, int maxFrames = 10_000)
+    {
+        var frames = 0;
+        while (!condition())
+        {
+            Assert.True(frames < maxFrames, $"{what}: not after {maxFrames} frames");
+            Frame();
+            frames++;
+            if (frames > 100)
+            {
+                Thread.Yield();
+            }
+        }
+
+        return frames;
+    }
+
     /// <summary>Moves the calendar without running frames (the game notices on its next look).</summary>
     public void MoveClock(TimeSpan span) => clock.Advance(span);
 

@@ -6,12 +6,24 @@ namespace Hexfill.Game.Tests.Harness;
 public sealed class ListLog : ILog
 {
     private readonly List<string> lines = [];
+    private readonly List<int> threads = [];
 
     public void Log(string line)
     {
         lock (lines)
         {
             lines.Add(line);
+            threads.Add(Environment.CurrentManagedThreadId);
+        }
+    }
+
+    /// <summary>The managed thread that wrote the first line beginning with the prefix, or null.</summary>
+    public int? ThreadOf(string prefix)
+    {
+        lock (lines)
+        {
+            var i = lines.FindIndex(l => l.StartsWith(prefix, StringComparison.Ordinal));
+            return i < 0 ? null : threads[i];
         }
     }
 
@@ -60,6 +72,7 @@ public sealed class ListLog : ILog
         lock (lines)
         {
             lines.Clear();
+            threads.Clear();
         }
     }
 }

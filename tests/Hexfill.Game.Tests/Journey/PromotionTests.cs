@@ -19,21 +19,8 @@ public sealed class PromotionTests
         RemoteConfigService.SetDefaultInstance(scene.h.world, service);
         scene.h.store.SetInt(StoredKeys.CurrentSessionCount, sessions);
         scene.h.Frame();
-        SpinUntil(() => scene.ui.isRemoteConfigReady);
+        scene.h.FramesUntil(() => scene.ui.isRemoteConfigReady, "the remote set-up");
         return scene;
-    }
-
-    // Service completions arrive from other threads; frames run meanwhile, so posted work is taken in.
-    private static void SpinUntil(Func<bool> done, JourneyScene? frames = null)
-    {
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!done() && DateTime.UtcNow < until)
-        {
-            frames?.h.Frame();
-            Thread.Sleep(5);
-        }
-
-        Assert.True(done());
     }
 
     private const string Promoting =
@@ -51,6 +38,40 @@ public sealed class PromotionTests
         Assert.Equal(1, config.GetLong(Prefs.OTHER_APP_NB_VISITE_MIN_KEY));
         Assert.Equal(14, scene.ui.remoteConfigDefaults!.Count);
         Assert.Contains(scene.h.Log, l => l.StartsWith("Remote config ready", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_reply_from_another_thread_completes_the_set_up_on_the_world_thread_in_a_frame()
+    {
+        var reply = new TaskCompletionSource<Engine.Ports.HttpResult<string>>();
+        var http = new HeldHttp(reply.Task);
+        var scene = new JourneyScene(http: http);
+        RemoteConfigService.SetDefaultInstance(scene.h.world, new RemoteConfigService(http, scene.h.log, "https://config.example/hexfill.json",
+            TimeSpan.FromSeconds(1), 10_000));
+        scene.h.FramesUntil(() => http.asked, "the request");
+        var replier = new Thread(() => reply.SetResult(Engine.Ports.HttpResult<string>.Success(Promoting)));
+        replier.Start();
+        replier.Join();
+
+        Assert.False(scene.ui.isRemoteConfigReady);
+        Assert.Equal(1, scene.h.FramesUntil(() => scene.ui.isRemoteConfigReady, "the remote set-up"));
+        Assert.Equal(Environment.CurrentManagedThreadId, scene.h.log.ThreadOf("Remote config ready"));
+        Assert.True(RemoteConfigService.DefaultInstance.GetBool(Prefs.OTHER_APP_ENABLE_KEY));
+    }
+
+    // Answers the config request with a reply the test hands over when it likes.
+    private sealed class HeldHttp(Task<Engine.Ports.HttpResult<string>> reply) : Engine.Ports.IHttpGet
+    {
+        public volatile bool asked;
+
+        public Task<Engine.Ports.HttpResult<string>> GetTextAsync(string url, TimeSpan timeout, long maxBytes, CancellationToken cancellationToken = default)
+        {
+            asked = true;
+            return reply;
+        }
+
+        public Task<Engine.Ports.HttpResult<byte[]>> GetBytesAsync(string url, TimeSpan timeout, long maxBytes, CancellationToken cancellationToken = default) =>
+            Task.FromResult(Engine.Ports.HttpResult<byte[]>.Failure("offline"));
     }
 
     [Theory]
@@ -168,7 +189,7 @@ public sealed class PromotionTests
 
         Assert.True(scene.h.ClickButton(panel.newsButton!.GetComponent<Button>()!));
         var news = scene.ui.newsScreen!.GetComponent<NewsScreen>()!;
-        SpinUntil(() => news.imageParent!.activeSelf, scene);
+        scene.h.FramesUntil(() => news.imageParent!.activeSelf, "the news picture");
         Assert.Equal(UIController.NewsScreenName, scene.ui.Peek());
         scene.h.Advance(0.4f);
         scene.h.Escape();
@@ -191,7 +212,7 @@ public sealed class PromotionTests
         Assert.Equal(caption, news.buttonOk!.text);
 
         // Offline: the picture frame still opens, empty.
-        SpinUntil(() => news.imageParent!.activeSelf, scene);
+        scene.h.FramesUntil(() => news.imageParent!.activeSelf, "the news picture");
         Assert.Null(news.image!.texture);
 
         Assert.True(scene.h.ClickButton(scene.ui.newsScreen!.Find("Panel/BtnPlay")!.GetComponent<Button>()!));
@@ -214,7 +235,7 @@ public sealed class PromotionTests
         RemoteConfigService.DefaultInstance.SetDefaultsAsync(defaults);
         scene.ui.newsScreen!.Activate(true);
         var news = scene.ui.newsScreen!.GetComponent<NewsScreen>()!;
-        SpinUntil(() => news.imageParent!.activeSelf, scene);
+        scene.h.FramesUntil(() => news.imageParent!.activeSelf, "the news picture");
         var texture = news.image!.texture!;
         Assert.Equal((320, 240), (texture.width, texture.height));
         Assert.Equal(["http://127.0.0.1:9/promo.png"], http.requested);

@@ -52,19 +52,16 @@ public sealed class AudioController : Singleton<AudioController>
         }
     }
 
-    private void SynthesiseClips()
-    {
-        var target = world;
+    private void SynthesiseClips() =>
         GameSounds.Ready.ContinueWith(
             t =>
             {
                 if (t.IsCompletedSuccessfully)
                 {
-                    target.Post(() => AssignMissingClips(t.Result));
+                    AssignMissingClips(t.Result);
                 }
             },
-            TaskScheduler.Default);
-    }
+            world.mainThread);
 
     private void AssignMissingClips(GameSounds.Set fx)
     {

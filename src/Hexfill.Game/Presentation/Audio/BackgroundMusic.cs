@@ -41,16 +41,15 @@ public sealed class BackgroundMusic : Singleton<BackgroundMusic>
         }
         else
         {
-            var target = world;
             pending.ContinueWith(
                 t =>
                 {
                     if (t.IsCompletedSuccessfully)
                     {
-                        target.Post(() => OnTrackReady(t.Result));
+                        OnTrackReady(t.Result);
                     }
                 },
-                TaskScheduler.Default);
+                world.mainThread);
         }
     }
 

@@ -63,7 +63,7 @@ public static class HapticFeedbackGenerator
     }
 
     // The vibrator of the world the call comes from.
-    private static IVibrator AndroidVibrator => World.Current?.services.vibrator ?? NullServices.Instance;
+    private static IVibrator AndroidVibrator => World.TryGetCurrent(out var w) ? w.services.vibrator : NullServices.Instance;
 
     /// <summary>The one entry point. The second argument has no effect.</summary>
     public static void Haptic(FeedbackType type, bool defaultToRegularVibrate) => GenerateAndroidHapticFeedback(type, false);
@@ -147,7 +147,7 @@ public static class HapticFeedbackGenerator
     /// </summary>
     public static void InitHapticFeedbackGenerator()
     {
-        var description = World.Current?.services.device.OperatingSystem ?? "";
+        var description = World.TryGetCurrent(out var w) ? w.services.device.OperatingSystem : "";
         if (!description.StartsWith("Android", StringComparison.OrdinalIgnoreCase))
         {
             _sdkVersion = AmplitudeApiLevel;

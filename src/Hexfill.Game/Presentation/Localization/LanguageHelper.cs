@@ -20,7 +20,7 @@ public static class LanguageHelper
     {
         try
         {
-            return World.Current?.services.device.SystemLanguage ?? "";
+            return World.TryGetCurrent(out var w) ? w.services.device.SystemLanguage : "";
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or CultureNotFoundException)
         {

@@ -44,7 +44,7 @@ public static class SelectThemeScreen
     /// <summary>The template: built hidden so its button wakes with its fields set, when the copy is shown.</summary>
     public static GameObject BuildThemeButton(RectTransform? parent)
     {
-        var root = new GameObject(ThemeButtonTemplateName, (parent?.gameObject.world ?? World.Current)!, parent);
+        var root = new GameObject(ThemeButtonTemplateName, parent?.gameObject.world ?? World.Current, parent);
         root.SetActive(false);
         root.transform.sizeDelta = ButtonSize;
 

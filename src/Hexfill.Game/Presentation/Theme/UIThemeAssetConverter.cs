@@ -18,7 +18,7 @@ public sealed class UIThemeAssetConverter : JsonConverter<UITheme?>
                 return null;
             case JsonTokenType.String:
                 var name = reader.GetString();
-                return string.IsNullOrEmpty(name) || World.Current is null ? null : Resources.Load<UITheme>(name);
+                return string.IsNullOrEmpty(name) || !World.TryGetCurrent(out _) ? null : Resources.Load<UITheme>(name);
             default:
                 return JsonSerializer.Deserialize<UITheme>(ref reader, options);
         }

@@ -356,7 +356,7 @@ public sealed class AdManager : Singleton<AdManager>
         else
         {
             // The reply may come on any thread; the rest of the check runs on the main one.
-            request.ContinueWith(t => world.Post(() => (reply, done) = (Read(t), true)), TaskScheduler.Default);
+            request.ContinueWith(t => (reply, done) = (Read(t), true), world.mainThread);
             yield return new WaitUntil(() => done);
         }
 

@@ -42,7 +42,7 @@ public sealed class RemoteConfigService
     {
         get
         {
-            var world = World.Current ?? throw new InvalidOperationException("No world.");
+            var world = World.Current;
             return PerWorld.GetValue(world, static w =>
             {
                 var settings = Settings(w);
