@@ -361,6 +361,9 @@ public sealed class RectTransform : Component
     /// <summary>Moves to the last place among its siblings, so it draws on top.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>Moves to the first place among its siblings, so it draws below them.</summary>
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
     /// <summary>Finds a descendant by a "/"-separated path of child names.</summary>
     public RectTransform? Find(string path)
     {
