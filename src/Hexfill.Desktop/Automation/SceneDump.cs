@@ -6,6 +6,7 @@ using System.Text.Json;
 using Hexfill.Desktop.Host;
 using Hexfill.Desktop.Rendering;
 using Hexfill.Engine;
+using Hexfill.Game.Presentation.Kit;
 
 namespace Hexfill.Desktop.Automation;
 
@@ -107,7 +108,7 @@ public sealed class SceneDump
         w.WriteNumberValue(fit.Width);
         w.WriteNumberValue(fit.Height);
         w.WriteEndArray();
-        w.WriteString("layout", Game.Screens.ScreenLayout.NameOf(fit.IsLandscape));
+        w.WriteString("layout", Game.Presentation.Kit.ScreenLayout.NameOf(fit.IsLandscape));
         if (Batches >= 0)
         {
             w.WriteNumber("batches", Batches);

@@ -20,7 +20,7 @@ public readonly record struct ScreenFit(int WindowWidth, int WindowHeight, int X
     {
         var w = Math.Max(1, windowWidth);
         var h = Math.Max(1, windowHeight);
-        if (Game.Screens.ScreenLayout.IsLandscape(w, h))
+        if (Game.Presentation.Kit.ScreenLayout.IsLandscape(w, h))
         {
             return new ScreenFit(w, h, 0, 0, w, h);
         }
@@ -63,10 +63,10 @@ public readonly record struct ScreenFit(int WindowWidth, int WindowHeight, int X
     public Vector2 WindowToScreen(float x, float y) => new(x - X, Y + Height - y);
 
     /// <summary>True when the interface is laid out for a wide window.</summary>
-    public bool IsLandscape => Game.Screens.ScreenLayout.IsLandscape(Width, Height);
+    public bool IsLandscape => Game.Presentation.Kit.ScreenLayout.IsLandscape(Width, Height);
 
     /// <summary>The interface's reference height in the active layout: window pixels per interface unit are about Height / ReferenceHeight.</summary>
-    public float ReferenceHeight => IsLandscape ? Game.Screens.ScreenLayout.LandscapeReference.Y : Game.Screens.ScreenLayout.PortraitReference.Y;
+    public float ReferenceHeight => IsLandscape ? Game.Presentation.Kit.ScreenLayout.LandscapeReference.Y : Game.Presentation.Kit.ScreenLayout.PortraitReference.Y;
 
     public bool Equals(int windowWidth, int windowHeight) => WindowWidth == windowWidth && WindowHeight == windowHeight;
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Board;

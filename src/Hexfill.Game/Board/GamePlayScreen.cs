@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Pieces;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Screens;
 

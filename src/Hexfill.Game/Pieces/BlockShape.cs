@@ -3,6 +3,7 @@ using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Presentation.Tween;
 using Hexfill.Game.Records;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Platform;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Records;

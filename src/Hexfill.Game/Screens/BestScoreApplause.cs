@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Presentation.Kit;
 
 namespace Hexfill.Game.Screens;
 

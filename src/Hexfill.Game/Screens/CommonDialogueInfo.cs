@@ -1,3 +1,5 @@
+using Hexfill.Game.Presentation.Kit;
+
 namespace Hexfill.Game.Screens;
 
 /// <summary>A message or confirmation for the one common dialog, built by chained setters.</summary>

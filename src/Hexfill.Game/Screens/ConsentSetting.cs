@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Services.Ads;
 using GameAnalytics = Hexfill.Game.Services.Analytics.Analytics;
 

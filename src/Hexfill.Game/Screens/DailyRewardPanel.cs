@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Localization;
 using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Services.Analytics;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Kit;
 
 namespace Hexfill.Game.Screens;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Services.Analytics;
 
 namespace Hexfill.Game.Screens;

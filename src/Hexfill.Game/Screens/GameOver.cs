@@ -5,8 +5,9 @@ using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Platform;
 using Hexfill.Game.Player;
-using Hexfill.Game.Records;
 using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Presentation.Kit;
+using Hexfill.Game.Records;
 using Hexfill.Game.Services.Analytics;
 
 namespace Hexfill.Game.Screens;

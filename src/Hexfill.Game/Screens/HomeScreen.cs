@@ -2,6 +2,7 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Services.Analytics;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hexfill.Engine;
+using Hexfill.Game.Presentation.Kit;
 
 namespace Hexfill.Game.Screens;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Hexfill.Engine;
 using Hexfill.Engine.Ports;
+using Hexfill.Engine;
 using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Services.Analytics;
 using Hexfill.Game.Services.RemoteConfig;
 

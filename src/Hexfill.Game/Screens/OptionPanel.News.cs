@@ -1,6 +1,7 @@
 using Hexfill.Engine;
 using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Services.Analytics;
 using Hexfill.Game.Services.RemoteConfig;
 

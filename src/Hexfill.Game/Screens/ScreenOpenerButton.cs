@@ -1,4 +1,5 @@
 using Hexfill.Engine;
+using Hexfill.Game.Presentation.Kit;
 
 namespace Hexfill.Game.Screens;
 

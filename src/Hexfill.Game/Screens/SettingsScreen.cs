@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Kit;
 using GameAnalytics = Hexfill.Game.Services.Analytics.Analytics;
 
 namespace Hexfill.Game.Screens;

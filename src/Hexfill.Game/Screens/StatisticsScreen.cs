@@ -3,6 +3,7 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Platform;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Records;
 
 namespace Hexfill.Game.Screens;

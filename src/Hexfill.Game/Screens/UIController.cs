@@ -4,6 +4,7 @@ using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
 using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Tween;
 using Hexfill.Game.Services.Analytics;
 

@@ -166,7 +166,7 @@ public sealed class SvgAtlasBuilderTests : IDisposable
     [InlineData(100000, 4f)]
     public void The_art_scale_follows_the_interface_height_in_sixteenths(int fittedHeight, float scale)
     {
-        Assert.Equal(scale, SvgAtlasBuilder.ScaleFor(fittedHeight, Hexfill.Game.Screens.ScreenLayout.PortraitReference.Y));
+        Assert.Equal(scale, SvgAtlasBuilder.ScaleFor(fittedHeight, Hexfill.Game.Presentation.Kit.ScreenLayout.PortraitReference.Y));
     }
 
     public void Dispose() => temp.Dispose();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Tests.Harness;
 using MainBlock = Hexfill.Game.Board.Block;
 using MainBlockShape = Hexfill.Game.Pieces.BlockShape;
@@ -324,5 +325,5 @@ public sealed class TutorialTests
         Assert.Equal("Shape-3_Rot@120 Shape-1@0 Shape-3_Rot@120", d.Pieces());
     }
 
-    private static string Texts(string tag) => Game.Screens.Texts.Get(tag);
+    private static string Texts(string tag) => Game.Presentation.Kit.Texts.Get(tag);
 }

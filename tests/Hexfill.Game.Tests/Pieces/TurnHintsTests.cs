@@ -2,6 +2,7 @@ using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Board;
 

@@ -1,6 +1,7 @@
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Services.Ads;
 

@@ -1,5 +1,6 @@
 using Hexfill.Engine;
 using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Screens;
 

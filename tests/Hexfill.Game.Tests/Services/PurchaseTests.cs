@@ -1,11 +1,12 @@
 using Hexfill.Engine;
 using Hexfill.Game.Platform;
 using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Services.Ads.Sandbox;
 using Hexfill.Game.Services.Analytics;
-using Hexfill.Game.Services.Iap;
 using Hexfill.Game.Services.Iap.Sandbox;
+using Hexfill.Game.Services.Iap;
 
 namespace Hexfill.Game.Tests.Services;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Screens;
 using MainBlock = Hexfill.Game.Board.Block;
 

@@ -1,5 +1,6 @@
 using Hexfill.Engine;
 using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Presentation.Localization;

@@ -1,6 +1,7 @@
 using Hexfill.Engine;
 using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Audio;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Screens;
 using GameAnalytics = Hexfill.Game.Services.Analytics.Analytics;
 

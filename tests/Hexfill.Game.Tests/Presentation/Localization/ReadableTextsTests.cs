@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
-using Hexfill.Engine;
 using Hexfill.Engine.Ports;
+using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Player;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Localization;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Harness;

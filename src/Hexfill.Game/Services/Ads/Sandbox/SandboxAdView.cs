@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hexfill.Engine;
+using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Localization;
 using Hexfill.Game.Screens;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Hexfill.Game.Presentation.Localization;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>Text by localisation tag, with the English text the screens are authored in as the last resort.</summary>
 public static class Texts

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>
 /// Where a node sits in the layout it was built for, so a landscape layout can move it and portrait put it

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>
 /// The two shapes the interface is laid out for: the phone's portrait layout, and a landscape layout for

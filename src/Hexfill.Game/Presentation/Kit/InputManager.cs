@@ -1,7 +1,7 @@
 using Hexfill.Engine;
 using Hexfill.Game.App;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>
 /// The touch gate every button handler passes first: a press closes it for a moment, so double taps

@@ -1,7 +1,7 @@
 using Hexfill.Engine;
 using Hexfill.Game.Player;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>The settings screen's notification switch.</summary>
 public sealed class NotificationButton : ProfileToggleButton

@@ -1,6 +1,6 @@
 using Hexfill.Engine;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>
 /// The screens' colours in the default night look. Each is named after the theme colour tag it stands for, so a

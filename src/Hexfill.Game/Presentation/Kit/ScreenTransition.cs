@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>
 /// The opening and closing animation of a screen: the whole screen fades, and its panel (a child named

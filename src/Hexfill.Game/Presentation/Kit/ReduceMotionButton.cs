@@ -1,7 +1,7 @@
 using Hexfill.Engine;
 using Hexfill.Game.Player;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>
 /// The settings screen's motion switch. Its picture shows motion as on (the default); switched off, the

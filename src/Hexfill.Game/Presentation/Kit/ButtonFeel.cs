@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>
 /// Makes a button feel physical: it grows a little under the pointer, sinks while pressed and shows

@@ -2,8 +2,9 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Presentation.Theme;
+using Hexfill.Game.Screens;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>
 /// Menus and dialogs without a pointer: Tab and Shift+Tab step through the buttons that can be clicked

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>
 /// Moves a full-screen panel inward when the top of the screen is cut by a notch or status area. The

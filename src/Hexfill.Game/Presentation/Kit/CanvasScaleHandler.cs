@@ -1,6 +1,6 @@
 using Hexfill.Engine;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>
 /// Picks how the reference layout scales to the screen: nearly square screens fit the height, long ones

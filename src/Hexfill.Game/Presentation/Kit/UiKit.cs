@@ -3,7 +3,7 @@ using Hexfill.Engine;
 using Hexfill.Game.Presentation.Localization;
 using Hexfill.Game.Presentation.Theme;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>
 /// Small builders for the screens' widgets, so every screen shares one look: rounded panels on a dim

@@ -2,7 +2,7 @@ using Hexfill.Engine;
 using Hexfill.Game.Player;
 using GameAnalytics = Hexfill.Game.Services.Analytics.Analytics;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>The settings screen's sound switch.</summary>
 public sealed class SoundButton : ProfileToggleButton

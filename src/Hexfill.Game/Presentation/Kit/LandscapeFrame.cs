@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>
 /// Lets a node laid out for portrait serve a wide window. In landscape it is placed as if its parent were

@@ -1,6 +1,6 @@
 using Hexfill.Game.Presentation.Audio;
 
-namespace Hexfill.Game.Screens;
+namespace Hexfill.Game.Presentation.Kit;
 
 /// <summary>What every button handler does first: the touch gate, then the press feedback.</summary>
 public static class ButtonGate
