@@ -6,7 +6,10 @@ namespace Hexfill.Engine;
 /// <summary>Colours in authored data are "#RRGGBB" or "#RRGGBBAA" texts.</summary>
 public sealed class ColorJsonConverter : JsonConverter<Color>
 {
-    public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => Read(ref reader);
+
+    /// <summary>The colour at the reader's text; anything else throws a <see cref="JsonException"/>.</summary>
+    public static Color Read(ref Utf8JsonReader reader)
     {
         // Anything but a text is a malformed record, which the loader reports and skips.
         if (reader.TokenType != JsonTokenType.String)

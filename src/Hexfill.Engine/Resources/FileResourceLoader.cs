@@ -13,7 +13,11 @@ namespace Hexfill.Engine;
 /// <param name="metadata">
 /// Readers generated at build time for the records it knows; the others are read by reflection.
 /// </param>
-public sealed class FileResourceLoader(string assetsRoot, ILog log, IJsonTypeInfoResolver? metadata = null) : IResourceLoader
+/// <param name="records">
+/// Readers written by hand for the records read first; they come before <paramref name="metadata"/>, whose
+/// options are only made when a record they do not know is read.
+/// </param>
+public sealed class FileResourceLoader(string assetsRoot, ILog log, IJsonTypeInfoResolver? metadata = null, RecordReader? records = null) : IResourceLoader
 {
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -27,9 +31,9 @@ public sealed class FileResourceLoader(string assetsRoot, ILog log, IJsonTypeInf
 
     private readonly ConcurrentDictionary<(Type, string), object?> cache = new();
 
-    private readonly JsonSerializerOptions options = metadata is null
+    private readonly Lazy<JsonSerializerOptions> options = new(() => metadata is null
         ? JsonOptions
-        : new JsonSerializerOptions(JsonOptions) { TypeInfoResolver = JsonTypeInfoResolver.Combine(metadata, new DefaultJsonTypeInfoResolver()) };
+        : new JsonSerializerOptions(JsonOptions) { TypeInfoResolver = JsonTypeInfoResolver.Combine(metadata, new DefaultJsonTypeInfoResolver()) });
 
     public string AssetsRoot { get; } = assetsRoot;
 
@@ -49,7 +53,11 @@ public sealed class FileResourceLoader(string assetsRoot, ILog log, IJsonTypeInf
 
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), options) ?? throw new JsonException("empty document");
+            var text = File.ReadAllText(path);
+            var record = records is not null && records(typeof(T), text, out var read)
+                ? (T?)read
+                : JsonSerializer.Deserialize<T>(text, options.Value);
+            return record ?? throw new JsonException("empty document");
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
         {

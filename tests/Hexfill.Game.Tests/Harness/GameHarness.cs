@@ -31,7 +31,7 @@ public sealed class GameHarness
         random = new SeededRandom(options.seed);
         failOnException = options.failOnException;
         log = new ListLog();
-        resources = new FileResourceLoader(options.assetsFolder ?? AssetsRoot.Value, log, SettingsJsonContext.Default);
+        resources = new FileResourceLoader(options.assetsFolder ?? AssetsRoot.Value, log, SettingsJsonContext.Default, SettingsRecordReader.TryRead);
         var sprites = new SpriteCatalog();
         foreach (var s in ArtSprites.Value)
         {

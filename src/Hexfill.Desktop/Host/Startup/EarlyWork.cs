@@ -31,7 +31,7 @@ public sealed class EarlyWork
 
         // The loader keeps what it read: the records are parsed side by side now, so the scene finds
         // them ready. The themes are not: reading them needs the world.
-        Resources = new FileResourceLoader(assetsFolder, log, Hexfill.Game.App.SettingsJsonContext.Default);
+        Resources = new FileResourceLoader(assetsFolder, log, Hexfill.Game.App.SettingsJsonContext.Default, Hexfill.Game.App.SettingsRecordReader.TryRead);
         _ = Task.Run(() => Resources.Load<GamePlaySettings>("GamePlaySettings"));
         _ = Task.Run(() => Resources.Load<LocalizationSettings>("LocalizationSettings"));
         _ = Task.Run(() =>
