@@ -19,22 +19,7 @@ public partial class GamePlay
         block?.PlaceBomb(GamePlayUI.Instance.blastModeCounter);
     }
 
-    public List<Block> GetAllBombs()
-    {
-        var result = new List<Block>();
-        foreach (var row in allRows)
-        {
-            foreach (var b in row)
-            {
-                if (b.IsAlive && b.isBomb)
-                {
-                    result.Add(b);
-                }
-            }
-        }
-
-        return result;
-    }
+    public List<Block> GetAllBombs() => CellsWhere(static b => b.isBomb);
 
     public BombInfo[] GetAllBombInfo()
     {

@@ -100,14 +100,17 @@ public partial class GamePlay : Singleton<GamePlay>
 
     public List<Block> GetEntireColumnR(int columnId) => columnsR[columnId];
 
-    public List<Block> GetAllBlocks()
+    public List<Block> GetAllBlocks() => CellsWhere(static b => b.isFilled);
+
+    /// <summary>The live cells of the board that pass the test, row by row.</summary>
+    private List<Block> CellsWhere(Func<Block, bool> test)
     {
         var result = new List<Block>();
         foreach (var row in allRows)
         {
             foreach (var b in row)
             {
-                if (b.IsAlive && b.isFilled)
+                if (b.IsAlive && test(b))
                 {
                     result.Add(b);
                 }
