@@ -23,21 +23,9 @@ public sealed class ClickPulse : MonoBehaviour
 
     protected override void Awake() => button = GetComponent<Button>();
 
-    protected override void OnEnable()
-    {
-        if (button is not null)
-        {
-            button.onClick += OnClick;
-        }
-    }
+    protected override void OnEnable() => button?.onClick += OnClick;
 
-    protected override void OnDisable()
-    {
-        if (button is not null)
-        {
-            button.onClick -= OnClick;
-        }
-    }
+    protected override void OnDisable() => button?.onClick -= OnClick;
 
     private void OnClick()
     {

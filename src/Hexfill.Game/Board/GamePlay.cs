@@ -1,9 +1,7 @@
 using System.Collections;
 using Hexfill.Engine;
-using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.App;
 using Hexfill.Game.Pieces;
-using Hexfill.Game.Presentation.Tween;
 
 namespace Hexfill.Game.Board;
 
@@ -11,7 +9,7 @@ namespace Hexfill.Game.Board;
 /// The board's state: its rows and diagonals, the line tests, the preview bookkeeping, the clearing
 /// sequences, the bombs and the rescue's board actions.
 /// </summary>
-public class GamePlay : Singleton<GamePlay>
+public partial class GamePlay : Singleton<GamePlay>
 {
     // The board's two parts, held once: a derived board (the tutorial's) reads them through its own typed
     // properties, so what the base does to them it does to that board's parts too.
@@ -102,14 +100,17 @@ public class GamePlay : Singleton<GamePlay>
 
     public List<Block> GetEntireColumnR(int columnId) => columnsR[columnId];
 
-    public List<Block> GetAllBlocks()
+    public List<Block> GetAllBlocks() => CellsWhere(static b => b.isFilled);
+
+    /// <summary>The live cells of the board that pass the test, row by row.</summary>
+    private List<Block> CellsWhere(Func<Block, bool> test)
     {
         var result = new List<Block>();
         foreach (var row in allRows)
         {
             foreach (var b in row)
             {
-                if (b.IsAlive && b.isFilled)
+                if (b.IsAlive && test(b))
                 {
                     result.Add(b);
                 }
@@ -257,133 +258,6 @@ public class GamePlay : Singleton<GamePlay>
         return true;
     }
 
-    // ---- preview ----
-
-    public void HighlightRow(int rowId, Sprite? sprite) => HighlightLine(allRows, rowId, cachedHighlightingRows, sprite);
-
-    public void HighlightColumnL(int columnId, Sprite? sprite) => HighlightLine(columnsL, columnId, cachedHighlightingColumnsL, sprite);
-
-    public void HighlightColumnR(int columnId, Sprite? sprite) => HighlightLine(columnsR, columnId, cachedHighlightingColumnsR, sprite);
-
-    private static void HighlightLine(List<List<Block>> lines, int index, List<int> cached, Sprite? sprite)
-    {
-        if (cached.Contains(index) || index < 0 || index >= lines.Count)
-        {
-            return;
-        }
-
-        var line = lines[index];
-        for (var i = 0; i < line.Count; i++)
-        {
-            line[i].Highlight(sprite);
-        }
-
-        cached.Add(index);
-    }
-
-    public void HighlightAllRows(List<int> hittingRows, Sprite? sprite)
-    {
-        for (var i = 0; i < hittingRows.Count; i++)
-        {
-            HighlightRow(hittingRows[i], sprite);
-        }
-    }
-
-    public void HighlightAllColmnsL(List<int> hittingColumns, Sprite? sprite)
-    {
-        for (var i = 0; i < hittingColumns.Count; i++)
-        {
-            HighlightColumnL(hittingColumns[i], sprite);
-        }
-    }
-
-    public void HighlightAllColmnsR(List<int> hittingColumns, Sprite? sprite)
-    {
-        for (var i = 0; i < hittingColumns.Count; i++)
-        {
-            HighlightColumnR(hittingColumns[i], sprite);
-        }
-    }
-
-    public void StopHighlightingRow(int rowId) => StopLine(allRows, rowId, cachedHighlightingRows);
-
-    public void StopHighlightingColumnL(int columnId) => StopLine(columnsL, columnId, cachedHighlightingColumnsL);
-
-    public void StopHighlightingColumnR(int columnId) => StopLine(columnsR, columnId, cachedHighlightingColumnsR);
-
-    public void FadeAllBlocks(int rowId) => StopHighlightingRow(rowId);
-
-    private static void StopLine(List<List<Block>> lines, int index, List<int> cached)
-    {
-        if (index >= 0 && index < lines.Count)
-        {
-            var line = lines[index];
-            for (var i = 0; i < line.Count; i++)
-            {
-                // Cells of an earlier round's board may be gone already.
-                if (line[i].IsAlive)
-                {
-                    line[i].Reset();
-                }
-            }
-        }
-
-        cached.Remove(index);
-    }
-
-    public void StopHighlight()
-    {
-        for (var i = 0; i < highlightingRows.Count; i++)
-        {
-            StopHighlightingRow(highlightingRows[i]);
-        }
-
-        for (var i = 0; i < highlightingColumnsL.Count; i++)
-        {
-            StopHighlightingColumnL(highlightingColumnsL[i]);
-        }
-
-        for (var i = 0; i < highlightingColumnsR.Count; i++)
-        {
-            StopHighlightingColumnR(highlightingColumnsR[i]);
-        }
-
-        highlightingRows.Clear();
-        highlightingColumnsL.Clear();
-        highlightingColumnsR.Clear();
-    }
-
-    public void StopHighlight(List<int> excludingRows, List<int> excludingColumnsL, List<int> excludingColumnsR)
-    {
-        for (var i = 0; i < highlightingRows.Count; i++)
-        {
-            if (!excludingRows.Contains(highlightingRows[i]))
-            {
-                StopHighlightingRow(highlightingRows[i]);
-            }
-        }
-
-        for (var i = 0; i < highlightingColumnsL.Count; i++)
-        {
-            if (!excludingColumnsL.Contains(highlightingColumnsL[i]))
-            {
-                StopHighlightingColumnL(highlightingColumnsL[i]);
-            }
-        }
-
-        for (var i = 0; i < highlightingColumnsR.Count; i++)
-        {
-            if (!excludingColumnsR.Contains(highlightingColumnsR[i]))
-            {
-                StopHighlightingColumnR(highlightingColumnsR[i]);
-            }
-        }
-
-        highlightingRows.Clear();
-        highlightingColumnsL.Clear();
-        highlightingColumnsR.Clear();
-    }
-
     // ---- clearing ----
 
     public void ClearRows(List<int> rowIds) => ClearLines(allRows, rowIds);
@@ -460,139 +334,6 @@ public class GamePlay : Singleton<GamePlay>
         foreach (var b in GetAllBlocks())
         {
             b.FadeIn();
-        }
-    }
-
-    // ---- bombs ----
-
-    public void PlaceBombAtRandomPlace()
-    {
-        var block = GetRandomEmptyBlock();
-        block?.PlaceBomb(GamePlayUI.Instance.blastModeCounter);
-    }
-
-    public List<Block> GetAllBombs()
-    {
-        var result = new List<Block>();
-        foreach (var row in allRows)
-        {
-            foreach (var b in row)
-            {
-                if (b.IsAlive && b.isBomb)
-                {
-                    result.Add(b);
-                }
-            }
-        }
-
-        return result;
-    }
-
-    public BombInfo[] GetAllBombInfo()
-    {
-        var bombs = GetAllBombs();
-        var result = new BombInfo[bombs.Count];
-        for (var i = 0; i < bombs.Count; i++)
-        {
-            var b = bombs[i];
-            result[i] = new BombInfo(b.RowId, b.ColumnId, b.thisBomb is { IsAlive: true } bomb ? bomb.remainingCounter : GamePlayUI.Instance.blastModeCounter);
-        }
-
-        return result;
-    }
-
-    public void setChildrenBomb(GameObject cellObject, float alpha)
-    {
-        var t = cellObject.transform;
-        if (t.childCount == 0 || t.GetChild(0).childCount == 0)
-        {
-            return;
-        }
-
-        t.GetChild(0).GetChild(0).gameObject.GetComponent<Image>()?.SetAlpha(alpha, 1f);
-    }
-
-    public void FadeOutAllBoardBombs()
-    {
-        foreach (var b in GetAllBombs())
-        {
-            setChildrenBomb(b.gameObject, 0.5f);
-        }
-    }
-
-    public void FadeInAllBoardBombs()
-    {
-        foreach (var b in GetAllBombs())
-        {
-            setChildrenBomb(b.gameObject, 1f);
-        }
-    }
-
-    // ---- rescue ----
-
-    public void PerfromRescueAction(GameOverReason reason)
-    {
-        FadeInAllBoardBombs();
-        FadeInAllBoardBlocks();
-        blockShapeController?.FadeInAllPanelBlocks();
-        switch (reason)
-        {
-            case GameOverReason.BOMB_BLAST:
-                AudioController.Instance.PlayLineBreakSound(4);
-                RemoveCriticalBombs();
-                break;
-            case GameOverReason.TIME_OVER:
-                if (!GiveRescueTime(onlyWhenRunOut: false))
-                {
-                    return;
-                }
-
-                break;
-            default:
-                ClearBoardLinesForRescue();
-
-                // The clock may have run out during the banner: a rescued round must be able to go on.
-                GiveRescueTime(onlyWhenRunOut: true);
-                return;
-        }
-
-        if (blockShapeController is not null && !blockShapeController.CheckBlockShapeCanPlaced())
-        {
-            ClearBoardLinesForRescue();
-        }
-    }
-
-    /// <summary>Gives a Timed round the rescue's 15 seconds (its clock runs on when the rescue closes); false outside Timed.</summary>
-    private static bool GiveRescueTime(bool onlyWhenRunOut)
-    {
-        var ui = GamePlayUI.Instance;
-        if (ui.currentGameMode != GameMode.Timed || ui.timeModeProgresssBar is not { } bar)
-        {
-            return false;
-        }
-
-        if (!onlyWhenRunOut || bar.remainingTime <= 0f)
-        {
-            bar.remainingTime = Math.Clamp(bar.remainingTime + RescueSeconds, 0f, bar.maxTimer);
-        }
-
-        return true;
-    }
-
-    public void ClearBoardLinesForRescue()
-    {
-        ClearAllBlocks(GetMiddleBlocksFromGrid(5));
-        AudioController.Instance.PlayLineBreakSound(5);
-    }
-
-    public void RemoveCriticalBombs()
-    {
-        foreach (var info in GetAllBombInfo())
-        {
-            if (info.remainCounter <= 4)
-            {
-                allRows[info.rowId][info.columnId].ClearBombExplicitly();
-            }
         }
     }
 }

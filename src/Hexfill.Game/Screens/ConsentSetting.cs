@@ -45,8 +45,7 @@ public sealed class ConsentSetting : MonoBehaviour
         var consent = go.AddComponent<ConsentSetting>();
         var panel = UiKit.Panel(go.transform, new Vector2(900f, 1180f), Vector2.Zero).transform;
 
-        var header = UiKit.Node("Header", panel, new Vector2(900f, 170f), new Vector2(0f, 505f));
-        UiKit.Themed(UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true), "PanelHeader");
+        var header = UiKit.Header(panel, new Vector2(900f, 170f), new Vector2(0f, 505f));
         UiKit.TagLabel("Title", header.transform, "txtConsentTitle", "Your data", UiKit.HeadingSize, UiPalette.Title, new Vector2(760f, 120f),
             Vector2.Zero);
         UiKit.Picture("Icon", panel, "icons/privacy", new Vector2(170f, 170f), new Vector2(0f, 290f), UiPalette.Accent);

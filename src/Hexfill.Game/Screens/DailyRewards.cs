@@ -90,8 +90,7 @@ public sealed class DailyRewards : MonoBehaviour
         var panel = UiKit.Panel(go.transform, new Vector2(960, 1240), Vector2.Zero).transform;
         var screen = go.AddComponent<DailyRewards>();
 
-        var header = UiKit.Node("Header", panel, new Vector2(960, 170), new Vector2(0, 535));
-        UiKit.Themed(UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true), "PanelHeader");
+        var header = UiKit.Header(panel, new Vector2(960, 170), new Vector2(0, 535));
         UiKit.Picture("Icon", header.transform, "icons/gift", new Vector2(90, 90), new Vector2(-300, 0), UiPalette.Accent);
         UiKit.TagLabel("Title", header.transform, "txtDailyReward", "Daily reward", UiKit.HeadingSize, UiPalette.Title, new Vector2(560, 120),
             new Vector2(50, 0));

@@ -44,8 +44,7 @@ public sealed class InfoPage : MonoBehaviour
         var screen = page.AddComponent<InfoPage>();
         var panel = UiKit.Panel(page.transform, new Vector2(900f, 1180f), Vector2.Zero).transform;
 
-        var header = UiKit.Node("Header", panel, new Vector2(900f, 170f), new Vector2(0f, 505f));
-        UiKit.Themed(UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true), "PanelHeader");
+        var header = UiKit.Header(panel, new Vector2(900f, 170f), new Vector2(0f, 505f));
         UiKit.TagLabel("Title", header.transform, titleTag, titleEnglish, UiKit.HeadingSize, UiPalette.Title, new Vector2(640f, 120f),
             new Vector2(-40f, 0f));
         UiKit.RoundButton("BtnClose", header.transform, "icons/close", new Vector2(385f, 0f), 110f, UiPalette.ButtonSecondary).onClick +=

@@ -145,8 +145,7 @@ public sealed class NewsScreen : MonoBehaviour
         var go = UiKit.Screen(UIController.NewsScreenName, canvas, overlay: true);
         var panel = UiKit.Panel(go.transform, new Vector2(940, 1320), Vector2.Zero).transform;
         var screen = go.AddComponent<NewsScreen>();
-        var header = UiKit.Node("Header", panel, new Vector2(940, 160), new Vector2(0, 580));
-        UiKit.Themed(UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true), "PanelHeader");
+        var header = UiKit.Header(panel, new Vector2(940, 160), new Vector2(0, 580));
         UiKit.Picture("Icon", header.transform, "icons/news", new Vector2(84, 84), new Vector2(-250, 0), UiPalette.Accent);
         UiKit.TagLabel("Title", header.transform, "txtNewsTitle", "News", UiKit.HeadingSize, UiPalette.Title, new Vector2(440, 110), new Vector2(40, 0));
 

@@ -72,8 +72,7 @@ public sealed class PauseGame : MonoBehaviour
         var panel = UiKit.Panel(go.transform, new Vector2(860, 900), new Vector2(0, 0)).transform;
         var pause = go.AddComponent<PauseGame>();
 
-        var header = UiKit.Node("Header", panel, new Vector2(860, 170), new Vector2(0, 365));
-        UiKit.Themed(UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true), "PanelHeader");
+        var header = UiKit.Header(panel, new Vector2(860, 170), new Vector2(0, 365));
         UiKit.Picture("Icon", header.transform, "icons/pause", new Vector2(80, 80), new Vector2(-200, 0), UiPalette.Accent);
         UiKit.TagLabel("Title", header.transform, "txtPaused", "Paused", UiKit.TitleSize, UiPalette.Title, new Vector2(420, 120),
             new Vector2(40, 0));

@@ -138,8 +138,7 @@ public sealed class SettingsScreen : MonoBehaviour
         var screen = go.AddComponent<SettingsScreen>();
         var panel = UiKit.Panel(go.transform, new Vector2(940f, 1560f), new Vector2(0f, -10f)).transform;
 
-        var header = UiKit.Node("Header", panel, new Vector2(940f, 170f), new Vector2(0f, 695f));
-        UiKit.Themed(UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true), "PanelHeader");
+        var header = UiKit.Header(panel, new Vector2(940f, 170f), new Vector2(0f, 695f));
         UiKit.Picture("Icon", header.transform, "icons/settings", new Vector2(86f, 86f), new Vector2(-200f, 0f), UiPalette.Accent);
         UiKit.TagLabel("Title", header.transform, "txtSettings", "Settings", UiKit.TitleSize, UiPalette.Title, new Vector2(420f, 120f),
             new Vector2(50f, 0f));

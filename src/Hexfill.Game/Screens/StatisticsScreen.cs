@@ -242,8 +242,7 @@ public sealed class StatisticsScreen : MonoBehaviour
     internal static RectTransform TallPanel(GameObject screen, string titleTag, string title, Action close)
     {
         var panel = UiKit.Panel(screen.transform, new Vector2(980f, 1580f), new Vector2(0f, -12f)).transform;
-        var header = UiKit.Node("Header", panel, new Vector2(980f, 130f), new Vector2(0f, 725f));
-        UiKit.Themed(UiKit.AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true), "PanelHeader");
+        var header = UiKit.Header(panel, new Vector2(980f, 130f), new Vector2(0f, 725f));
         UiKit.TagLabel("Title", header.transform, titleTag, title, UiKit.HeadingSize, UiPalette.Title, new Vector2(700f, 110f), new Vector2(-40f, 0f));
         UiKit.RoundButton("BtnClose", header.transform, "icons/close", new Vector2(420f, 0f), 104f, UiPalette.ButtonSecondary).onClick += close;
         return panel;

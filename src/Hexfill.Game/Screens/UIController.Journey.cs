@@ -1,13 +1,15 @@
 using System.Collections;
 using Hexfill.Engine;
 using Hexfill.Game.Player;
+using Hexfill.Game.Services.Analytics;
 using Hexfill.Game.Services.RemoteConfig;
 
 namespace Hexfill.Game.Screens;
 
 /// <summary>
 /// The controller's share of the player's journey: the launch review check on each counted session, the
-/// remote-configuration set-up at start and on each return, and the timed other-app check.
+/// remote-configuration set-up at start and on each return, the timed other-app check and the review
+/// check after a game over.
 /// </summary>
 public sealed partial class UIController
 {
@@ -45,25 +47,39 @@ public sealed partial class UIController
 
     private void SessionManager_OnSessionUpdatedEvent(SessionInfo info) => CheckForReviewAppPopupOnLauch(info.currentSessionCount);
 
-    // ---- the launch review check ----
+    // ---- the review checks ----
 
     public void CheckForReviewAppPopupOnLauch(int currentSessionCount)
     {
         var profile = ProfileManager.Instance;
-        var settings = profile.GetAppSettings();
-        if (!settings.showReviewPopupOnLaunch || (PlayerPrefs.HasKey(Prefs.PREF_APP_RATED) && settings.neverShowReviewPopupIfRated))
+        CheckForReviewPopup(profile.GetAppSettings().showReviewPopupOnLaunch, profile.appLaunchReviewSessions, currentSessionCount,
+            currentSessionCount);
+    }
+
+    public void CheckForReviewAppPopupOnGameOver(int currentGameOver)
+    {
+        var profile = ProfileManager.Instance;
+        CheckForReviewPopup(profile.GetAppSettings().showReviewPopupOnGameOver, profile.gameOverReviewSessions, currentGameOver,
+            PlayerPrefs.GetInt(StoredKeys.CurrentSessionCount, 0));
+    }
+
+    // A count on the schedule makes the prompt due; a due prompt shows at most once a day, once enough
+    // sessions have been played, and never again after a rating where the settings say so.
+    private void CheckForReviewPopup(bool checkOn, List<int> schedule, int count, int sessions)
+    {
+        if (!checkOn || (PlayerPrefs.HasKey(Prefs.PREF_APP_RATED) && ProfileManager.Instance.GetAppSettings().neverShowReviewPopupIfRated))
         {
             return;
         }
 
-        if (profile.appLaunchReviewSessions.Contains(currentSessionCount))
+        if (schedule.Contains(count))
         {
             Prefs.SetEvaNeedsToPrint(1);
         }
 
-        // A due prompt that cannot show yet stays due for the next check that passes.
-        if (reviewScreen is not null && !HasEvaluationPrintedToday() && Prefs.EvaNeedsToPrint()
-            && currentSessionCount >= NB_SESSION_NB_MIN_TO_PRINT_EVA)
+        // A due prompt that cannot show yet (too soon, or no rating screen in the scene) stays due for the
+        // next check that passes, rather than block the dialog queue.
+        if (reviewScreen is not null && !HasEvaluationPrintedToday() && Prefs.EvaNeedsToPrint() && sessions >= NB_SESSION_NB_MIN_TO_PRINT_EVA)
         {
             ShowReviewPopup();
         }
@@ -154,4 +170,15 @@ public sealed partial class UIController
 
     public bool HasOtherAppPrintedToday() =>
         Prefs.TryGetDateTime(Prefs.PREF_LAST_OTHER_APP_PRINTED_DATE, out var shown) && Prefs.DayDifference(shown, Application.Now) < 1;
+
+    public bool HasEvaluationPrintedToday() =>
+        Prefs.TryGetDateTime(Prefs.PREF_LAST_EVALUATION_PRINTED_DATE, out var shown) && Prefs.DayDifference(shown, Application.Now) < 1;
+
+    public void ShowReviewPopup()
+    {
+        Prefs.SaveEvaluationInfo();
+        Analytics.Instance.LogEvent(Analytics.ANALYTICS_RATE_AUTOPRINT_EVENT,
+            new Dictionary<string, object> { [Analytics.NB_EVA_PRINT_KEY] = Prefs.GetEvaAutoNbPrint() });
+        ShowRateDialogue();
+    }
 }

@@ -17,21 +17,9 @@ public sealed class ButtonAnimation : MonoBehaviour
         }
     }
 
-    protected override void Start()
-    {
-        if (thisButton is not null)
-        {
-            thisButton.onClick += OnButtonClicked;
-        }
-    }
+    protected override void Start() => thisButton?.onClick += OnButtonClicked;
 
-    protected override void OnDestroy()
-    {
-        if (thisButton is not null)
-        {
-            thisButton.onClick -= OnButtonClicked;
-        }
-    }
+    protected override void OnDestroy() => thisButton?.onClick -= OnButtonClicked;
 
     private void OnButtonClicked()
     {

@@ -25,6 +25,14 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>A panel's title band, in the theme's header colour; the screen puts its icon and title on it.</summary>
+    public static GameObject Header(RectTransform panel, Vector2 size, Vector2 position)
+    {
+        var header = Node("Header", panel, size, position);
+        Themed(AddImage(header, "ui/panel_header", UiPalette.PanelHeader, sliced: true), "PanelHeader");
+        return header;
+    }
+
     /// <summary>An object stretched over its whole parent.</summary>
     public static GameObject Stretch(string name, RectTransform parent)
     {

@@ -19,22 +19,17 @@ public static class LanguageSelectionScreen
 
     public static GameObject Build(RectTransform canvas)
     {
-        var world = canvas.gameObject.world;
-        world.services.templates.Register(LanguageButtonTemplateName, BuildLanguageButton);
+        var (screen, panel, close) = ListScreenFrame.Build(canvas, ScreenName, PanelSize, new Vector2(0, -20), LanguageButtonTemplateName,
+            BuildLanguageButton, static (panel, top) =>
+            {
+                var icon = UiKit.Picture("Globe", panel, "icons/language", new Vector2(84, 84), new Vector2(-230, top), UiPalette.Accent);
+                icon.raycastTarget = false;
+                var title = UiKit.TagLabel("Title", panel, "txtLanguage", "Language", UiKit.HeadingSize, UiPalette.PanelText,
+                    new Vector2(380, 110), new Vector2(30, top));
+                title.alignment = TextAnchor.MiddleCenter;
+            });
 
-        var screen = UiKit.Screen(ScreenName, canvas, overlay: true);
-        var panel = UiKit.Panel(screen.transform, PanelSize, new Vector2(0, -20));
-
-        var top = (PanelSize.Y / 2f) - 100f;
-        var icon = UiKit.Picture("Globe", panel.transform, "icons/language", new Vector2(84, 84), new Vector2(-230, top), UiPalette.Accent);
-        icon.raycastTarget = false;
-        var title = UiKit.TagLabel("Title", panel.transform, "txtLanguage", "Language", UiKit.HeadingSize, UiPalette.PanelText,
-            new Vector2(380, 110), new Vector2(30, top));
-        title.alignment = TextAnchor.MiddleCenter;
-
-        var close = UiKit.RoundButton("Close", panel.transform, "icons/close", new Vector2((PanelSize.X / 2f) - 100f, top), 110f);
-
-        var content = UiKit.ScrollList(panel.transform, new Vector2(ButtonSize.X + 40f, PanelSize.Y - 250f), new Vector2(0, -75), 18f, 8f,
+        var content = UiKit.ScrollList(panel, new Vector2(ButtonSize.X + 40f, PanelSize.Y - 250f), new Vector2(0, -75), 18f, 8f,
             sidePadding: 20f);
 
         var selection = screen.AddComponent<LangaugeSelection>();

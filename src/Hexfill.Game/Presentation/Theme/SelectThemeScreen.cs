@@ -20,21 +20,16 @@ public static class SelectThemeScreen
 
     public static GameObject Build(RectTransform canvas)
     {
-        var world = canvas.gameObject.world;
-        world.services.templates.Register(ThemeButtonTemplateName, BuildThemeButton);
-
-        var screen = UiKit.Screen(ScreenName, canvas, overlay: true);
-        var panel = UiKit.Panel(screen.transform, PanelSize, new Vector2(0, -40));
-
-        var top = (PanelSize.Y / 2f) - 100f;
-        var title = UiKit.Label("Title", panel.transform, "Themes", UiKit.HeadingSize, UiPalette.PanelText, new Vector2(640, 110), new Vector2(0, top));
-        title.bestFit = true;
-        UiKit.Localize(title, "txtThemes");
-
-        var close = UiKit.RoundButton("Close", panel.transform, "icons/close", new Vector2((PanelSize.X / 2f) - 100f, top), 110f);
+        var (screen, panel, close) = ListScreenFrame.Build(canvas, ScreenName, PanelSize, new Vector2(0, -40), ThemeButtonTemplateName,
+            BuildThemeButton, static (panel, top) =>
+            {
+                var title = UiKit.Label("Title", panel, "Themes", UiKit.HeadingSize, UiPalette.PanelText, new Vector2(640, 110), new Vector2(0, top));
+                title.bestFit = true;
+                UiKit.Localize(title, "txtThemes");
+            });
 
         // Padding leaves room around the buttons for the active theme's border, which the viewport would clip.
-        var content = UiKit.ScrollList(panel.transform, new Vector2(ButtonSize.X, PanelSize.Y - 260f), new Vector2(0, -70), 32f, 14f);
+        var content = UiKit.ScrollList(panel, new Vector2(ButtonSize.X, PanelSize.Y - 260f), new Vector2(0, -70), 32f, 14f);
 
         var select = screen.AddComponent<SelectTheme>();
         select.themeListContent = content;

@@ -29,20 +29,9 @@ public sealed class ThemeButton : MonoBehaviour
     protected override void Awake()
     {
         // Every state's button does the same: unlock when locked, otherwise apply.
-        if (btnSelect is not null)
-        {
-            btnSelect.onClick += OnThemeButtonPressed;
-        }
-
-        if (btnUnlock is not null)
-        {
-            btnUnlock.onClick += OnThemeButtonPressed;
-        }
-
-        if (btnActive is not null)
-        {
-            btnActive.onClick += OnThemeButtonPressed;
-        }
+        btnSelect?.onClick += OnThemeButtonPressed;
+        btnUnlock?.onClick += OnThemeButtonPressed;
+        btnActive?.onClick += OnThemeButtonPressed;
     }
 
     protected override void OnEnable() => ThemeManager.OnThemeChangedEvent += OnThemeChangedWhileAlive;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Hexfill.Engine;
 using Hexfill.Game.Platform;
@@ -124,21 +125,11 @@ public sealed class GoogleMobileAdsManager : AdHelper
         adRequest = CreateAdRequest();
         Sdk.LoadInterstitial(settings?.interstitialId_android ?? "", adRequest, (ad, error) =>
         {
-            if (error is not null)
+            if (!Loaded("Interstitial", ad, error, Manager.OnInterstitialLoadFailed))
             {
-                Log("Interstitial ad failed to load with error: " + error);
-                Manager.OnInterstitialLoadFailed(error);
                 return;
             }
 
-            if (ad is null)
-            {
-                Log("Interstitial ad failed to load.");
-                Manager.OnInterstitialLoadFailed("");
-                return;
-            }
-
-            Log("Interstitial ad loaded.");
             Manager.OnInterstitialLoaded();
             interstitial = ad;
             ad.OnAdFullScreenContentOpened += () =>
@@ -152,10 +143,7 @@ public sealed class GoogleMobileAdsManager : AdHelper
                 RequestInterstitial();
                 Manager.OnInterstitialClosed();
             };
-            ad.OnAdImpressionRecorded += () => Log("Interstitial ad recorded an impression.");
-            ad.OnAdClicked += () => Log("Interstitial ad recorded a click.");
-            ad.OnAdFullScreenContentFailed += e => Log("Interstitial ad failed to show with error: " + e);
-            ad.OnAdPaid += (currency, value) => LogPaid("Interstitial ad received a paid event.", currency, value);
+            LogEvents("Interstitial", ad);
         });
     }
 
@@ -182,21 +170,11 @@ public sealed class GoogleMobileAdsManager : AdHelper
         adRequest = CreateAdRequest();
         Sdk.LoadRewarded(settings?.rewardedId_android ?? "", adRequest, (ad, error) =>
         {
-            if (error is not null)
+            if (!Loaded("Rewarded", ad, error, Manager.OnRewardedLoadFailed))
             {
-                Log("Rewarded ad failed to load with error: " + error);
-                Manager.OnRewardedLoadFailed(error);
                 return;
             }
 
-            if (ad is null)
-            {
-                Log("Rewarded ad failed to load.");
-                Manager.OnRewardedLoadFailed("");
-                return;
-            }
-
-            Log("Rewarded ad loaded.");
             Manager.OnRewardedLoaded();
             rewardedAd = ad;
             ad.OnAdFullScreenContentOpened += () =>
@@ -211,10 +189,7 @@ public sealed class GoogleMobileAdsManager : AdHelper
                 RequestRewarded();
                 Manager.OnRewardedClosed();
             };
-            ad.OnAdImpressionRecorded += () => Log("Rewarded ad recorded an impression.");
-            ad.OnAdClicked += () => Log("Rewarded ad recorded a click.");
-            ad.OnAdFullScreenContentFailed += e => Log("Rewarded ad failed to show with error: " + e);
-            ad.OnAdPaid += (currency, value) => LogPaid("Rewarded ad received a paid event.", currency, value);
+            LogEvents("Rewarded", ad);
         });
     }
 
@@ -243,6 +218,36 @@ public sealed class GoogleMobileAdsManager : AdHelper
             userEarnedReward = false;
             Manager.OnRewardedAdRewarded();
         }
+    }
+
+    // A load's answer: an error, or no advert, is logged and reported as a failed load; an advert is logged as loaded.
+    private static bool Loaded(string kind, [NotNullWhen(true)] IFullScreenAd? ad, string? error, Action<string> reportFailure)
+    {
+        if (error is not null)
+        {
+            Log(kind + " ad failed to load with error: " + error);
+            reportFailure(error);
+            return false;
+        }
+
+        if (ad is null)
+        {
+            Log(kind + " ad failed to load.");
+            reportFailure("");
+            return false;
+        }
+
+        Log(kind + " ad loaded.");
+        return true;
+    }
+
+    // What an advert of either kind reports that is only logged.
+    private static void LogEvents(string kind, IFullScreenAd ad)
+    {
+        ad.OnAdImpressionRecorded += () => Log(kind + " ad recorded an impression.");
+        ad.OnAdClicked += () => Log(kind + " ad recorded a click.");
+        ad.OnAdFullScreenContentFailed += e => Log(kind + " ad failed to show with error: " + e);
+        ad.OnAdPaid += (currency, value) => LogPaid(kind + " ad received a paid event.", currency, value);
     }
 
     private static void LogLaunch(string type) =>

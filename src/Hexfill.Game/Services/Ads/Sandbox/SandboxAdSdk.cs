@@ -92,6 +92,17 @@ public sealed class SandboxAdSdk : IAdNetworkSdk
         return root.transform;
     }
 
+    /// <summary>Takes an advert's view off the screen for good; the advert keeps no reference to it.</summary>
+    internal static void RemoveView(ref GameObject? view)
+    {
+        if (view is { isDestroyed: false })
+        {
+            Component.Destroy(view);
+        }
+
+        view = null;
+    }
+
     private SandboxHouseAd NextHouseAd()
     {
         var ads = settings.houseAds;

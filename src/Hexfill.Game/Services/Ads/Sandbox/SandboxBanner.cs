@@ -80,12 +80,7 @@ public sealed class SandboxBanner : IBannerView
     public void Destroy()
     {
         destroyed = true;
-        if (view is { isDestroyed: false })
-        {
-            Component.Destroy(view);
-        }
-
-        view = null;
+        SandboxAdSdk.RemoveView(ref view);
     }
 
     private void Build()

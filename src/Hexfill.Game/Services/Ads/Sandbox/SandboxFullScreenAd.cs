@@ -123,15 +123,7 @@ public sealed class SandboxFullScreenAd : IInterstitialAd, IRewardedAd
         sdk.World.SetApplicationPaused(true);
     }
 
-    private void RemoveView()
-    {
-        if (view is { isDestroyed: false })
-        {
-            Component.Destroy(view);
-        }
-
-        view = null;
-    }
+    private void RemoveView() => SandboxAdSdk.RemoveView(ref view);
 
     private void Build()
     {
