@@ -407,7 +407,27 @@ public sealed class KillTests(ITestOutputHelper output, RunProgress progress) : 
         }
 
         // Raised before every key: a window opened later on the same display would otherwise catch it.
-        private void Key(string name) => GameProcess.Tool("xdotool", "windowraise", Window(), "key", "--window", Window(), name);
+        // A window that went away is a game that ended (the failure says how), or one the search found too
+        // early: it is looked up again once.
+        private void Key(string name)
+        {
+            try
+            {
+                GameProcess.Tool("xdotool", "windowraise", Window(), "key", "--window", Window(), name);
+            }
+            catch (InvalidOperationException e) when (e.Message.Contains("BadWindow", StringComparison.Ordinal))
+            {
+                if (game.WaitForExit(TimeSpan.FromSeconds(1)) is { } code)
+                {
+                    throw new InvalidOperationException($"the game ended by itself (exit code {code}) while a key was sent\n{game.Output}", e);
+                }
+
+                var gone = window;
+                window = "";
+                Assert.True(game.WaitFor(WindowFound, TimeSpan.FromSeconds(10)), $"window {gone} went away and none came back\n{game.Output}");
+                GameProcess.Tool("xdotool", "windowraise", Window(), "key", "--window", Window(), name);
+            }
+        }
 
     }
 }
