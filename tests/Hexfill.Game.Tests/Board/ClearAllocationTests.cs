@@ -1,5 +1,6 @@
 using Hexfill.Engine;
 using Hexfill.Game.Board;
+using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Presentation.Tween;
 
@@ -7,11 +8,21 @@ namespace Hexfill.Game.Tests.Board;
 
 public class ClearAllocationTests
 {
-    [Fact]
-    public void Emptying_four_lines_again_and_again_allocates_nothing_once_warmed_up()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clearing_four_lines_again_and_again_allocates_nothing_once_warmed_up(bool reduceMotion)
     {
         var f = new RoundFixture();
         f.Start(GameMode.Classic);
+        if (ProfileManager.Instance.IsReduceMotionEnabled != reduceMotion)
+        {
+            ProfileManager.Instance.ToggleReduceMotion();
+        }
+
+        // Two rows and both diagonals through the centre: cells shared by two lines are emptied once.
+        var rows = new List<int> { 4, 3 };
+        var diagonal = new List<int> { 4 };
         var cells = new List<Block>();
         foreach (var line in new[] { f.play.GetEntireRow(4), f.play.GetEntireRow(3), f.play.GetEntireColumnL(4), f.play.GetEntireColumnR(4) })
         {
@@ -32,16 +43,15 @@ public class ClearAllocationTests
                 cells[i].PlaceBlock(sprite, "b2");
             }
 
-            for (var i = 0; i < cells.Count; i++)
-            {
-                cells[i].Clear();
-            }
+            f.play.ClearRows(rows);
+            f.play.ClearColumnsL(diagonal);
+            f.play.ClearColumnsR(diagonal);
 
-            // Long enough for every shrink, turn and fade (the background's ends at 0.65 s) to end and be removed.
-            f.h.Advance(1f);
+            // Long enough for the last cell (0.27 s in) to shrink, turn and fade, and its background to come back.
+            f.h.Advance(1.2f);
         }
 
-        // The first clears make the tweens; from then on they are the same ones over again.
+        // The first clears make what a clear needs; from then on it is the same again.
         ClearAll();
         ClearAll();
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -56,9 +66,11 @@ public class ClearAllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"{allocated} bytes over five clears, {most} in the worst");
 
-        // And each clear still ran whole: hidden, full size, background shown, nothing left animating.
+        // And each clear still ran whole: every cell free, hidden, full size, background shown, nothing left animating.
+        Assert.False(f.play.isClearing);
         Assert.All(cells, c =>
         {
+            Assert.True(c.isAvailable);
             Assert.False(c.isClearing);
             Assert.False(c.blockImage!.gameObject.activeSelf);
             Assert.Equal(1f, c.backgroundImage!.color.a);
