@@ -36,6 +36,10 @@ internal static class AllocationProbe
         var four = new LineClearBenchmarks();
         four.SetupFourLines();
         Report(output, "four lines clear", four.ClearFourLines, LineClearBenchmarks.FramesPerMove);
+
+        var board = new LineClearBenchmarks();
+        board.SetupBoardClear();
+        Report(output, "four lines clear, the clear alone", board.ClearFourLinesOnTheBoard, LineClearBenchmarks.BoardClearFrames);
     }
 
     private static void Report(TextWriter output, string name, Action frame, int framesPerCall)

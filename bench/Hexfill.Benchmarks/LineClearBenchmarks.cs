@@ -4,6 +4,7 @@ using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
+using Hexfill.Game.Presentation.Theme;
 
 namespace Hexfill.Benchmarks;
 
@@ -13,13 +14,18 @@ namespace Hexfill.Benchmarks;
 /// diagonals through the centre (three lines), and a pair of cells beside it that completes four (the
 /// row they share, both diagonals of the centre and one of its neighbour's). The piece is dropped and
 /// the frames run until the cells have cleared and the next piece has slid into its slot. The cost is
-/// given per frame over the whole move; four lines against three is the ratio column.
+/// given per frame over the whole move; four lines against three is the ratio column. The move's frames
+/// also make the next piece, save the round and count the score up; the last benchmark has the clear
+/// alone: four lines cleared with their callout, flash and shake and the frames until every cell is empty.
 /// </summary>
 [MemoryDiagnoser]
 public class LineClearBenchmarks
 {
     /// <summary>Frames of one move: the press, five drag frames, the release and the clear with the next piece sliding in.</summary>
     public const int FramesPerMove = 1 + 5 + 1 + ClearFrames;
+
+    /// <summary>Frames of the clear alone: until the last cell's shrink and its background's fade are over.</summary>
+    public const int BoardClearFrames = 72;
 
     private const int ClearFrames = 50;
     private const int Centre = 4;
@@ -29,6 +35,10 @@ public class LineClearBenchmarks
     private BlockShapesController supply = null!;
     private BlockShapeInfo shape = null!;
     private int lineCount;
+    private readonly List<int> clearedRows = [Centre, Centre - 1];
+    private readonly List<int> clearedDiagonals = [Centre];
+    private readonly List<Block> boardCells = [];
+    private Sprite? cellSprite;
 
     [GlobalSetup(Target = nameof(ClearThreeLines))]
     public void Setup() => Setup(3);
@@ -84,11 +94,54 @@ public class LineClearBenchmarks
         }
     }
 
+    [GlobalSetup(Target = nameof(ClearFourLinesOnTheBoard))]
+    public void SetupBoardClear()
+    {
+        world = BenchWorld.Create(5);
+        GameScene.Build(world, new GameSceneOptions { startMode = GameMode.Classic });
+        BenchWorld.Steps(world, 300);
+        var play = GamePlay.Instance;
+        foreach (var line in new[] { play.GetEntireRow(Centre), play.GetEntireRow(Centre - 1), play.GetEntireColumnL(Centre), play.GetEntireColumnR(Centre) })
+        {
+            foreach (var b in line)
+            {
+                if (!boardCells.Contains(b))
+                {
+                    boardCells.Add(b);
+                }
+            }
+        }
+
+        cellSprite = ThemeManager.Instance.GetBlockSpriteWithTag("b3");
+        ClearFourLinesOnTheBoard();
+        ClearFourLinesOnTheBoard();
+    }
+
     [Benchmark(Baseline = true, OperationsPerInvoke = FramesPerMove)]
     public void ClearThreeLines() => Clear();
 
     [Benchmark(OperationsPerInvoke = FramesPerMove)]
     public void ClearFourLines() => Clear();
+
+    /// <summary>Two rows and both diagonals of the centre cleared as a four-line move clears them, and their frames.</summary>
+    [Benchmark(OperationsPerInvoke = BoardClearFrames)]
+    public void ClearFourLinesOnTheBoard()
+    {
+        for (var i = 0; i < boardCells.Count; i++)
+        {
+            boardCells[i].PlaceBlock(cellSprite, "b3");
+        }
+
+        var play = GamePlay.Instance;
+
+        // A streak's label is made once per count: the streak starts over, as the move before had cleared nothing.
+        play.clearFeedback!.OnMove(0, null);
+        play.clearFeedback.OnMove(4, cellSprite);
+        play.ClearRows(clearedRows);
+        play.ClearColumnsL(clearedDiagonals);
+        play.ClearColumnsR(clearedDiagonals);
+        BenchWorld.Steps(world, BoardClearFrames);
+    }
 
     private void Clear()
     {

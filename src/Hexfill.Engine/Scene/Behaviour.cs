@@ -28,6 +28,15 @@ public abstract class Behaviour : Component
         });
     }
 
+    internal override void ResetForReattach()
+    {
+        base.ResetForReattach();
+        enabledSelf = true;
+        started = false;
+        enabledCalled = false;
+        registered = false;
+    }
+
     public bool enabled
     {
         get => enabledSelf;

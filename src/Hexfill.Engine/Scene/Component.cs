@@ -22,6 +22,13 @@ public abstract class Component
 
     internal void Attach(GameObject go) => owner = go;
 
+    /// <summary>Makes a destroyed component fit to be attached again as if it were new (pools of short-lived components).</summary>
+    internal virtual void ResetForReattach()
+    {
+        isDestroyed = false;
+        awoken = false;
+    }
+
     internal bool awoken;
 
     public T? GetComponent<T>()

@@ -121,6 +121,12 @@ public sealed class GameObject
             throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object {name}.");
         }
 
+        // A pooled component comes back destroyed; it starts over as a new one.
+        if (c.isDestroyed)
+        {
+            c.ResetForReattach();
+        }
+
         c.Attach(this);
         components.Add(c);
         world.OnComponentAdded(c);

@@ -180,7 +180,7 @@ public sealed partial class World
     private void Awaken(Component c)
     {
         c.awoken = true;
-        Guard(c.Awake, c);
+        Guard(static c => c.Awake(), c);
         if (c is Behaviour b && !b.isDestroyed)
         {
             RefreshEnabled(b);
@@ -323,7 +323,7 @@ public sealed partial class World
             }
 
             b.started = true;
-            Guard(b.Start, b);
+            Guard(static b => b.Start(), b);
         }
 
         pendingStart.RemoveAll(static b => b.started || b.isDestroyed);
@@ -347,6 +347,21 @@ public sealed partial class World
                     services.log.Log($"Exception in {b}: {e}");
                 }
             }
+        }
+    }
+
+    // The lifecycle calls go through this form: a static lambda is made once, where a method group
+    // would make a delegate on every component added or removed.
+    private void Guard<T>(Action<T> call, T component)
+        where T : Component
+    {
+        try
+        {
+            call(component);
+        }
+        catch (Exception e)
+        {
+            services.log.Log($"Exception in {component}: {e}");
         }
     }
 
@@ -492,7 +507,7 @@ public sealed partial class World
             if (b.enabledCalled)
             {
                 b.enabledCalled = false;
-                Guard(b.OnDisable, b);
+                Guard(static b => b.OnDisable(), b);
             }
 
             coroutines.StopAll(b);
@@ -500,7 +515,7 @@ public sealed partial class World
 
         if (c.awoken)
         {
-            Guard(c.OnDestroy, c);
+            Guard(static c => c.OnDestroy(), c);
         }
 
         c.isDestroyed = true;

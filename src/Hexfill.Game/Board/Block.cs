@@ -99,6 +99,10 @@ public sealed class Block : MonoBehaviour
     // The animations of a running clear: the content's shrink, turn and fade, and the background's fade in.
     private int clearsRunning;
 
+    // The ends of a clear's animations, made once: a board clears its cells over and over.
+    private Action? contentCleared;
+    private Action? backgroundShown;
+
     /// <summary>Empties the cell with its shrink, turn and fade; the cell is free at once.</summary>
     public void Clear()
     {
@@ -121,13 +125,9 @@ public sealed class Block : MonoBehaviour
                 // One end for the three: the content is hidden and put back only when the last of them is done.
                 var rect = image.transform;
                 clearsRunning++;
-                rect.LocalScale(Vector3.Zero, 0.35f).OnComplete(() =>
-                {
-                    clearsRunning--;
-                    HideContent();
-                });
-                rect.LocalRotationToZ(90f, 0.2f);
-                image.SetAlpha(0.5f, 0.3f);
+                rect.LocalScale(Vector3.Zero, 0.35f).OnComplete(contentCleared ??= ContentCleared).Recycle();
+                rect.LocalRotationToZ(90f, 0.2f).Recycle();
+                image.SetAlpha(0.5f, 0.3f).Recycle();
             }
             else
             {
@@ -140,7 +140,7 @@ public sealed class Block : MonoBehaviour
         {
             backgroundImage.color = new Color(1f, 1f, 1f, 0f);
             clearsRunning++;
-            backgroundImage.SetAlpha(1f, 0.35f).SetDelay(0.3f).OnComplete(() => clearsRunning--);
+            backgroundImage.SetAlpha(1f, 0.35f).SetDelay(0.3f).OnComplete(backgroundShown ??= BackgroundShown).Recycle();
         }
 
         isFilled = false;
@@ -153,6 +153,14 @@ public sealed class Block : MonoBehaviour
             ClearBomb();
         }
     }
+
+    private void ContentCleared()
+    {
+        clearsRunning--;
+        HideContent();
+    }
+
+    private void BackgroundShown() => clearsRunning--;
 
     // The content as an emptied cell leaves it: hidden, unturned, full size, at the half opacity a first
     // preview shows with, and with nothing left animating it (a hidden picture's tweens would only wait).

@@ -43,8 +43,6 @@ public partial class GamePlay : Singleton<GamePlay>
 
     private const float RescueSeconds = 15f;
 
-    private readonly WaitForSeconds clearStepWait = new(0.03f);
-
     // Cells that running clear sequences have still to empty, so a save on quit can finish them first.
     private readonly List<Block> pendingClears = [];
 
@@ -296,29 +294,120 @@ public partial class GamePlay : Singleton<GamePlay>
         }
 
         pendingClears.AddRange(allBlocks);
-        StartCoroutine(ClearSequence([.. allBlocks]));
-    }
 
-    private IEnumerator ClearSequence(List<Block> cells)
-    {
-        for (var i = 0; i < cells.Count; i++)
+        // Like a coroutine of its own: nothing runs on a board that is not shown.
+        if (!gameObject.activeInHierarchy)
         {
-            if (!cells[i].IsAlive)
+            return;
+        }
+
+        var run = freeRuns.Count > 0 ? freeRuns.Pop() : new ClearRun();
+        run.cells.AddRange(allBlocks);
+        if (StepRun(run))
+        {
+            if (runTicker is not { isDone: false })
             {
-                yield break;
+                // Lines whose stepping was stopped with the board's coroutines stay where they were stopped.
+                DropRuns();
+                runTicker = StartCoroutine(TickRuns());
             }
 
+            clearRuns.Add(run);
+        }
+        else
+        {
+            FreeRun(run);
+        }
+    }
+
+    // The line's cells emptied one every ClearStepSeconds; false once the line is done.
+    private sealed class ClearRun
+    {
+        public readonly List<Block> cells = [];
+        public int next;
+        public double due;
+    }
+
+    private const float ClearStepSeconds = 0.03f;
+
+    // The lines being emptied, and finished ones kept for the next clear: a move makes no new objects.
+    private readonly List<ClearRun> clearRuns = [];
+    private readonly Stack<ClearRun> freeRuns = new();
+    private Coroutine? runTicker;
+
+    /// <summary>Empties the run's next cell still waiting; false when none is left.</summary>
+    private bool StepRun(ClearRun run)
+    {
+        while (run.next < run.cells.Count)
+        {
+            var cell = run.cells[run.next];
+            if (!cell.IsAlive)
+            {
+                return false;
+            }
+
+            run.next++;
+
             // Already emptied by FinishClearing.
-            if (!pendingClears.Remove(cells[i]))
+            if (!pendingClears.Remove(cell))
             {
                 continue;
             }
 
-            cells[i].Clear();
-            yield return clearStepWait;
+            cell.Clear();
+            run.due = world.time + ClearStepSeconds;
+            return true;
         }
 
-        yield return null;
+        return false;
+    }
+
+    // Steps the runs in the coroutine pass of each frame, where the clears have always been stepped, so
+    // the timers of the same frame see the cells as before. Runs as long as the board is shown.
+    private IEnumerator TickRuns()
+    {
+        while (true)
+        {
+            for (var i = 0; i < clearRuns.Count; i++)
+            {
+                var run = clearRuns[i];
+                if (world.time >= run.due - 1e-9 && !StepRun(run))
+                {
+                    clearRuns.RemoveAt(i--);
+                    FreeRun(run);
+                }
+            }
+
+            yield return null;
+        }
+    }
+
+    private void FreeRun(ClearRun run)
+    {
+        run.cells.Clear();
+        run.next = 0;
+        freeRuns.Push(run);
+    }
+
+    // A board put away stops its clears where they are, as its coroutines would.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (!gameObject.activeInHierarchy)
+        {
+            DropRuns();
+            runTicker = null;
+        }
+    }
+
+    private void DropRuns()
+    {
+        for (var i = 0; i < clearRuns.Count; i++)
+        {
+            FreeRun(clearRuns[i]);
+        }
+
+        clearRuns.Clear();
     }
 
     public void FadeOutAllBoardBlocks()

@@ -11,9 +11,17 @@ public abstract class ThemeTag<T> : MonoBehaviour, IThemeRepaint
 {
     protected T? target;
 
+    // Made once: the theme's events hear of the tag from its first wake to its end, and it answers only
+    // while enabled. Subscribing on every enable would make new delegate lists each time an element is
+    // shown or hidden (a callout, a streak label) and cost every such frame its garbage.
+    private Action<string>? onThemeEvent;
+
     protected override void Awake()
     {
         target = GetComponent<T>();
+        onThemeEvent = OnThemeEvent;
+        ThemeManager.OnThemeInitializedEvent += onThemeEvent;
+        ThemeManager.OnThemeChangedEvent += onThemeEvent;
         if (ThemeManager.Instance.hasInitialised)
         {
             Repaint();
@@ -22,18 +30,16 @@ public abstract class ThemeTag<T> : MonoBehaviour, IThemeRepaint
 
     protected override void OnEnable()
     {
-        ThemeManager.OnThemeInitializedEvent += OnThemeEvent;
-        ThemeManager.OnThemeChangedEvent += OnThemeEvent;
         if (ThemeManager.Instance.hasInitialised)
         {
             Repaint();
         }
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
-        ThemeManager.OnThemeInitializedEvent -= OnThemeEvent;
-        ThemeManager.OnThemeChangedEvent -= OnThemeEvent;
+        ThemeManager.OnThemeInitializedEvent -= onThemeEvent;
+        ThemeManager.OnThemeChangedEvent -= onThemeEvent;
     }
 
     /// <summary>Sets the driven component from the current theme.</summary>
@@ -53,7 +59,7 @@ public abstract class ThemeTag<T> : MonoBehaviour, IThemeRepaint
 
     private void OnThemeEvent(string themeName)
     {
-        if (IsAlive)
+        if (isActiveAndEnabled)
         {
             Repaint();
         }

@@ -102,7 +102,7 @@ public static class ZoTweenManager
     private static T Create<T>(RectTransform target, AnimationType type, ZoTweenValue fromValue, ZoTweenValue toValue, float duration)
         where T : ZoTweenBehaviour, new()
     {
-        var tween = target.gameObject.AddComponent<T>();
+        var tween = Attach<T>(target.gameObject);
         tween.SetTweenParams(type, fromValue, toValue, duration);
         tween.Play();
         return tween;
@@ -111,7 +111,7 @@ public static class ZoTweenManager
     private static T Create<T>(GameObject target, float fromValue, float toValue, float time, bool onlyIfActive = false)
         where T : ZoFloatPropertyTweener, new()
     {
-        var tween = target.AddComponent<T>();
+        var tween = Attach<T>(target);
         tween.SetTweenParams(AnimationType.Color, fromValue, toValue, time);
         if (!onlyIfActive || target.activeSelf)
         {
@@ -124,9 +124,14 @@ public static class ZoTweenManager
     private static T Create<T>(GameObject target, Color fromValue, Color toValue, float time)
         where T : ZoColorPropertyTweener, new()
     {
-        var tween = target.AddComponent<T>();
+        var tween = Attach<T>(target);
         tween.SetTweenParams(AnimationType.Color, fromValue, toValue, time);
         tween.Play();
         return tween;
     }
+
+    // A finished tween of the same kind from the pool when there is one, else a new one.
+    private static T Attach<T>(GameObject target)
+        where T : ZoTweenerCore, new() =>
+        ZoTweenPool.Take<T>(target.world) is { } pooled ? target.AddComponent(pooled) : target.AddComponent<T>();
 }

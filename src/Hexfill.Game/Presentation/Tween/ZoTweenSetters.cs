@@ -53,4 +53,15 @@ public static class ZoTweenSetters
         tween.OnLoopCompleteDelegate = callback;
         return tween;
     }
+
+    /// <summary>
+    /// Lets the tween be reused once it is removed. Only for a caller that keeps no reference to it (a
+    /// completion callback is fine): after its end the same object may drive another target.
+    /// </summary>
+    public static T Recycle<T>(this T tween)
+        where T : ZoTweenerCore
+    {
+        tween.recycle = true;
+        return tween;
+    }
 }

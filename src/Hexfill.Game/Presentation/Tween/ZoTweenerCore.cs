@@ -32,11 +32,35 @@ public abstract class ZoTweenerCore : MonoBehaviour
     public AnimationCurve linearAnimationCurve = StraightLine;
     public AnimationType animationType = AnimationType.AnchorX;
 
+    // Whether the tween goes back to the pool when it is removed (see ZoTweenSetters.Recycle).
+    internal bool recycle;
+
     protected ZoTweenerCore()
     {
         playAfterSkipFrame = PlayAfterSkipFrame;
         playAfterDelay = PlayAfterDelay;
         destroyThis = DestroyThis;
+    }
+
+    /// <summary>Puts a pooled tween back to the state a new one has; the factory sets the rest.</summary>
+    internal void ResetForReuse()
+    {
+        delay = 0f;
+        loopCount = 0;
+        easeType = Ease.EaseIn;
+        animationCurve = null;
+        loopType = LoopType.PingPong;
+        OnCompleteDeletegate = null;
+        OnLoopCompleteDelegate = null;
+        isPlaying = false;
+        isPaused = false;
+        elapsedTime = 0f;
+        duration = 1f;
+        elapsedLoop = 0;
+        linearAnimationCurve = StraightLine;
+        animationType = AnimationType.AnchorX;
+        isStopped = false;
+        recycle = false;
     }
 
     /// <summary>Starts playing at the end of this frame, so setters chained after the factory still count.</summary>
@@ -138,6 +162,20 @@ public abstract class ZoTweenerCore : MonoBehaviour
 
         // The overshoot of the last frame is dropped: every pass starts from its start value.
         elapsedTime = 0f;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!recycle)
+        {
+            return;
+        }
+
+        // Nothing of this run may reach the next one: no pending delay, no callbacks holding their targets.
+        CancelInvoke();
+        OnCompleteDeletegate = null;
+        OnLoopCompleteDelegate = null;
+        ZoTweenPool.Return(this, world);
     }
 
     protected override void OnMessage(string message)
