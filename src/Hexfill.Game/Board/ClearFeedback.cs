@@ -3,7 +3,6 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Presentation.Kit;
-using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Board;
 

@@ -1,5 +1,4 @@
 using Hexfill.Engine;
-using Hexfill.Game.App;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Presentation.Tween;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Presentation.Kit;
-using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Board;
 

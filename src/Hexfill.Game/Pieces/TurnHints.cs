@@ -4,7 +4,6 @@ using Hexfill.Game.Board;
 using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Theme;
-using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Pieces;
 

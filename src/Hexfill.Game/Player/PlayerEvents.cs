@@ -1,4 +1,3 @@
-using Hexfill.Engine;
 using Hexfill.Game.App;
 
 namespace Hexfill.Game.Player;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hexfill.Engine;
-using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Presentation.Kit;
 
 namespace Hexfill.Game.Screens;
@@ -62,13 +61,7 @@ public sealed class CommonMessageScreen : MonoBehaviour
 
     public void OnNegativeButtonPressed() => Run(OnNegativeButtonPressedAction);
 
-    public void OnCloseButtonPressed()
-    {
-        if (ButtonGate.Pass())
-        {
-            gameObject.Deactivate();
-        }
-    }
+    public void OnCloseButtonPressed() => gameObject.DeactivateThroughGate();
 
     private static void Run(Action? action)
     {

@@ -94,13 +94,7 @@ public sealed class DailyScreen : MonoBehaviour
         copied!.text = done ? Texts.Get("txtDailyCopied", "Copied to the clipboard") : Texts.Get("txtDailyCopyFailed", "The clipboard could not be reached");
     }
 
-    public void OnCloseButtonPressed()
-    {
-        if (ButtonGate.Pass())
-        {
-            gameObject.Deactivate();
-        }
-    }
+    public void OnCloseButtonPressed() => gameObject.DeactivateThroughGate();
 
     /// <summary>Builds "DailyScreen", hidden.</summary>
     public static GameObject Build(RectTransform canvas)

@@ -38,13 +38,7 @@ public sealed class FiveStarsRedirectScreen : MonoBehaviour
         gameObject.Deactivate();
     }
 
-    public void OnCloseButtonPressed()
-    {
-        if (ButtonGate.Pass())
-        {
-            gameObject.Deactivate();
-        }
-    }
+    public void OnCloseButtonPressed() => gameObject.DeactivateThroughGate();
 
     public void NavigateToStore()
     {

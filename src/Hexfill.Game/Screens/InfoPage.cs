@@ -29,13 +29,7 @@ public sealed class InfoPage : MonoBehaviour
         }
     }
 
-    public void OnCloseButtonPressed()
-    {
-        if (ButtonGate.Pass())
-        {
-            gameObject.Deactivate();
-        }
-    }
+    public void OnCloseButtonPressed() => gameObject.DeactivateThroughGate();
 
     /// <summary>Builds the page, hidden, and gives back its panel for the text.</summary>
     public static RectTransform Build(RectTransform canvas, string name, string titleTag, string titleEnglish, string icon, out GameObject page)

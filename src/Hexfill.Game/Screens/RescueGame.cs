@@ -3,7 +3,6 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Player;
-using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Services.Ads;
 using Hexfill.Game.Services.Analytics;

@@ -57,13 +57,7 @@ public sealed class ReviewAppScreen : MonoBehaviour
         gameObject.Deactivate();
     }
 
-    public void OnCloseButtonPressed()
-    {
-        if (ButtonGate.Pass())
-        {
-            gameObject.Deactivate();
-        }
-    }
+    public void OnCloseButtonPressed() => gameObject.DeactivateThroughGate();
 
     /// <summary>Builds "ReviewAppScreen", hidden: the question, five stars in ten halves, Submit and Close.</summary>
     public static GameObject Build(RectTransform canvas)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
-using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Presentation.Kit;
 
 namespace Hexfill.Game.Screens;

@@ -38,13 +38,7 @@ public sealed class SettingsScreen : MonoBehaviour
         }
     }
 
-    public void OnCloseButtonPressed()
-    {
-        if (ButtonGate.Pass())
-        {
-            gameObject.Deactivate();
-        }
-    }
+    public void OnCloseButtonPressed() => gameObject.DeactivateThroughGate();
 
     public void OnSupportButtonPressed()
     {

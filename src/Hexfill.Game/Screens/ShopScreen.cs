@@ -82,13 +82,7 @@ public sealed class ShopScreen : MonoBehaviour
     /// <summary>Only the press feedback: the product button itself runs the purchase.</summary>
     public void OnPurhcaseButtonClicked() => ButtonGate.Pass();
 
-    public void OnCloseButtonPressed()
-    {
-        if (ButtonGate.Pass())
-        {
-            gameObject.Deactivate();
-        }
-    }
+    public void OnCloseButtonPressed() => gameObject.DeactivateThroughGate();
 
     public void OnPurchaseSuccessful(ProductInfo? productInfo)
     {

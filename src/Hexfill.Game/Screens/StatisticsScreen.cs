@@ -158,13 +158,7 @@ public sealed class StatisticsScreen : MonoBehaviour
         services.watchRound?.Invoke(rowIds[row]);
     }
 
-    public void OnCloseButtonPressed()
-    {
-        if (ButtonGate.Pass())
-        {
-            gameObject.Deactivate();
-        }
-    }
+    public void OnCloseButtonPressed() => gameObject.DeactivateThroughGate();
 
     /// <summary>Builds "StatisticsScreen", hidden: the mode tabs, the figures, the chart and the best rounds.</summary>
     public static GameObject Build(RectTransform canvas)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hexfill.Engine;
-using Hexfill.Game.Board;
 using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Tween;

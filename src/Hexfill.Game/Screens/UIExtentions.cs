@@ -1,5 +1,6 @@
 using System.Collections;
 using Hexfill.Engine;
+using Hexfill.Game.Presentation.Kit;
 
 namespace Hexfill.Game.Screens;
 
@@ -17,6 +18,15 @@ public static class UIExtentions
         if (addToStack)
         {
             UIController.Instance.Push(target.name);
+        }
+    }
+
+    /// <summary>A close button's press: the screen goes once the input gate lets the press through.</summary>
+    public static void DeactivateThroughGate(this GameObject target)
+    {
+        if (ButtonGate.Pass())
+        {
+            target.Deactivate();
         }
     }
 

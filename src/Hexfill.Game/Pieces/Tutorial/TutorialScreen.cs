@@ -3,7 +3,6 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Presentation.Kit;
-using Hexfill.Game.Screens;
 using MainBlock = Hexfill.Game.Board.Block;
 
 namespace Hexfill.Game.Pieces.Tutorial;

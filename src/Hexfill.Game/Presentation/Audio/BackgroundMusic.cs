@@ -1,4 +1,3 @@
-using Hexfill.Engine;
 using Hexfill.Engine.Ports;
 using Hexfill.Game.App;
 using Hexfill.Game.Player;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Pieces;
-using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Presentation.Kit;

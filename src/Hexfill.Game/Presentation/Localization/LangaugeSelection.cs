@@ -50,11 +50,5 @@ public sealed class LangaugeSelection : MonoBehaviour
         return copy;
     }
 
-    public void OnCloseButtonPressed()
-    {
-        if (ButtonGate.Pass())
-        {
-            gameObject.Deactivate();
-        }
-    }
+    public void OnCloseButtonPressed() => gameObject.DeactivateThroughGate();
 }

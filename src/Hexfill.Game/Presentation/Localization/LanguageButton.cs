@@ -1,7 +1,5 @@
 using Hexfill.Engine;
-using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Presentation.Kit;
-using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Presentation.Localization;
 

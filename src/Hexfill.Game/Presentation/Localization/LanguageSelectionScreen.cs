@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Presentation.Kit;
-using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Presentation.Localization;
 

@@ -71,11 +71,5 @@ public sealed class SelectTheme : MonoBehaviour
         return copy;
     }
 
-    public void OnCloseButtonPressed()
-    {
-        if (ButtonGate.Pass())
-        {
-            gameObject.Deactivate();
-        }
-    }
+    public void OnCloseButtonPressed() => gameObject.DeactivateThroughGate();
 }

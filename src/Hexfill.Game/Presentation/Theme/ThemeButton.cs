@@ -1,7 +1,6 @@
 using System.Globalization;
 using Hexfill.Engine;
 using Hexfill.Game.Player;
-using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Screens;
 

@@ -1,6 +1,4 @@
-using System.Text.Json;
 using Hexfill.Engine;
-using Hexfill.Game.Board;
 using Hexfill.Game.Platform;
 using Hexfill.Game.Player;
 using Hexfill.Game.Screens;

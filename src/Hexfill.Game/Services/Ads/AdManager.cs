@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;

@@ -1,7 +1,6 @@
 using Hexfill.Engine;
 using Hexfill.Game.Platform;
 using Hexfill.Game.Presentation.Kit;
-using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Services.Ads.Sandbox;
 

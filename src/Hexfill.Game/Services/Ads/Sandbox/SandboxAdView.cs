@@ -2,7 +2,6 @@ using System.Globalization;
 using Hexfill.Engine;
 using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Localization;
-using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Services.Ads.Sandbox;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Platform;
 using Hexfill.Game.Presentation.Kit;
-using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Services.Ads.Sandbox;
 
