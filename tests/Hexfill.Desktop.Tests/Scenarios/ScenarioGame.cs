@@ -116,6 +116,10 @@ public sealed class ScenarioGame : IDisposable
         return Nodes();
     }
 
+    /// <summary>The screens shown now, for a failure's message.</summary>
+    private IEnumerable<string> Screens() =>
+        Nodes().Select(n => n.GetProperty("path").GetString()!).Where(p => p.Split('/') is [_, "Screens", _]);
+
     /// <summary>The first object whose path is, or ends with, the given names.</summary>
     public JsonElement? Node(string suffix) => Find(Nodes(), suffix);
 
@@ -200,9 +204,10 @@ public sealed class ScenarioGame : IDisposable
     }
 
     /// <summary>
-    /// Where an object sits once it is fully shown and has stopped moving: screens slide and fade in, and a
-    /// click aimed at a moving button can miss it. An invisible hit area (<paramref name="drawn"/> false)
-    /// is not asked to be opaque.
+    /// Where an object sits once it is fully shown, has stopped moving and the game takes presses again:
+    /// screens slide and fade in, a click aimed at a moving button can miss it, and one sent while the
+    /// touch gate is still closed after the last press or key (Escape closing a dialog, say) is dropped.
+    /// An invisible hit area (<paramref name="drawn"/> false) is not asked to be opaque.
     /// </summary>
     public (int x, int y) Settled(string suffix, double seconds = 10, bool drawn = true)
     {
@@ -212,7 +217,7 @@ public sealed class ScenarioGame : IDisposable
             () =>
             {
                 var n = Node(suffix);
-                if (n is not { } node || (drawn && node.GetProperty("alpha").GetDouble() < 0.99))
+                if (n is not { } node || (drawn && node.GetProperty("alpha").GetDouble() < 0.99) || DumpField("input") is { ValueKind: JsonValueKind.False })
                 {
                     steady = 0;
                     return false;
@@ -261,13 +266,15 @@ public sealed class ScenarioGame : IDisposable
                 return;
             }
 
-            if (Node(suffix) is not { } n || Centre(n) != (x, y))
+            // Gone or moved away: the click was not lost, it went elsewhere. A pixel's difference is the
+            // hover growth's rounding, not a move.
+            if (Node(suffix) is not { } n || Math.Abs(Centre(n).x - x) > 2 || Math.Abs(Centre(n).y - y) > 2)
             {
                 break;
             }
         }
 
-        Assert.Fail($"clicking \"{suffix}\" did not lead to: {what}\n{Game.Output}");
+        Assert.Fail($"clicking \"{suffix}\" did not lead to: {what}; shown: {string.Join(", ", Screens())}\n{Game.Output}");
     }
 
     /// <summary>Presses on one object and moves in small steps onto another, the button still held.</summary>
@@ -298,6 +305,13 @@ public sealed class ScenarioGame : IDisposable
 
     /// <summary>Resizes the game's window as a player dragging its border would.</summary>
     public void Resize(int width, int height) => GameProcess.Tool("xdotool", "windowsize", Window(), Number(width), Number(height));
+
+    /// <summary>Presses a key once the touch gate is open, which every screen's back key passes first.</summary>
+    public void KeyWhenTaken(string name)
+    {
+        WaitFor(() => DumpField("input") is not { ValueKind: JsonValueKind.False }, 10, "the game did not take input again");
+        Key(name);
+    }
 
     public void Key(string name) => GameProcess.Tool("xdotool", "windowraise", Window(), "key", "--window", Window(), name);
 
