@@ -91,6 +91,7 @@ public sealed class SceneDumpTests : IDisposable
         world.Find("TestCard/Piece1")!.transform.anchoredPosition += new System.Numerics.Vector2(10, 0);
         dump.Update(world, fit);
         Assert.Equal(1, dump.Writes);
+        // The rate limit runs on the real clock: the time is what is tested.
         Thread.Sleep(120);
         dump.Update(world, fit);
         Assert.Equal(2, dump.Writes);

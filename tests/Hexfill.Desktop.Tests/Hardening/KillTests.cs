@@ -368,6 +368,8 @@ public sealed class KillTests(ITestOutputHelper output, RunProgress progress) : 
             var piece = pieces[rng.Next(pieces.Count)];
             var before = TakenCells();
             Key(piece[piece.IndexOf("ShapeContainer", StringComparison.Ordinal) + "ShapeContainer".Length].ToString());
+
+            // A player's pace of keys, here and between the arrows: the saves are meant to race real play.
             Thread.Sleep(350);
             var turn = rng.Next(4);
             for (int leg = 1, steps = 0; steps < 40 && !Previewed(); leg++)

@@ -97,12 +97,22 @@ public sealed class ScenarioGame : IDisposable
     /// <summary>The scene once nothing in it has moved or changed for half a second (the dump is rewritten on every change).</summary>
     public List<JsonElement> StillNodes(double seconds = 10)
     {
+        Assert.True(AtRest(Game, DumpFile, TimeSpan.FromSeconds(seconds)), $"the scene did not come to rest (after {seconds} s)\n{Game.Output}");
+        return Nodes();
+    }
+
+    /// <summary>
+    /// Waits until the game's scene dump has not been rewritten for half a second, five of its writes: as
+    /// it is written on every change, nothing on screen moves or changes then. False after the timeout.
+    /// </summary>
+    public static bool AtRest(RunningGame game, string dumpFile, TimeSpan timeout)
+    {
         var last = DateTime.MinValue;
         var since = DateTime.UtcNow;
-        WaitFor(
+        return game.WaitFor(
             () =>
             {
-                var changed = File.GetLastWriteTimeUtc(DumpFile);
+                var changed = File.GetLastWriteTimeUtc(dumpFile);
                 if (changed != last)
                 {
                     last = changed;
@@ -111,9 +121,7 @@ public sealed class ScenarioGame : IDisposable
 
                 return DateTime.UtcNow - since > TimeSpan.FromSeconds(0.5);
             },
-            seconds,
-            "the scene did not come to rest");
-        return Nodes();
+            timeout);
     }
 
     /// <summary>The screens shown now, for a failure's message.</summary>
@@ -292,6 +300,7 @@ public sealed class ScenarioGame : IDisposable
     {
         for (var i = 1; i <= 12; i++)
         {
+            // A hand's pace: the game sees a drag of many small moves, not one jump.
             Mouse(Number(x0 + ((x1 - x0) * i / 12)), Number(y0 + ((y1 - y0) * i / 12)));
             Thread.Sleep(25);
         }
@@ -311,6 +320,25 @@ public sealed class ScenarioGame : IDisposable
     {
         WaitFor(() => DumpField("input") is not { ValueKind: JsonValueKind.False }, 10, "the game did not take input again");
         Key(name);
+    }
+
+    /// <summary>
+    /// Takes a slot's piece with its key (1, 2 or 3) and waits for the piece's preview on the board; returns
+    /// the previewed cells. A round just started takes no keys until it has come in, so the key is pressed
+    /// again until it is taken: a second press on the piece already held does nothing.
+    /// </summary>
+    public HashSet<string> TakePiece(string key = "1")
+    {
+        HashSet<string> preview = [];
+        WaitFor(
+            () =>
+            {
+                KeyWhenTaken(key);
+                return Game.WaitFor(() => (preview = BoardCells(Nodes()).previewed).Count > 0, TimeSpan.FromSeconds(1));
+            },
+            15,
+            $"the key {key} took no piece");
+        return preview;
     }
 
     public void Key(string name) => GameProcess.Tool("xdotool", "windowraise", Window(), "key", "--window", Window(), name);
