@@ -109,6 +109,9 @@ public sealed class SceneDump
         w.WriteNumberValue(fit.Height);
         w.WriteEndArray();
         w.WriteString("layout", Game.Presentation.Kit.ScreenLayout.NameOf(fit.IsLandscape));
+
+        // False while the touch gate is closed: a press now would be dropped.
+        w.WriteBoolean("input", world.eventSystem.enabled);
         if (Batches >= 0)
         {
             w.WriteNumber("batches", Batches);

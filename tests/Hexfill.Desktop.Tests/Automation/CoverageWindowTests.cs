@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Hexfill.Desktop.Tests.Storage;
+using Hexfill.Desktop.Tests.Scenarios;
 using Hexfill.Desktop.Tests.Window;
 
 namespace Hexfill.Desktop.Tests.Automation;
@@ -45,10 +46,8 @@ public sealed class CoverageWindowTests
                 TimeSpan.FromSeconds(15)),
             "the pause dialog did not open:\n" + game.Output);
 
-        // Once the dialog has come in, the coverage holds still.
-        var last = -1.0;
-        Assert.True(game.WaitFor(() => { var c = Scene().GetProperty("coverage").GetDouble(); var same = c == last; last = c; return same; }, TimeSpan.FromSeconds(10)));
-        Thread.Sleep(1000);
+        // Once the dialog has come in, the scene and its coverage hold still.
+        Assert.True(ScenarioGame.AtRest(game, dump, TimeSpan.FromSeconds(10)), "the pause dialog did not come to rest:\n" + game.Output);
         Assert.InRange(Scene().GetProperty("coverage").GetDouble(), 1.0, 2.5);
     }
 

@@ -91,11 +91,19 @@ public sealed class SceneDumpTests : IDisposable
         world.Find("TestCard/Piece1")!.transform.anchoredPosition += new System.Numerics.Vector2(10, 0);
         dump.Update(world, fit);
         Assert.Equal(1, dump.Writes);
+        // The rate limit runs on the real clock: the time is what is tested.
         Thread.Sleep(120);
         dump.Update(world, fit);
         Assert.Equal(2, dump.Writes);
         AssertRect([26.5f, 140.4f, 72f, 79.2f], Rect(Node(Read(), "TestCard/Piece1")));
         Assert.False(File.Exists(dump.FilePath + ".tmp"));
+
+        // The touch gate closing is a change too: drivers wait for it to open before they press.
+        Assert.True(Read().GetProperty("input").GetBoolean());
+        world.eventSystem.enabled = false;
+        dump.Update(world, fit, force: true);
+        Assert.Equal(3, dump.Writes);
+        Assert.False(Read().GetProperty("input").GetBoolean());
     }
 
     private static void AssertRect(float[] expected, float[] actual)

@@ -161,16 +161,21 @@ public sealed class KillTests(ITestOutputHelper output, RunProgress progress) : 
         Assert.True(moves > 0, "no move was ever made, so no save was put at risk");
     }
 
+    // Started in the background from a script, the game inherits Ctrl+C ignored; the player's Ctrl+C must still end it.
     [DisplayTheory]
-    [InlineData("TERM")]
-    [InlineData("HUP")]
-    [InlineData("INT")]
-    public void A_signal_ends_the_game_as_closing_its_window_does_and_the_last_move_is_kept(string signal)
+    [InlineData("TERM", false)]
+    [InlineData("HUP", false)]
+    [InlineData("INT", false)]
+    [InlineData("INT", true)]
+    [InlineData("QUIT", true)]
+    public void A_signal_ends_the_game_as_closing_its_window_does_and_the_last_move_is_kept(string signal, bool startedInBackground)
     {
         using var temp = new TempFolder();
         var data = temp.File("data");
         var automation = temp.File("automation");
-        using var game = GameProcess.Start(["--data-dir", data, "--mode", "Classic", "--automation", automation, "--window", "540x960", "--seed", "3"]);
+        using var game = GameProcess.Start(
+            ["--data-dir", data, "--mode", "Classic", "--automation", automation, "--window", "540x960", "--seed", "3"],
+            interruptsIgnored: startedInBackground);
         var driver = new KillDriver(game, Path.Combine(automation, "scene.json"));
         Assert.True(game.WaitFor(() => driver.RoundShown(), TimeSpan.FromSeconds(30)), $"no round on screen\n{game.Output}");
         Assert.True(game.WaitFor(driver.PiecesAtRest, TimeSpan.FromSeconds(10)), $"the pieces never came to rest\n{game.Output}");
@@ -363,6 +368,8 @@ public sealed class KillTests(ITestOutputHelper output, RunProgress progress) : 
             var piece = pieces[rng.Next(pieces.Count)];
             var before = TakenCells();
             Key(piece[piece.IndexOf("ShapeContainer", StringComparison.Ordinal) + "ShapeContainer".Length].ToString());
+
+            // A player's pace of keys, here and between the arrows: the saves are meant to race real play.
             Thread.Sleep(350);
             var turn = rng.Next(4);
             for (int leg = 1, steps = 0; steps < 40 && !Previewed(); leg++)

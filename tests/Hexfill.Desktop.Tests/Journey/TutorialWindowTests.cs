@@ -51,6 +51,7 @@ public sealed class TutorialWindowTests
             Mouse(Text(x0), Text(y0), "mousedown", "1");
             for (var i = 1; i <= 12; i++)
             {
+                // A hand's pace: a drag of many small moves.
                 Mouse(Text(x0 + ((x1 - x0) * i / 12)), Text(y0 + ((y1 - y0) * i / 12)));
                 Thread.Sleep(30);
             }

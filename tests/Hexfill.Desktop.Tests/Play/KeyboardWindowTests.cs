@@ -17,15 +17,15 @@ public sealed class KeyboardWindowTests
     {
         s.WaitFor(() => s.Has(Board + "block-44") && s.Nodes().Any(n => n.GetProperty("path").GetString()!.Contains("ShapesPanel/ShapeContainer1/", StringComparison.Ordinal)), 20, "no Classic round on screen");
         s.Settled(Board + "block-44");
-        Thread.Sleep(600);
-        s.Key("1");
-        Thread.Sleep(400);
+        var first = s.TakePiece();
         s.Key("Left");
         s.Key("w");
+
+        // The preview once the moves have been shown and the lift has ended.
         HashSet<string> preview = [];
-        s.WaitFor(() => (preview = ScenarioGame.BoardCells(s.Nodes()).previewed).Count > 0, 5, "the keys showed no preview on the board");
-        Thread.Sleep(300);
-        preview = ScenarioGame.BoardCells(s.Nodes()).previewed;
+        s.WaitFor(() => !(preview = ScenarioGame.BoardCells(s.Nodes()).previewed).SetEquals(first), 5, "the keys did not move the preview");
+        preview = ScenarioGame.BoardCells(s.StillNodes()).previewed;
+        Assert.NotEmpty(preview);
         Assert.Empty(ScenarioGame.BoardCells(s.Nodes()).placed);
         return preview;
     }
@@ -52,7 +52,7 @@ public sealed class KeyboardWindowTests
         s.Key("Return");
         s.WaitFor(() => ScenarioGame.BoardCells(s.Nodes()).placed.Count == preview.Count, 5, "the piece was not placed");
 
-        // Well inside the second the game waits before it saves a move.
+        // Well inside the second the game waits before it saves a move: the time is what this tests.
         Thread.Sleep(200);
         WindowCloser.Close(WindowOf(s.Game));
         Assert.Equal(0, s.Game.WaitForExit(TimeSpan.FromSeconds(10)));

@@ -21,10 +21,8 @@ public sealed class DailyScenarioTests
         s.Settled(Daily + "BtnPlay");
         s.Click(Daily + "BtnPlay", () => s.Has(ScenarioGame.BoardRoot + "block-44"), "the day's round");
         s.Settled(ScenarioGame.BoardRoot + "block-44");
-        Thread.Sleep(1000);
-        s.Key("1");
-        Thread.Sleep(500);
-        s.Key("Return");
+        s.TakePiece();
+        s.KeyWhenTaken("Return");
         s.WaitFor(() => s.Nodes().Any(n => n.GetProperty("path").GetString()!.EndsWith("/txtScore", StringComparison.Ordinal)
             && n.TryGetProperty("text", out var t) && t.GetString() is { Length: > 0 } score && score != "0"), 5, "the piece was not placed");
         s.Key("p");

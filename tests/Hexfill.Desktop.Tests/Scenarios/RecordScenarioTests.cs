@@ -74,12 +74,10 @@ public sealed class RecordScenarioTests
         var s = new ScenarioGame().Start(["--mode", "Classic", "--seed", "7"]);
         s.WaitFor(() => s.Has(ScenarioGame.BoardRoot + "block-44"), 20, "no Classic round on screen");
         s.Settled(ScenarioGame.BoardRoot + "block-44");
-        Thread.Sleep(1000);
 
         // The first slot's piece taken with the keys and dropped where the cursor starts.
-        s.Key("1");
-        Thread.Sleep(500);
-        s.Key("Return");
+        s.TakePiece();
+        s.KeyWhenTaken("Return");
         s.WaitFor(() => s.PrefText(StoredKeys.GameProgressPrefix + "Classic") is not null, 5, "the piece was not placed");
 
         s.Key("p");

@@ -97,12 +97,22 @@ public sealed class ScenarioGame : IDisposable
     /// <summary>The scene once nothing in it has moved or changed for half a second (the dump is rewritten on every change).</summary>
     public List<JsonElement> StillNodes(double seconds = 10)
     {
+        Assert.True(AtRest(Game, DumpFile, TimeSpan.FromSeconds(seconds)), $"the scene did not come to rest (after {seconds} s)\n{Game.Output}");
+        return Nodes();
+    }
+
+    /// <summary>
+    /// Waits until the game's scene dump has not been rewritten for half a second, five of its writes: as
+    /// it is written on every change, nothing on screen moves or changes then. False after the timeout.
+    /// </summary>
+    public static bool AtRest(RunningGame game, string dumpFile, TimeSpan timeout)
+    {
         var last = DateTime.MinValue;
         var since = DateTime.UtcNow;
-        WaitFor(
+        return game.WaitFor(
             () =>
             {
-                var changed = File.GetLastWriteTimeUtc(DumpFile);
+                var changed = File.GetLastWriteTimeUtc(dumpFile);
                 if (changed != last)
                 {
                     last = changed;
@@ -111,10 +121,12 @@ public sealed class ScenarioGame : IDisposable
 
                 return DateTime.UtcNow - since > TimeSpan.FromSeconds(0.5);
             },
-            seconds,
-            "the scene did not come to rest");
-        return Nodes();
+            timeout);
     }
+
+    /// <summary>The screens shown now, for a failure's message.</summary>
+    private IEnumerable<string> Screens() =>
+        Nodes().Select(n => n.GetProperty("path").GetString()!).Where(p => p.Split('/') is [_, "Screens", _]);
 
     /// <summary>The first object whose path is, or ends with, the given names.</summary>
     public JsonElement? Node(string suffix) => Find(Nodes(), suffix);
@@ -200,9 +212,10 @@ public sealed class ScenarioGame : IDisposable
     }
 
     /// <summary>
-    /// Where an object sits once it is fully shown and has stopped moving: screens slide and fade in, and a
-    /// click aimed at a moving button can miss it. An invisible hit area (<paramref name="drawn"/> false)
-    /// is not asked to be opaque.
+    /// Where an object sits once it is fully shown, has stopped moving and the game takes presses again:
+    /// screens slide and fade in, a click aimed at a moving button can miss it, and one sent while the
+    /// touch gate is still closed after the last press or key (Escape closing a dialog, say) is dropped.
+    /// An invisible hit area (<paramref name="drawn"/> false) is not asked to be opaque.
     /// </summary>
     public (int x, int y) Settled(string suffix, double seconds = 10, bool drawn = true)
     {
@@ -212,7 +225,7 @@ public sealed class ScenarioGame : IDisposable
             () =>
             {
                 var n = Node(suffix);
-                if (n is not { } node || (drawn && node.GetProperty("alpha").GetDouble() < 0.99))
+                if (n is not { } node || (drawn && node.GetProperty("alpha").GetDouble() < 0.99) || DumpField("input") is { ValueKind: JsonValueKind.False })
                 {
                     steady = 0;
                     return false;
@@ -261,13 +274,15 @@ public sealed class ScenarioGame : IDisposable
                 return;
             }
 
-            if (Node(suffix) is not { } n || Centre(n) != (x, y))
+            // Gone or moved away: the click was not lost, it went elsewhere. A pixel's difference is the
+            // hover growth's rounding, not a move.
+            if (Node(suffix) is not { } n || Math.Abs(Centre(n).x - x) > 2 || Math.Abs(Centre(n).y - y) > 2)
             {
                 break;
             }
         }
 
-        Assert.Fail($"clicking \"{suffix}\" did not lead to: {what}\n{Game.Output}");
+        Assert.Fail($"clicking \"{suffix}\" did not lead to: {what}; shown: {string.Join(", ", Screens())}\n{Game.Output}");
     }
 
     /// <summary>Presses on one object and moves in small steps onto another, the button still held.</summary>
@@ -285,6 +300,7 @@ public sealed class ScenarioGame : IDisposable
     {
         for (var i = 1; i <= 12; i++)
         {
+            // A hand's pace: the game sees a drag of many small moves, not one jump.
             Mouse(Number(x0 + ((x1 - x0) * i / 12)), Number(y0 + ((y1 - y0) * i / 12)));
             Thread.Sleep(25);
         }
@@ -298,6 +314,32 @@ public sealed class ScenarioGame : IDisposable
 
     /// <summary>Resizes the game's window as a player dragging its border would.</summary>
     public void Resize(int width, int height) => GameProcess.Tool("xdotool", "windowsize", Window(), Number(width), Number(height));
+
+    /// <summary>Presses a key once the touch gate is open, which every screen's back key passes first.</summary>
+    public void KeyWhenTaken(string name)
+    {
+        WaitFor(() => DumpField("input") is not { ValueKind: JsonValueKind.False }, 10, "the game did not take input again");
+        Key(name);
+    }
+
+    /// <summary>
+    /// Takes a slot's piece with its key (1, 2 or 3) and waits for the piece's preview on the board; returns
+    /// the previewed cells. A round just started takes no keys until it has come in, so the key is pressed
+    /// again until it is taken: a second press on the piece already held does nothing.
+    /// </summary>
+    public HashSet<string> TakePiece(string key = "1")
+    {
+        HashSet<string> preview = [];
+        WaitFor(
+            () =>
+            {
+                KeyWhenTaken(key);
+                return Game.WaitFor(() => (preview = BoardCells(Nodes()).previewed).Count > 0, TimeSpan.FromSeconds(1));
+            },
+            15,
+            $"the key {key} took no piece");
+        return preview;
+    }
 
     public void Key(string name) => GameProcess.Tool("xdotool", "windowraise", Window(), "key", "--window", Window(), name);
 

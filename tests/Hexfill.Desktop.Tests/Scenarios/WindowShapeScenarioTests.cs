@@ -39,14 +39,9 @@ public sealed class WindowShapeScenarioTests
         {
             s.Click("HomeScreen/OptionPanel/" + button, () => s.Has(screen), screen);
             Check(s, screen, bannerShown: false);
-            s.WaitFor(
-                () =>
-                {
-                    s.Key("Escape");
-                    return s.Game.WaitFor(() => !s.Has(screen), TimeSpan.FromSeconds(1));
-                },
-                5,
-                $"Escape does not close {screen}");
+            // Once: a second Escape after the dialog has gone would ask home whether to quit.
+            s.KeyWhenTaken("Escape");
+            s.WaitFor(() => !s.Has(screen), 5, $"Escape does not close {screen}");
         }
 
         s.Click("Screens/HomeScreen/Modes/BtnClassic", () => s.Has("Screens/TutorialScreen"), "the tutorial");

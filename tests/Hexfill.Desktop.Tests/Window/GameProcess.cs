@@ -38,8 +38,26 @@ public static class GameProcess
     }
 
     /// <summary>Starts the game and leaves it running; disposing the handle ends it.</summary>
-    public static RunningGame Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null) =>
-        new(System.Diagnostics.Process.Start(Info(args, environment)) ?? throw new InvalidOperationException("the game did not start"));
+    /// <param name="interruptsIgnored">
+    /// Starts it as a script's <c>&amp;</c> does: with SIGINT and SIGQUIT ignored, which the game inherits.
+    /// </param>
+    public static RunningGame Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, bool interruptsIgnored = false)
+    {
+        var info = Info(args, environment);
+        if (interruptsIgnored)
+        {
+            // The shell ignores both and then becomes the game, so the game's process id is the shell's.
+            string[] command = ["-c", "trap '' INT QUIT; exec \"$0\" \"$@\"", info.FileName, .. info.ArgumentList];
+            info.FileName = "sh";
+            info.ArgumentList.Clear();
+            foreach (var a in command)
+            {
+                info.ArgumentList.Add(a);
+            }
+        }
+
+        return new(System.Diagnostics.Process.Start(info) ?? throw new InvalidOperationException("the game did not start"));
+    }
 
     /// <summary>The game's build output (Hexfill.dll), found beside the tests.</summary>
     public static string ProgramFile => Program.Value;

@@ -31,7 +31,8 @@ public sealed class VirtualScreen : IDisposable
 
     /// <summary>Why no window manager can run on a virtual screen here, or null when one can.</summary>
     public static string? MissingWindowManager =>
-        Missing ?? (Find("openbox") is null ? "openbox is not installed (a window manager that frames the game's window; .ci/run installs it)" : null);
+        Missing ?? (Find("openbox") is null ? "openbox is not installed (a window manager that frames the game's window; .ci/run installs it)"
+            : Find("xprop") is null ? "xprop is not installed (it tells when the window manager has taken the screen; x11-utils has it, which .ci/run installs)" : null);
 
     public static VirtualScreen Start(int width, int height)
     {
@@ -85,19 +86,10 @@ public sealed class VirtualScreen : IDisposable
     {
         var info = new ProcessStartInfo("xprop") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, ArgumentList = { "-root", "_NET_SUPPORTING_WM_CHECK" } };
         info.Environment["DISPLAY"] = Display;
-        try
-        {
-            using var x = Process.Start(info)!;
-            var output = x.StandardOutput.ReadToEnd();
-            x.WaitForExit();
-            return output.Contains("window id", StringComparison.Ordinal);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            // No xprop: give the manager a moment instead.
-            Thread.Sleep(500);
-            return !manager.HasExited;
-        }
+        using var x = Process.Start(info)!;
+        var output = x.StandardOutput.ReadToEnd();
+        x.WaitForExit();
+        return !manager.HasExited && output.Contains("window id", StringComparison.Ordinal);
     }
 
     private sealed class Ender(Process p) : IDisposable

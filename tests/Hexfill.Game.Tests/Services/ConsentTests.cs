@@ -172,16 +172,7 @@ public sealed class ConsentTests
         public void RunUntilSettled()
         {
             h.Advance(1.1f);
-            for (var frames = 0; events.Count == 0 && !QueuedScreen(); frames++)
-            {
-                Assert.True(frames < 1_000_000, "the region check never settled");
-                h.Frame();
-                if (frames > 100)
-                {
-                    // The reply is on its way from the pool: give it the processor rather than spin frames.
-                    Thread.Yield();
-                }
-            }
+            h.FramesUntil(() => events.Count > 0 || QueuedScreen(), "the region check never settled", 1_000_000);
 
             // A queued screen comes a second after the region is known.
             h.Advance(1.1f);

@@ -25,6 +25,7 @@ public sealed class QuitSignals : IDisposable
     /// <summary>Listens for the signals; a signal before <see cref="Connect"/> is kept for it.</summary>
     public static QuitSignals Install()
     {
+        HearInterrupts();
         var signals = new QuitSignals();
         foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT, PosixSignal.SIGQUIT])
         {
@@ -40,6 +41,51 @@ public sealed class QuitSignals : IDisposable
 
         return signals;
     }
+
+    /// <summary>
+    /// A game started with <c>&amp;</c> from a script begins with Ctrl+C and Ctrl+\ ignored (the shell does
+    /// that for background commands), and the runtime leaves an ignored signal alone: the player's Ctrl+C
+    /// would not stop the game. A window of its own is no background job, so it takes both back before
+    /// listening. Called before anything else touches the signals; other dispositions are left as found.
+    /// </summary>
+    private static void HearInterrupts()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        // SIGINT and SIGQUIT are 2 and 3 on every Unix the game runs on.
+        foreach (var number in (ReadOnlySpan<int>)[2, 3])
+        {
+            try
+            {
+                if (IsIgnored(number))
+                {
+                    _ = SetHandler(number, IntPtr.Zero);
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // No C library to ask: the signals keep what they were given.
+            }
+        }
+    }
+
+    // The handler is the first member of struct sigaction on Linux and macOS; 256 bytes hold either layout.
+    private static unsafe bool IsIgnored(int number)
+    {
+        var action = stackalloc byte[256];
+        return GetAction(number, IntPtr.Zero, (IntPtr)action) == 0 && *(IntPtr*)action == SignalIgnore;
+    }
+
+    private static readonly IntPtr SignalIgnore = 1;
+
+    [DllImport("libc", EntryPoint = "sigaction")]
+    private static extern int GetAction(int number, IntPtr newAction, IntPtr oldAction);
+
+    [DllImport("libc", EntryPoint = "signal")]
+    private static extern IntPtr SetHandler(int number, IntPtr handler);
 
     /// <summary>Whether a signal asked the game to end.</summary>
     public bool Signalled
