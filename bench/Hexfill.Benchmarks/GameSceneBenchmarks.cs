@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
-using Hexfill.Game.Pieces;
 
 namespace Hexfill.Benchmarks;
 

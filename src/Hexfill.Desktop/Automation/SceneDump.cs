@@ -6,7 +6,6 @@ using System.Text.Json;
 using Hexfill.Desktop.Host;
 using Hexfill.Desktop.Rendering;
 using Hexfill.Engine;
-using Hexfill.Game.Presentation.Kit;
 
 namespace Hexfill.Desktop.Automation;
 

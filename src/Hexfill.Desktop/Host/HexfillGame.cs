@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Hexfill.Desktop.Audio;
 using Hexfill.Desktop.Automation;
 using Hexfill.Desktop.Cli;
 using Hexfill.Desktop.Haptics;

@@ -1,6 +1,4 @@
 using Hexfill.Engine;
-using Hexfill.Game.Pieces;
-using Hexfill.Game.Presentation.Tween;
 
 namespace Hexfill.Game.Board;
 

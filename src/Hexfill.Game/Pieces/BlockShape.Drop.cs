@@ -3,7 +3,6 @@ using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Audio;
-using Hexfill.Game.Presentation.Tween;
 using Hexfill.Game.Records;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Services.Analytics;

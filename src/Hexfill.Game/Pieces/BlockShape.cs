@@ -5,7 +5,6 @@ using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Theme;
 using Hexfill.Game.Presentation.Tween;
-using Hexfill.Game.Services.Analytics;
 
 namespace Hexfill.Game.Pieces;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
-using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Pieces;
 

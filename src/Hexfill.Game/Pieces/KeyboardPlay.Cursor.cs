@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hexfill.Game.Board;
-using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Pieces;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Hexfill.Desktop.Host;
 using Hexfill.Desktop.Host.Input;
 using Hexfill.Desktop.Tests.Host;
-using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
 using Hexfill.Game.Player;

@@ -2,7 +2,6 @@ using Hexfill.Desktop.Services;
 using Hexfill.Desktop.Storage;
 using Hexfill.Desktop.Tests.Storage;
 using Hexfill.Game.Platform;
-using Microsoft.Data.Sqlite;
 
 namespace Hexfill.Desktop.Tests.Services;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Hexfill.Desktop.Storage;
 
 namespace Hexfill.Desktop.Tests.Storage;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
-using Hexfill.Game.Pieces;
 using Hexfill.Game.Presentation.Kit;
-using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Tests.Board;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Player;

@@ -1,4 +1,3 @@
-using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Player;

@@ -1,7 +1,6 @@
 using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
-using Hexfill.Game.Player;
 using Hexfill.Game.Tests.Fakes;
 using Hexfill.Game.Tests.Harness;
 using Xunit.Abstractions;

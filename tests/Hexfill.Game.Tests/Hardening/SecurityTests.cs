@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Board;
 using Hexfill.Game.Platform;

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Player;
-using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Tests.Harness;
 using MainBlock = Hexfill.Game.Board.Block;
 using MainBlockShape = Hexfill.Game.Pieces.BlockShape;

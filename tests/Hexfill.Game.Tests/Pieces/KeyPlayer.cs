@@ -2,7 +2,6 @@ using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Presentation.Kit;
-using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Screens;
 
 namespace Hexfill.Game.Tests.Pieces;

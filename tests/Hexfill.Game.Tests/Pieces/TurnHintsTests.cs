@@ -1,9 +1,7 @@
-using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Pieces;
 using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Kit;
-using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Board;
 
 namespace Hexfill.Game.Tests.Pieces;

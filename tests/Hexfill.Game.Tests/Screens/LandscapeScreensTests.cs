@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hexfill.Engine;
 using Hexfill.Game.App;
-using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Harness;
 
 namespace Hexfill.Game.Tests.Screens;

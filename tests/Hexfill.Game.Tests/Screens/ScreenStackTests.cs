@@ -1,6 +1,5 @@
 using Hexfill.Engine;
 using Hexfill.Game.Board;
-using Hexfill.Game.Pieces;
 using Hexfill.Game.Player;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Board;

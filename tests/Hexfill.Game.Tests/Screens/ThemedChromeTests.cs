@@ -2,7 +2,6 @@ using Hexfill.Engine;
 using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Theme;
-using Hexfill.Game.Screens;
 
 namespace Hexfill.Game.Tests.Screens;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Hexfill.Engine;
 using Hexfill.Game.Board;
 using Hexfill.Game.Platform;
 using Hexfill.Game.Player;

@@ -1,8 +1,4 @@
 using Hexfill.Engine;
-using Hexfill.Game.Platform;
-using Hexfill.Game.Player;
-using Hexfill.Game.Screens;
-using GameAnalytics = Hexfill.Game.Services.Analytics.Analytics;
 
 namespace Hexfill.Game.Services.Ads;
 

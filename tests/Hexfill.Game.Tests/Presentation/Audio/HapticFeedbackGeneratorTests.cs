@@ -1,4 +1,3 @@
-using Hexfill.Engine;
 using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Tests.Harness;
 using Hexfill.Game.Tests.Presentation.Localization;

@@ -2,7 +2,6 @@ using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Audio;
-using Hexfill.Game.Presentation.Localization;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Harness;
 using Hexfill.Game.Tests.Presentation.Audio;

@@ -3,7 +3,6 @@ using Hexfill.Game.Player;
 using Hexfill.Game.Presentation.Audio;
 using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Localization;
-using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Harness;
 using Hexfill.Game.Tests.Presentation.Audio;
 

@@ -8,7 +8,6 @@ using Hexfill.Game.Presentation.Kit;
 using Hexfill.Game.Presentation.Localization;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Tests.Harness;
-using Hexfill.Game.Tests.Screens;
 using Hexfill.Game.Tests.Services;
 
 namespace Hexfill.Game.Tests.Presentation.Localization;

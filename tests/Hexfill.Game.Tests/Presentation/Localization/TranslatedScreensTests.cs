@@ -1,8 +1,6 @@
 using Hexfill.Engine;
 using Hexfill.Game.Platform;
 using Hexfill.Game.Player;
-using Hexfill.Game.Presentation.Kit;
-using Hexfill.Game.Presentation.Localization;
 using Hexfill.Game.Screens;
 using Hexfill.Game.Services.Ads.Sandbox;
 using Hexfill.Game.Tests.Screens;
