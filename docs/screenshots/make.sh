@@ -36,3 +36,10 @@ pictures() {
 
 pictures 540x960 ""
 pictures 1280x720 "-wide"
+
+# The round again in the two commonest landscape monitors' shapes.
+for size in 1920x1080 1366x768; do
+    python3 "$here/seed-prefs.py" "$work/$size/hexfill.db" round
+    dotnet "$root/src/Hexfill.Desktop/bin/Release/net10.0/Hexfill.dll" --window "$size" --seed 3 --data-dir "$work/$size" \
+        --mode Classic --quit-after-frames 150 --screenshot "$here/round-$size.png"
+done
