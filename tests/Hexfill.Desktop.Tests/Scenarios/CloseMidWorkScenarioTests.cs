@@ -60,6 +60,31 @@ public sealed class CloseMidWorkScenarioTests
         Assert.Equal("340", s.Text("StatisticsScreen/Panel/Row0/Score"));
     }
 
+    [DisplayFact]
+    public void Closed_during_the_end_of_round_banner_the_round_is_kept_to_end_again_and_recorded_once()
+    {
+        var round = SavedRounds.TimedRunningOut(340, rescueDone: true);
+        using var s = new ScenarioGame()
+            .WithPrefs((StoredKeys.TutorialShown, 1), (StoredKeys.GameProgressPrefix + "Timed", round))
+            .Start(["--mode", "Timed", "--seed", "11"]);
+        s.WaitFor(() => s.Text("InGameMessage/MessageView/txtMessageText") == "Time's up!", 20, "no end-of-round message");
+        End(s, "window");
+
+        // Not over yet as far as the stored data goes: the save stays as it was, and nothing is recorded.
+        Assert.Equal(round, s.PrefText(StoredKeys.GameProgressPrefix + "Timed"));
+        // The rounds table comes with the first record, so its absence is no row too.
+        var recorded = Count(s, "SELECT count(*) FROM sqlite_master WHERE name = 'rounds'") == 0 ? 0 : Count(s, "SELECT count(*) FROM rounds");
+        Assert.Equal(0L, recorded);
+
+        // The next start resumes it; it runs out again and is recorded once.
+        s.Start(["--mode", "Timed", "--seed", "11"]);
+        s.WaitFor(() => s.Has(GameOverHome), 20, "no game-over screen");
+        End(s, "window");
+        Assert.Equal(1L, Count(s, "SELECT count(*) FROM rounds"));
+        Assert.Equal(340L, Count(s, "SELECT score FROM rounds"));
+        Assert.Null(s.PrefText(StoredKeys.GameProgressPrefix + "Timed"));
+    }
+
     [DisplayTheory]
     [InlineData("window")]
     [InlineData("TERM")]
