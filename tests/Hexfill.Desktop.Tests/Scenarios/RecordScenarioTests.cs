@@ -69,7 +69,7 @@ public sealed class RecordScenarioTests
     }
 
     /// <summary>A Classic round of seed 7 with one piece dropped by the keys, left for home: one row in the table.</summary>
-    private static ScenarioGame PlayOneMoveAndGoHome()
+    internal static ScenarioGame PlayOneMoveAndGoHome()
     {
         var s = new ScenarioGame().Start(["--mode", "Classic", "--seed", "7"]);
         s.WaitFor(() => s.Has(ScenarioGame.BoardRoot + "block-44"), 20, "no Classic round on screen");
@@ -85,11 +85,14 @@ public sealed class RecordScenarioTests
         return s;
     }
 
-    private static string Prefs(ScenarioGame s)
+    internal static string Prefs(ScenarioGame s) => Rows(s, "SELECT * FROM prefs ORDER BY key");
+
+    /// <summary>Every row a query gives, as text: the columns joined by '|', the rows by new lines.</summary>
+    internal static string Rows(ScenarioGame s, string sql)
     {
         using var db = s.Open();
         using var c = db.CreateCommand();
-        c.CommandText = "SELECT * FROM prefs ORDER BY key";
+        c.CommandText = sql;
         using var r = c.ExecuteReader();
         var rows = new List<string>();
         while (r.Read())
