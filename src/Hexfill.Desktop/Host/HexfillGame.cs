@@ -90,6 +90,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             IsFullScreen = options.Fullscreen,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
+            // Everything is drawn back to front with no depth test: a depth buffer would only be memory
+            // (32 MB at 2160x3840) and a clear every frame.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         if (options.Fullscreen)
         {

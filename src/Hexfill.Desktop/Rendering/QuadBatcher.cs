@@ -99,7 +99,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         var f = previous;
         var device = GraphicsDevice;
         device.Viewport = new Viewport(0, 0, f.width, f.height);
-        device.Clear(f.clearColor);
+        device.Clear(ClearOptions.Target, f.clearColor, 0f, 0);
         effect.World = Matrix.Identity;
         effect.View = Matrix.Identity;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, f.width, f.height, 0, 0, 1);

@@ -124,7 +124,7 @@ public sealed class SceneRenderer : IDisposable
         Quad(atlas.White, Matrix4x4.Identity, new Rect(0, 0, 1, 1), 0, 0, 1, 1, XnaColor.White);
         batcher.End();
         batcher.Submit();
-        batcher.GraphicsDevice.Clear(XnaColor.Black);
+        batcher.GraphicsDevice.Clear(ClearOptions.Target, XnaColor.Black, 0f, 0);
     }
 
     /// <summary>Draws the last frame built once more, as it was.</summary>
