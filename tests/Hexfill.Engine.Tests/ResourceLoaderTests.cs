@@ -73,4 +73,35 @@ public sealed class ResourceLoaderTests : IDisposable
         File.WriteAllText(Path.Combine(root, "settings", "Present.json"), """{ "count": 2 }""");
         Assert.Same(first, loader.Load<Record>("Present"));
     }
+
+    [Fact]
+    public async Task Threads_asking_for_one_record_at_once_share_a_single_read()
+    {
+        var path = Path.Combine(root, "settings", "Shared.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "not json");
+        var reads = 0;
+        using var inside = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var loader = new FileResourceLoader(root, log, records: (Type type, string json, out object? record) =>
+        {
+            Interlocked.Increment(ref reads);
+            inside.Set();
+            // Holds the first read open until the other threads have asked too.
+            release.Wait(TimeSpan.FromSeconds(5));
+            record = null;
+            return false;
+        });
+
+        var first = Task.Run(() => loader.Load<Record>("Shared"));
+        Assert.True(inside.Wait(TimeSpan.FromSeconds(5)));
+        var others = Enumerable.Range(0, 4).Select(_ => Task.Run(() => loader.Load<Record>("Shared"))).ToArray();
+        Thread.Sleep(100); // long enough for the others to reach the cache while the first read is held
+        release.Set();
+        var results = await Task.WhenAll([first, .. others]).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.All(results, Assert.Null);
+        Assert.Equal(1, reads);
+        Assert.Single(log.lines);
+    }
 }

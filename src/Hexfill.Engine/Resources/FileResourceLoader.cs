@@ -29,7 +29,9 @@ public sealed class FileResourceLoader(string assetsRoot, ILog log, IJsonTypeInf
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
     };
 
-    private readonly ConcurrentDictionary<(Type, string), object?> cache = new();
+    // One read per record even when two threads ask at once (the start asks from several): the second
+    // waits for the first's result instead of parsing the file again and logging its faults twice.
+    private readonly ConcurrentDictionary<(Type, string), Lazy<object?>> cache = new();
 
     private readonly Lazy<JsonSerializerOptions> options = new(() => metadata is null
         ? JsonOptions
@@ -39,7 +41,7 @@ public sealed class FileResourceLoader(string assetsRoot, ILog log, IJsonTypeInf
 
     public T? Load<T>(string name)
         where T : class =>
-        (T?)cache.GetOrAdd((typeof(T), name), key => Read<T>(key.Item2));
+        (T?)cache.GetOrAdd((typeof(T), name), static (key, self) => new Lazy<object?>(() => self.Read<T>(key.Item2)), this).Value;
 
     private T? Read<T>(string name)
         where T : class
