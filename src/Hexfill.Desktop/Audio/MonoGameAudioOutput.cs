@@ -48,7 +48,7 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         {
             log.Log($"Audio: the sound device did not open ({e.GetType().Name}: {e.Message})");
             log.Warn("Audio: no sound device; the game plays silently");
-            return NullServices.Instance;
+            return SilentAudioOutput.Instance;
         }
     }
 
@@ -237,7 +237,16 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
                     break;
                 }
 
-                instance.SubmitBuffer(chunk, 0, count);
+                try
+                {
+                    instance.SubmitBuffer(chunk, 0, count);
+                }
+                catch (Exception e) when (IsNoDevice(e))
+                {
+                    // The device went away under the music; the rest of the game goes on.
+                    log.Warn($"Audio: the sound device failed while {name} played ({e.Message}); it stops");
+                    ended = true;
+                }
             }
         }
 
