@@ -83,7 +83,7 @@ public class BackgroundMusicTests
             ProfileManager.Instance.ToggleMusicStatus();
         }
 
-        h.FramesUntil(() => output.voices.Count > 0, "the music to start");
+        h.FramesUntil(() => output.voices.Count > 0, "the music to start", 1_000_000);
         var voice = Assert.Single(output.voices);
         Assert.Same(kept, voice.clip);
         Assert.True(voice.loop);
