@@ -7,9 +7,10 @@ namespace Hexfill.Desktop.Audio;
 
 /// <summary>
 /// Plays the game's clips through the sound device. A short clip becomes one sound of the device once;
-/// a long one (the music) is streamed to it a quarter of a second at a time from the clip's samples, so
-/// the device never holds a second copy of the whole track. Finished voices give their instance back.
-/// When the machine has no sound device the game gets the silent output.
+/// a long one (the music) is streamed to it a quarter of a second at a time, from the file of the cache
+/// it is kept in (or from its samples where it could not be kept), so neither the game nor the device
+/// holds the whole track. Finished voices give their instance back. When the machine has no sound device
+/// the game gets the silent output.
 /// </summary>
 public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
 {
@@ -18,16 +19,20 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
 
     private readonly ConditionalWeakTable<AudioClip, SoundEffect> effects = [];
     private readonly List<DeviceVoice> voices = [];
+    private readonly Dictionary<string, AudioClip> kept = new(StringComparer.Ordinal);
     private readonly ILog log;
+    private readonly string? cacheFolder;
     private bool failed;
 
-    private MonoGameAudioOutput(ILog log)
+    private MonoGameAudioOutput(ILog log, string? cacheFolder)
     {
         this.log = log;
+        this.cacheFolder = cacheFolder;
     }
 
     /// <summary>The device output, or silence (with one log line) when there is no device.</summary>
-    public static IAudioOutput Create(ILog log)
+    /// <param name="cacheFolder">Where long clips are kept between starts; null keeps them in memory.</param>
+    public static IAudioOutput Create(ILog log, string? cacheFolder = null)
     {
         try
         {
@@ -37,18 +42,39 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
 
             // Creating a sound is what opens the device; a tiny one tells whether there is one.
             using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
-            return new MonoGameAudioOutput(log);
+            return new MonoGameAudioOutput(log, cacheFolder);
         }
         catch (Exception e) when (IsNoDevice(e))
         {
             log.Log($"Audio: the sound device did not open ({e.GetType().Name}: {e.Message})");
             log.Warn("Audio: no sound device; the game plays silently");
-            return NullServices.Instance;
+            return SilentAudioOutput.Instance;
         }
     }
 
     private static bool IsNoDevice(Exception e) =>
         e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException or EntryPointNotFoundException;
+
+    /// <summary>Keeps the clip in the cache folder and hands out the one read from there; every world of the run shares it.</summary>
+    public AudioClip? Keep(string name, string version, Func<AudioClip> make)
+    {
+        if (cacheFolder is null)
+        {
+            return null;
+        }
+
+        lock (kept)
+        {
+            var key = name + "\n" + version;
+            if (!kept.TryGetValue(key, out var clip))
+            {
+                clip = ClipCache.Keep(cacheFolder, name, version, make, log);
+                kept[key] = clip;
+            }
+
+            return clip;
+        }
+    }
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
@@ -61,9 +87,9 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         try
         {
             DeviceVoice voice;
-            if (clip.length > StreamAboveSeconds)
+            if (clip.source is not null || clip.length > StreamAboveSeconds)
             {
-                voice = new StreamedVoice(clip, loop, volume);
+                voice = new StreamedVoice(clip, loop, volume, log);
             }
             else
             {
@@ -110,6 +136,13 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         }
 
         voices.Clear();
+        lock (kept)
+        {
+            foreach (var clip in kept.Values)
+            {
+                (clip.source as IDisposable)?.Dispose();
+            }
+        }
     }
 
     /// <summary>A sound of the device playing; released once it finished or the output closes.</summary>
@@ -154,31 +187,33 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
     /// <summary>
     /// A clip fed to the device in chunks of a quarter of a second, three queued ahead: the device asks for
     /// the next one as it finishes one (on the game's update), and a looped clip runs on from its start.
-    /// The chunks are slices of the clip's own samples, which the device copies as they are queued.
+    /// Every chunk is read into the same small buffer, which the device copies as it is queued. A clip whose
+    /// file cannot be read any more ends there, with one log line.
     /// </summary>
     private sealed class StreamedVoice : DeviceVoice
     {
         private const int Queued = 3;
 
-        private readonly AudioClip clip;
         private readonly DynamicSoundEffectInstance instance;
-        private readonly bool loop;
-        private readonly int chunkBytes;
-        private int next;
+        private readonly ClipChunks chunks;
+        private readonly byte[] chunk;
+        private readonly ILog log;
+        private readonly string name;
         private bool ended;
 
-        public StreamedVoice(AudioClip clip, bool loop, float volume)
-            : this(clip, loop, new DynamicSoundEffectInstance(clip.frequency, AudioChannels.Mono) { Volume = Math.Clamp(volume, 0f, 1f) })
+        public StreamedVoice(AudioClip clip, bool loop, float volume, ILog log)
+            : this(clip, loop, new DynamicSoundEffectInstance(clip.frequency, AudioChannels.Mono) { Volume = Math.Clamp(volume, 0f, 1f) }, log)
         {
         }
 
-        private StreamedVoice(AudioClip clip, bool loop, DynamicSoundEffectInstance instance)
+        private StreamedVoice(AudioClip clip, bool loop, DynamicSoundEffectInstance instance, ILog log)
             : base(instance)
         {
-            this.clip = clip;
-            this.loop = loop;
             this.instance = instance;
-            chunkBytes = Math.Max(2, clip.frequency / 4 * 2);
+            this.log = log;
+            name = clip.name;
+            chunks = new ClipChunks(clip, loop);
+            chunk = new byte[Math.Max(2, clip.frequency / 4 * 2)];
             instance.BufferNeeded += (_, _) => Feed();
             Feed();
             instance.Play();
@@ -188,23 +223,30 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
 
         private void Feed()
         {
-            var pcm = clip.pcm16;
             while (!Released && !ended && instance.PendingBufferCount < Queued)
             {
-                if (next >= pcm.Length)
+                var count = chunks.Next(chunk);
+                if (count <= 0)
                 {
-                    if (!loop)
+                    if (count < 0)
                     {
-                        ended = true;
-                        break;
+                        log.Warn($"Audio: {name} could not be read any more; it stops");
                     }
 
-                    next = 0;
+                    ended = true;
+                    break;
                 }
 
-                var count = Math.Min(chunkBytes, pcm.Length - next);
-                instance.SubmitBuffer(pcm, next, count);
-                next += count;
+                try
+                {
+                    instance.SubmitBuffer(chunk, 0, count);
+                }
+                catch (Exception e) when (IsNoDevice(e))
+                {
+                    // The device went away under the music; the rest of the game goes on.
+                    log.Warn($"Audio: the sound device failed while {name} played ({e.Message}); it stops");
+                    ended = true;
+                }
             }
         }
 

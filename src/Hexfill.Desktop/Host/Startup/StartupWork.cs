@@ -51,7 +51,7 @@ public sealed class StartupWork
             CancellationToken.None,
             TaskContinuationOptions.None,
             TaskScheduler.Default);
-        audio = Task.Run(() => MonoGameAudioOutput.Create(log));
+        audio = Task.Run(() => MonoGameAudioOutput.Create(log, CacheFolder));
     }
 
     public string DataFolder { get; }

@@ -6,36 +6,49 @@ namespace Hexfill.Game.Presentation.Audio;
 
 /// <summary>
 /// The looping music track. It starts one second after the object starts (if music is on) and follows
-/// the music switch: off pauses, on resumes or starts. The synthesised track is composed in the
-/// background; a start asked for before it is ready happens as soon as it is.
+/// the music switch: off pauses, on resumes or starts. The synthesised track is loaded (or composed)
+/// in the background once the first frame is shown, and only while music is on: a player who keeps it
+/// off never pays for it. A start asked for before it is ready happens as soon as it is.
 /// </summary>
 public sealed class BackgroundMusic : Singleton<BackgroundMusic>
 {
     private bool startWhenReady;
+    private bool shown;
+    private bool loading;
 
     public AudioClip? BGMusicMain;
     public AudioSource? CurrentAudioSource;
+
+    /// <summary>The track is being loaded (or composed) off the main thread.</summary>
+    internal bool isLoadingTrack => loading;
 
     // Found only through Instance: no registration of its own.
     protected override void Awake()
     {
         CurrentAudioSource = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
-        // Composed off the main thread once the first frame is shown.
-        if (MusicTrack.IsStarted)
+        AfterFirstFrame.Run(this, () =>
         {
-            AwaitTrack();
-        }
-        else
-        {
-            AfterFirstFrame.Run(this, AwaitTrack);
-        }
+            shown = true;
+            if (FeedbackSwitches.Music)
+            {
+                LoadTrack();
+            }
+        });
     }
 
-    private void AwaitTrack()
+    // Off the main thread; the first frame is not kept waiting for it.
+    private void LoadTrack()
     {
-        var pending = MusicTrack.Track;
+        if (loading || BGMusicMain is not null)
+        {
+            return;
+        }
+
+        loading = true;
+        var pending = MusicTrack.Load(world.services.audio);
         if (pending.IsCompletedSuccessfully)
         {
+            loading = false;
             OnTrackReady(pending.Result);
         }
         else
@@ -43,6 +56,7 @@ public sealed class BackgroundMusic : Singleton<BackgroundMusic>
             pending.ContinueWith(
                 t =>
                 {
+                    loading = false;
                     if (t.IsCompletedSuccessfully)
                     {
                         OnTrackReady(t.Result);
@@ -68,6 +82,11 @@ public sealed class BackgroundMusic : Singleton<BackgroundMusic>
         if (BGMusicMain is null)
         {
             startWhenReady = true;
+            if (shown)
+            {
+                LoadTrack();
+            }
+
             return;
         }
 
@@ -96,6 +115,11 @@ public sealed class BackgroundMusic : Singleton<BackgroundMusic>
         {
             // Switched on before the track was ready: it starts when it is.
             startWhenReady = true;
+            if (shown)
+            {
+                LoadTrack();
+            }
+
             return;
         }
 

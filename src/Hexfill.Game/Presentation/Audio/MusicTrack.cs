@@ -6,10 +6,12 @@ namespace Hexfill.Game.Presentation.Audio;
 /// The background track: about two minutes of soft pads, a round bass and a bell arpeggio over
 /// thirty-two bars in D major that cycle through four progressions. The arpeggio's notes and rests are
 /// drawn from a fixed seed per bar, so no two bars sound quite alike, and every tail is written
-/// round the end of the buffer, so the loop has no seam. Made once, off the main thread.
+/// round the end of the buffer, so the loop has no seam. Made once, off the main thread, and kept by the
+/// sound output where it can keep it, so later starts read it rather than make it again.
 /// </summary>
-internal static class MusicTrack
+public static class MusicTrack
 {
+    public const string Name = "BGMusicMain";
     public const int SampleRate = 22050;
     public const double Bpm = 72;
 
@@ -40,11 +42,24 @@ internal static class MusicTrack
 
     private static readonly Lazy<Task<AudioClip>> Composed = new(() => Task.Run(Compose), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The track; the first call starts composing it in the background.</summary>
+    /// <summary>The track held in memory; the first call starts composing it in the background.</summary>
     public static Task<AudioClip> Track => Composed.Value;
 
-    /// <summary>Whether composing has been started (by a call to <see cref="Track"/>).</summary>
-    public static bool IsStarted => Composed.IsValueCreated;
+    /// <summary>
+    /// Which composition this is. Any change to the game's code counts as a new one (the build is
+    /// deterministic, so the same code gives the same id), and a kept copy of another is made again.
+    /// </summary>
+    public static string Version { get; } = "track-1/" + typeof(MusicTrack).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+
+    /// <summary>
+    /// The track as <paramref name="output"/> keeps it (composed only when it has no copy), or the one held
+    /// in memory when the output keeps nothing. Off the main thread.
+    /// </summary>
+    public static async Task<AudioClip> Load(IAudioOutput output)
+    {
+        var kept = await Task.Run(() => output.Keep(Name, Version, Compose)).ConfigureAwait(false);
+        return kept ?? await Track.ConfigureAwait(false);
+    }
 
     public static AudioClip Compose()
     {
@@ -114,7 +129,7 @@ internal static class MusicTrack
 
         // Quieter than the effects: a bed under the game, not a foreground.
         Synth.NormalizePeak(track, Synth.Db(-11f));
-        return new AudioClip("BGMusicMain", track, SampleRate);
+        return new AudioClip(Name, track, SampleRate);
     }
 
     // The lowest note of the voicing stands for the root, brought into one octave.

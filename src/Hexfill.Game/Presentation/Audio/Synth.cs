@@ -250,10 +250,13 @@ internal static class Synth
     {
         var input = (float[])buffer.Clone();
         var damp = 0.35f;
+
+        // One delay line serves every tap in turn: for a two-minute loop each is megabytes.
+        var line = new float[buffer.Length];
         foreach (var (seconds, feedback) in taps)
         {
             var d = Math.Max(1, (int)(seconds * sampleRate));
-            var line = new float[buffer.Length];
+            Array.Clear(line);
             var passes = circular ? 2 : 1;
             var lp = 0f;
             for (var pass = 0; pass < passes; pass++)

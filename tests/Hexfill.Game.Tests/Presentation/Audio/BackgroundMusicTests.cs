@@ -60,4 +60,34 @@ public class BackgroundMusicTests
         Assert.Single(audio.voices);
         Assert.Equal(1f, voice.Volume);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_track_is_asked_of_the_output_only_once_music_is_on_and_plays_as_the_output_keeps_it(bool musicOn)
+    {
+        var kept = new AudioClip("BGMusicMain", new float[3200], 32000);
+        var output = new RecordingAudioOutput { keptClip = kept };
+        var h = new GameHarness(new HarnessOptions { audio = output });
+        h.store.SetInt(StoredKeys.IsMusicEnabled, musicOn ? 0 : 1);
+        var music = new GameObject("BackgroundMusic", h.world).AddComponent<BackgroundMusic>();
+
+        h.Advance(3f);
+        if (!musicOn)
+        {
+            // Kept off, the music is never loaded or made.
+            Assert.False(music.isLoadingTrack);
+            Assert.Null(music.BGMusicMain);
+            Assert.Empty(output.keepRequests);
+            Assert.Empty(output.voices);
+            ProfileManager.Instance.ToggleMusicStatus();
+        }
+
+        h.FramesUntil(() => output.voices.Count > 0, "the music to start", 1_000_000);
+        var voice = Assert.Single(output.voices);
+        Assert.Same(kept, voice.clip);
+        Assert.True(voice.loop);
+        Assert.Same(kept, music.BGMusicMain);
+        Assert.Equal(["BGMusicMain"], output.keepRequests);
+    }
 }

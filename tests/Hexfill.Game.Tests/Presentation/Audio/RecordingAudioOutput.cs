@@ -14,6 +14,22 @@ internal sealed class RecordingAudioOutput : IAudioOutput
         return v;
     }
 
+    /// <summary>What the output hands out for a long clip the game asks it to keep; null keeps nothing.</summary>
+    public AudioClip? keptClip { get; init; }
+
+    /// <summary>Names of the long clips the game asked the output to keep, in order.</summary>
+    public List<string> keepRequests { get; } = [];
+
+    public AudioClip? Keep(string name, string version, Func<AudioClip> make)
+    {
+        lock (keepRequests)
+        {
+            keepRequests.Add(name);
+        }
+
+        return keptClip;
+    }
+
     /// <summary>Names of the clips played, in order.</summary>
     public List<string> Names()
     {
