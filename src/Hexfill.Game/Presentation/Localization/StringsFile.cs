@@ -98,17 +98,14 @@ public static class StringsFile
         {
             pos += 5;
             var version = DeclarationAttribute("version", required: true);
-            if (version != "1.0")
+            // Readers take any version of the form 1.0 (with anything after it) as the XML they know.
+            if (version is null || !version.StartsWith("1.0", StringComparison.Ordinal))
             {
                 throw Fault($"the version \"{version}\" is not an XML version");
             }
 
-            var encoding = DeclarationAttribute("encoding", required: false);
-            if (encoding is not null && !IsEncodingName(encoding))
-            {
-                throw Fault($"\"{encoding}\" is not an encoding name");
-            }
-
+            // The text is decoded already, so the encoding it names is not looked up.
+            _ = DeclarationAttribute("encoding", required: false);
             var standalone = DeclarationAttribute("standalone", required: false);
             if (standalone is not null && standalone is not ("yes" or "no"))
             {
@@ -151,6 +148,24 @@ public static class StringsFile
             }
 
             var result = s[(pos + 1)..end];
+            if (result.AsSpan().IndexOfAny("<>&'\"\t\n\r") >= 0)
+            {
+                throw Fault("a bad value in the XML declaration");
+            }
+
+            for (var i = 0; i < result.Length; i++)
+            {
+                var c = result[i];
+                if (char.IsHighSurrogate(c) && i + 1 < result.Length && char.IsLowSurrogate(result[i + 1]))
+                {
+                    i++;
+                }
+                else if (!IsXmlChar(c))
+                {
+                    throw Fault($"the character U+{(int)c:X4} is not allowed");
+                }
+            }
+
             pos = end + 1;
             return result;
         }
@@ -677,7 +692,7 @@ public static class StringsFile
 
             var name = s[start..pos];
             var colon = name.IndexOf(':', StringComparison.Ordinal);
-            if (colon == 0 || colon == name.Length - 1 || (colon > 0 && name.IndexOf(':', colon + 1) > 0))
+            if (colon == 0 || colon == name.Length - 1 || (colon > 0 && (name.IndexOf(':', colon + 1) > 0 || !IsNameStart(name, colon + 1))))
             {
                 throw Fault($"\"{name}\" is not a name XML namespaces allow", line, start - lineStart + 1);
             }
@@ -732,24 +747,6 @@ public static class StringsFile
 
         private static bool IsXmlChar(char c) =>
             c is '\t' or '\n' or '\r' or (>= ' ' and <= '\uD7FF') or (>= '\uE000' and <= '\uFFFD');
-
-        private static bool IsEncodingName(string name)
-        {
-            if (name.Length == 0 || !char.IsAsciiLetter(name[0]))
-            {
-                return false;
-            }
-
-            foreach (var c in name)
-            {
-                if (!char.IsAsciiLetterOrDigit(c) && c is not ('.' or '_' or '-'))
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
 
         private static bool IsName(ReadOnlySpan<char> name)
         {

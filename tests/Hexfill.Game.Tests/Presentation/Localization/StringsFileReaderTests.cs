@@ -1,6 +1,9 @@
+using System.Text;
+using System.Text.Json;
 using System.Xml;
 using System.Xml.Linq;
 using Hexfill.Game.Presentation.Localization;
+using Hexfill.Game.Tests.Hardening;
 using Hexfill.Game.Tests.Harness;
 
 namespace Hexfill.Game.Tests.Presentation.Localization;
@@ -128,6 +131,43 @@ public class StringsFileReaderTests
         var body = string.Concat(Enumerable.Repeat("Füll das Sechseck &amp; räum ab. ", 40_000));
         Assert.Equal(body.Replace("&amp;", "&", StringComparison.Ordinal).Length,
             AssertSame($"<r><string name=\"long\">{body}</string></r>")!["long"].Length);
+    }
+
+    [Fact]
+    public void Mutated_documents_read_or_fail_as_an_XML_reader_has_them()
+    {
+        const string fixture = "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<resources lang='x' xmlns:p=\"urn:p\">\n" +
+            "  <!-- a comment -->\n  <string name=\"a\">Tom &amp; &#74;erry</string>\n  <string name=\"b\"><![CDATA[<i>]]>x<b p:k=\"1\">y</b></string>\n" +
+            "  <?pi data?><p:other name=\"c\"/>\n</resources>\n";
+        const string alphabet = "<>&;#x/!-[]?=:\"' \n\rabp1\u0001\uD800\u00E9";
+        var count = FuzzSize.Full ? 400_000 : 20_000;
+        var random = new Random(21);
+        for (var i = 0; i < count; i++)
+        {
+            var text = new StringBuilder(fixture);
+            for (var edits = random.Next(1, 4); edits > 0; edits--)
+            {
+                var at = random.Next(text.Length);
+                var c = alphabet[random.Next(alphabet.Length)];
+                switch (random.Next(3))
+                {
+                    case 0: text.Insert(at, c); break;
+                    case 1: text.Remove(at, 1); break;
+                    default: text[at] = c; break;
+                }
+            }
+
+            var xml = text.ToString();
+            try
+            {
+                AssertSame(xml);
+            }
+            catch (Exception e)
+            {
+                // A difference, or a crash of the reader: either way the text that shows it.
+                throw new Xunit.Sdk.XunitException($"mutation {i} differs: {JsonSerializer.Serialize(xml)}\n{e.Message}");
+            }
+        }
     }
 
     [Fact]
