@@ -42,6 +42,10 @@ public class DesktopCommandLineTests
         Assert.Equal(0, code);
         Assert.Equal(new DesktopOptions(), o);
         Assert.Equal((540, 960), (o!.WindowWidth, o.WindowHeight));
+
+        // A start without arguments skips the parser: what the parser gives for none must be the same.
+        Assert.Equal(o, DesktopCommandLine.ParseArguments([], TextWriter.Null, TextWriter.Null, out code));
+        Assert.Equal(0, code);
     }
 
     [Theory]
