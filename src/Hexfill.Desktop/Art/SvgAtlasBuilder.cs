@@ -66,7 +66,7 @@ public static class SvgAtlasBuilder
             return Finish(cached, scale, files);
         }
 
-        var atlas = Rasterise(files, artScale, log, maxTextureSize);
+        var atlas = Rasterise(files, artScale, log, maxTextureSize, maxPixels);
         log.Log($"Art atlas: {files.Count} sprites at scale {Format(artScale)} rasterised into {atlas.Width}x{atlas.Height} in {clock.ElapsedMilliseconds} ms");
         if (cacheFolder is not null)
         {
@@ -147,8 +147,8 @@ public static class SvgAtlasBuilder
                 sizes.Add((w + (2 * Pad), h + (2 * Pad)));
             }
 
-            var (width, height) = AtlasPacker.Pack(sizes, positions, maxTextureSize);
-            if (width > 0 && (long)width * height <= maxPixels)
+            var (width, height) = AtlasPacker.Pack(sizes, positions, maxTextureSize, maxPixels);
+            if (width > 0)
             {
                 return s;
             }
@@ -196,7 +196,7 @@ public static class SvgAtlasBuilder
     // a warm start then loads no cryptography library at all (a few megabytes resident, a few milliseconds).
     private static string CacheKey(List<ArtFile> files, float scale)
     {
-        var hash = AtlasCache.Fnv(AtlasCache.FnvBasis, Encoding.UTF8.GetBytes($"atlas v2 pad {Pad} scale {scale.ToString("R", CultureInfo.InvariantCulture)}\n"));
+        var hash = AtlasCache.Fnv(AtlasCache.FnvBasis, Encoding.UTF8.GetBytes($"atlas v3 pad {Pad} scale {scale.ToString("R", CultureInfo.InvariantCulture)}\n"));
         Span<byte> length = stackalloc byte[4];
         foreach (var f in files)
         {
@@ -209,7 +209,7 @@ public static class SvgAtlasBuilder
         return hash.ToString("x16", CultureInfo.InvariantCulture);
     }
 
-    private static AtlasImage Rasterise(List<ArtFile> files, float scale, ILog log, int maxTextureSize)
+    private static AtlasImage Rasterise(List<ArtFile> files, float scale, ILog log, int maxTextureSize, long maxPixels)
     {
         // Slot 0 is the white block for solid fills; the art follows in file order.
         var bitmaps = new SKBitmap?[files.Count];
@@ -223,7 +223,7 @@ public static class SvgAtlasBuilder
         }
 
         var positions = new (int x, int y)[sizes.Count];
-        var (width, height) = AtlasPacker.Pack(sizes, positions, maxTextureSize);
+        var (width, height) = AtlasPacker.Pack(sizes, positions, maxTextureSize, maxPixels);
         if (width == 0)
         {
             log.Warn("Art atlas: the art does not fit in one texture; sprites are left out");
