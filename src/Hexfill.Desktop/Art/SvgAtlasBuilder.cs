@@ -49,39 +49,44 @@ public static class SvgAtlasBuilder
     /// the atlas still answers to the scale asked for.
     /// </summary>
     /// <param name="catalog">The art folder's sprites when they were read already; read here otherwise.</param>
-    public static AtlasImage Build(string artFolder, float scale, string? cacheFolder, ILog log, SpriteCatalog? catalog = null, int maxTextureSize = DefaultMaxTextureSize, long maxPixels = DefaultMaxPixels)
+    /// <param name="selection">The sprites packed: the whole folder when null. Each selection has a cache of its own.</param>
+    public static AtlasImage Build(string artFolder, float scale, string? cacheFolder, ILog log, SpriteCatalog? catalog = null, int maxTextureSize = DefaultMaxTextureSize,
+        long maxPixels = DefaultMaxPixels, AtlasSelection? selection = null)
     {
         var clock = Stopwatch.StartNew();
-        var files = ReadArt(artFolder, catalog, log);
+        selection ??= AtlasSelection.All;
+        var files = ReadArt(artFolder, catalog, selection, log);
         var artScale = FittingScale(files, scale, maxTextureSize, maxPixels);
         if (artScale < scale)
         {
             log.Log($"Art atlas: scale {Format(scale)} does not fit a {maxTextureSize} texture of at most {maxPixels >> 20} M pixels; the art is rasterised at {Format(artScale)} and drawn larger");
         }
 
-        var key = CacheKey(files, artScale);
-        if (cacheFolder is not null && AtlasCache.TryLoad(cacheFolder, artScale, key, out var cached))
+        var key = CacheKey(files, artScale, selection);
+        var of = selection.Name.Length > 0 ? $" for {selection.Name}" : "";
+        if (cacheFolder is not null && AtlasCache.TryLoad(cacheFolder, artScale, key, out var cached, selection.Name))
         {
-            log.Log($"Art atlas: {cached.Regions.Count - 1} sprites at scale {Format(artScale)} read from the cache in {clock.ElapsedMilliseconds} ms");
-            return Finish(cached, scale, files);
+            log.Log($"Art atlas: {cached.Regions.Count - 1} sprites{of} at scale {Format(artScale)} read from the cache in {clock.ElapsedMilliseconds} ms");
+            return Finish(cached, scale, files, selection);
         }
 
         var atlas = Rasterise(files, artScale, log, maxTextureSize, maxPixels);
-        log.Log($"Art atlas: {files.Count} sprites at scale {Format(artScale)} rasterised into {atlas.Width}x{atlas.Height} in {clock.ElapsedMilliseconds} ms");
+        log.Log($"Art atlas: {files.Count} sprites{of} at scale {Format(artScale)} rasterised into {atlas.Width}x{atlas.Height} in {clock.ElapsedMilliseconds} ms");
         if (cacheFolder is not null)
         {
-            AtlasCache.Save(cacheFolder, artScale, key, atlas, log);
+            AtlasCache.Save(cacheFolder, artScale, key, atlas, log, selection: selection.Name);
         }
 
-        return Finish(atlas, scale, files);
+        return Finish(atlas, scale, files, selection);
     }
 
     /// <summary>The atlas as the renderer gets it: answering to the scale asked for, with its opaque centres and outlines found.</summary>
-    private static AtlasImage Finish(AtlasImage atlas, float scale, List<ArtFile> files) =>
+    private static AtlasImage Finish(AtlasImage atlas, float scale, List<ArtFile> files, AtlasSelection selection) =>
         new(atlas.Width, atlas.Height, atlas.Pixels, new Dictionary<string, AtlasRegion>(atlas.Regions), scale, atlas.FromCache)
         {
             OpaqueCentres = OpaqueCentres(atlas, files),
             Outlines = SpriteOutline.FindAll(atlas),
+            Selection = selection,
         };
 
     private static HashSet<string> OpaqueCentres(AtlasImage atlas, List<ArtFile> files)
@@ -165,7 +170,7 @@ public static class SvgAtlasBuilder
     /// <summary>One art file: its sprite name, its bytes, and the size and borders read from its header.</summary>
     private sealed record ArtFile(string name, byte[] bytes, Sprite sprite);
 
-    private static List<ArtFile> ReadArt(string artFolder, SpriteCatalog? catalog, ILog log)
+    private static List<ArtFile> ReadArt(string artFolder, SpriteCatalog? catalog, AtlasSelection selection, ILog log)
     {
         // The catalogue decides which files are sprites and what they are called; the atlas follows it.
         if (catalog is null)
@@ -174,7 +179,7 @@ public static class SvgAtlasBuilder
             catalog.LoadSvgFolder(artFolder, log.Log);
         }
 
-        var sprites = new List<Sprite>(catalog.All);
+        var sprites = catalog.All.Where(s => selection.Holds(s.name)).ToList();
         sprites.Sort((a, b) => string.CompareOrdinal(a.name, b.name));
         var result = new List<ArtFile>(sprites.Count);
         foreach (var sprite in sprites)
@@ -194,9 +199,10 @@ public static class SvgAtlasBuilder
 
     // FNV over the art's bytes, not a cryptographic hash: the key only has to change when a file does, and
     // a warm start then loads no cryptography library at all (a few megabytes resident, a few milliseconds).
-    private static string CacheKey(List<ArtFile> files, float scale)
+    private static string CacheKey(List<ArtFile> files, float scale, AtlasSelection selection)
     {
-        var hash = AtlasCache.Fnv(AtlasCache.FnvBasis, Encoding.UTF8.GetBytes($"atlas v3 pad {Pad} scale {scale.ToString("R", CultureInfo.InvariantCulture)}\n"));
+        var hash = AtlasCache.Fnv(AtlasCache.FnvBasis,
+            Encoding.UTF8.GetBytes($"atlas v3 pad {Pad} scale {scale.ToString("R", CultureInfo.InvariantCulture)} of {selection.Name}\n"));
         Span<byte> length = stackalloc byte[4];
         foreach (var f in files)
         {
