@@ -98,6 +98,17 @@ public static class AtlasCache
     /// <param name="selection">The name of the selection of art packed (see <see cref="AtlasSelection"/>).</param>
     public static void Save(string folder, float scale, string key, AtlasImage atlas, ILog log, Func<string, long>? freeSpace = null, string selection = "")
     {
+        // One write at a time: an atlas written on a worker and the same one made again meet at one temporary file.
+        lock (WriteGate)
+        {
+            Write(folder, scale, key, atlas, log, freeSpace, selection);
+        }
+    }
+
+    private static readonly Lock WriteGate = new();
+
+    private static void Write(string folder, float scale, string key, AtlasImage atlas, ILog log, Func<string, long>? freeSpace, string selection)
+    {
         var stem = Stem(folder, scale, selection);
         try
         {

@@ -57,7 +57,7 @@ public sealed class StartupWork
         // for the theme catalogue, which says which of them only one theme shows.
         atlas = Task.WhenAll(this.expectedFit, early.Sprites, themes).ContinueWith(
             _ => SvgAtlasBuilder.Build(ArtFolder, SvgAtlasBuilder.ScaleFor(this.expectedFit.Result.Height, this.expectedFit.Result.ReferenceHeight), CacheFolder, log,
-                early.Sprites.Result, selection: themes.Result.For(storedTheme)),
+                early.Sprites.Result, selection: themes.Result.For(storedTheme), waitForCache: false),
             CancellationToken.None,
             TaskContinuationOptions.None,
             TaskScheduler.Default);
