@@ -22,16 +22,16 @@ public static class AtlasCache
 
     internal sealed record Index(string key, float scale, int width, int height, string checksum, Dictionary<string, float[]> regions);
 
-    private static string Stem(string folder, float scale) =>
-        Path.Combine(folder, "atlas-" + scale.ToString("0.####", CultureInfo.InvariantCulture));
+    private static string Stem(string folder, float scale, string selection) =>
+        Path.Combine(folder, "atlas-" + scale.ToString("0.####", CultureInfo.InvariantCulture) + (selection.Length > 0 ? "-" + selection : ""));
 
-    /// <summary>The pixel file of the atlas at a scale.</summary>
-    public static string PixelFile(string folder, float scale) => Stem(folder, scale) + ".rgba";
+    /// <summary>The pixel file of the atlas at a scale, of the selection of art named (the whole art folder by default).</summary>
+    public static string PixelFile(string folder, float scale, string selection = "") => Stem(folder, scale, selection) + ".rgba";
 
-    public static bool TryLoad(string folder, float scale, string key, out AtlasImage atlas)
+    public static bool TryLoad(string folder, float scale, string key, out AtlasImage atlas, string selection = "")
     {
         atlas = null!;
-        var stem = Stem(folder, scale);
+        var stem = Stem(folder, scale, selection);
         try
         {
             if (!File.Exists(stem + ".json") || !File.Exists(stem + ".rgba"))
@@ -95,12 +95,25 @@ public static class AtlasCache
     /// when the disk would be left with less than 64 MB free.
     /// </summary>
     /// <param name="freeSpace">Bytes free on the disk of a folder; the system's figure when null.</param>
-    public static void Save(string folder, float scale, string key, AtlasImage atlas, ILog log, Func<string, long>? freeSpace = null)
+    /// <param name="selection">The name of the selection of art packed (see <see cref="AtlasSelection"/>).</param>
+    public static void Save(string folder, float scale, string key, AtlasImage atlas, ILog log, Func<string, long>? freeSpace = null, string selection = "")
     {
-        var stem = Stem(folder, scale);
+        // One write at a time: an atlas written on a worker and the same one made again meet at one temporary file.
+        lock (WriteGate)
+        {
+            Write(folder, scale, key, atlas, log, freeSpace, selection);
+        }
+    }
+
+    private static readonly Lock WriteGate = new();
+
+    private static void Write(string folder, float scale, string key, AtlasImage atlas, ILog log, Func<string, long>? freeSpace, string selection)
+    {
+        var stem = Stem(folder, scale, selection);
         try
         {
             Directory.CreateDirectory(folder);
+            RemoveLeftovers(folder);
             var free = (freeSpace ?? CacheFile.FreeSpace)(folder);
             var needed = atlas.Pixels.LongLength + KeepFree;
             if (free < needed)
@@ -133,9 +146,24 @@ public static class AtlasCache
         }
     }
 
-    /// <inheritdoc cref="Save(string, float, string, AtlasImage, ILog, Func{string, long}?)"/>
+    /// <inheritdoc cref="Save(string, float, string, AtlasImage, ILog, Func{string, long}?, string)"/>
     public static void Save(string folder, string key, AtlasImage atlas, ILog log, Func<string, long>? freeSpace = null) =>
         Save(folder, atlas.Scale, key, atlas, log, freeSpace);
+
+    // Written before this run began: left by a run that ended while it wrote (the window closed
+    // while a theme's or a size's art was packed). This run's own writes are newer.
+    private static readonly DateTime RunBegan = DateTime.UtcNow;
+
+    private static void RemoveLeftovers(string folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(folder, "atlas-*.tmp"))
+        {
+            if (File.GetLastWriteTimeUtc(file) < RunBegan)
+            {
+                CacheFile.DeleteQuietly(file);
+            }
+        }
+    }
 
     /// <summary>
     /// Reads the index with the JSON reader alone: it is read before the first frame, and a reader written

@@ -25,6 +25,9 @@ public sealed class AtlasImage(int width, int height, byte[] pixels, Dictionary<
     /// </summary>
     public IReadOnlySet<string> OpaqueCentres { get; init; } = new HashSet<string>();
 
+    /// <summary>The sprites the atlas was packed from.</summary>
+    public AtlasSelection Selection { get; init; } = AtlasSelection.All;
+
     /// <summary>The convex outline around what each sprite shows, where drawing it beats the rectangle (see <see cref="SpriteOutline"/>).</summary>
     public IReadOnlyDictionary<string, System.Numerics.Vector2[]> Outlines { get; init; } = new Dictionary<string, System.Numerics.Vector2[]>();
 }

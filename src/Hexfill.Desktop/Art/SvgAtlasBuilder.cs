@@ -49,39 +49,52 @@ public static class SvgAtlasBuilder
     /// the atlas still answers to the scale asked for.
     /// </summary>
     /// <param name="catalog">The art folder's sprites when they were read already; read here otherwise.</param>
-    public static AtlasImage Build(string artFolder, float scale, string? cacheFolder, ILog log, SpriteCatalog? catalog = null, int maxTextureSize = DefaultMaxTextureSize, long maxPixels = DefaultMaxPixels)
+    /// <param name="selection">The sprites packed: the whole folder when null. Each selection has a cache of its own.</param>
+    /// <param name="waitForCache">
+    /// False returns a rasterised atlas before it is written to the cache, which is then written on a worker:
+    /// the first frame of a cold start need not wait for the disk.
+    /// </param>
+    public static AtlasImage Build(string artFolder, float scale, string? cacheFolder, ILog log, SpriteCatalog? catalog = null, int maxTextureSize = DefaultMaxTextureSize,
+        long maxPixels = DefaultMaxPixels, AtlasSelection? selection = null, bool waitForCache = true)
     {
         var clock = Stopwatch.StartNew();
-        var files = ReadArt(artFolder, catalog, log);
-        var artScale = FittingScale(files, scale, maxTextureSize, maxPixels);
+        selection ??= AtlasSelection.All;
+        var files = ReadArt(artFolder, catalog, selection, log);
+        var (artScale, layout) = FittingScale(files, scale, maxTextureSize, maxPixels);
         if (artScale < scale)
         {
             log.Log($"Art atlas: scale {Format(scale)} does not fit a {maxTextureSize} texture of at most {maxPixels >> 20} M pixels; the art is rasterised at {Format(artScale)} and drawn larger");
         }
 
-        var key = CacheKey(files, artScale);
-        if (cacheFolder is not null && AtlasCache.TryLoad(cacheFolder, artScale, key, out var cached))
+        var key = CacheKey(files, artScale, selection);
+        var of = selection.Name.Length > 0 ? $" for {selection.Name}" : "";
+        if (cacheFolder is not null && AtlasCache.TryLoad(cacheFolder, artScale, key, out var cached, selection.Name))
         {
-            log.Log($"Art atlas: {cached.Regions.Count - 1} sprites at scale {Format(artScale)} read from the cache in {clock.ElapsedMilliseconds} ms");
-            return Finish(cached, scale, files);
+            log.Log($"Art atlas: {cached.Regions.Count - 1} sprites{of} at scale {Format(artScale)} read from the cache in {clock.ElapsedMilliseconds} ms");
+            return Finish(cached, scale, files, selection);
         }
 
-        var atlas = Rasterise(files, artScale, log, maxTextureSize);
-        log.Log($"Art atlas: {files.Count} sprites at scale {Format(artScale)} rasterised into {atlas.Width}x{atlas.Height} in {clock.ElapsedMilliseconds} ms");
-        if (cacheFolder is not null)
+        var atlas = Rasterise(files, artScale, log, layout);
+        log.Log($"Art atlas: {files.Count} sprites{of} at scale {Format(artScale)} rasterised into {atlas.Width}x{atlas.Height} in {clock.ElapsedMilliseconds} ms");
+        if (cacheFolder is not null && waitForCache)
         {
-            AtlasCache.Save(cacheFolder, artScale, key, atlas, log);
+            AtlasCache.Save(cacheFolder, artScale, key, atlas, log, selection: selection.Name);
+        }
+        else if (cacheFolder is not null)
+        {
+            _ = Task.Run(() => AtlasCache.Save(cacheFolder, artScale, key, atlas, log, selection: selection.Name));
         }
 
-        return Finish(atlas, scale, files);
+        return Finish(atlas, scale, files, selection);
     }
 
     /// <summary>The atlas as the renderer gets it: answering to the scale asked for, with its opaque centres and outlines found.</summary>
-    private static AtlasImage Finish(AtlasImage atlas, float scale, List<ArtFile> files) =>
+    private static AtlasImage Finish(AtlasImage atlas, float scale, List<ArtFile> files, AtlasSelection selection) =>
         new(atlas.Width, atlas.Height, atlas.Pixels, new Dictionary<string, AtlasRegion>(atlas.Regions), scale, atlas.FromCache)
         {
             OpaqueCentres = OpaqueCentres(atlas, files),
             Outlines = SpriteOutline.FindAll(atlas),
+            Selection = selection,
         };
 
     private static HashSet<string> OpaqueCentres(AtlasImage atlas, List<ArtFile> files)
@@ -127,16 +140,21 @@ public static class SvgAtlasBuilder
         return result;
     }
 
-    /// <summary>The sixteenth nearest below <paramref name="scale"/> (or itself) at which all the art packs into one texture within the limits.</summary>
-    private static float FittingScale(List<ArtFile> files, float scale, int maxTextureSize, long maxPixels)
+    /// <summary>Where each sprite goes (slot 0 the white block, then the files in order) in a texture of the size given.</summary>
+    private sealed record Layout(int width, int height, (int x, int y)[] positions);
+
+    /// <summary>
+    /// The sixteenth nearest below <paramref name="scale"/> (or itself) at which all the art packs into one
+    /// texture within the limits, and the packing found there; no packing when none fits.
+    /// </summary>
+    private static (float scale, Layout? layout) FittingScale(List<ArtFile> files, float scale, int maxTextureSize, long maxPixels)
     {
         var sizes = new List<(int width, int height)>(files.Count + 1);
-        var positions = new (int x, int y)[files.Count + 1];
         for (var s = scale; ; s = (MathF.Ceiling(s * 16f) - 1f) / 16f)
         {
             if (!(s > 1f / 16f))
             {
-                return Math.Min(scale, 1f / 16f);
+                return (Math.Min(scale, 1f / 16f), null);
             }
 
             sizes.Clear();
@@ -147,10 +165,11 @@ public static class SvgAtlasBuilder
                 sizes.Add((w + (2 * Pad), h + (2 * Pad)));
             }
 
-            var (width, height) = AtlasPacker.Pack(sizes, positions, maxTextureSize);
-            if (width > 0 && (long)width * height <= maxPixels)
+            var positions = new (int x, int y)[sizes.Count];
+            var (width, height) = AtlasPacker.Pack(sizes, positions, maxTextureSize, maxPixels);
+            if (width > 0)
             {
-                return s;
+                return (s, new Layout(width, height, positions));
             }
         }
     }
@@ -165,7 +184,7 @@ public static class SvgAtlasBuilder
     /// <summary>One art file: its sprite name, its bytes, and the size and borders read from its header.</summary>
     private sealed record ArtFile(string name, byte[] bytes, Sprite sprite);
 
-    private static List<ArtFile> ReadArt(string artFolder, SpriteCatalog? catalog, ILog log)
+    private static List<ArtFile> ReadArt(string artFolder, SpriteCatalog? catalog, AtlasSelection selection, ILog log)
     {
         // The catalogue decides which files are sprites and what they are called; the atlas follows it.
         if (catalog is null)
@@ -174,7 +193,7 @@ public static class SvgAtlasBuilder
             catalog.LoadSvgFolder(artFolder, log.Log);
         }
 
-        var sprites = new List<Sprite>(catalog.All);
+        var sprites = catalog.All.Where(s => selection.Holds(s.name)).ToList();
         sprites.Sort((a, b) => string.CompareOrdinal(a.name, b.name));
         var result = new List<ArtFile>(sprites.Count);
         foreach (var sprite in sprites)
@@ -194,9 +213,10 @@ public static class SvgAtlasBuilder
 
     // FNV over the art's bytes, not a cryptographic hash: the key only has to change when a file does, and
     // a warm start then loads no cryptography library at all (a few megabytes resident, a few milliseconds).
-    private static string CacheKey(List<ArtFile> files, float scale)
+    private static string CacheKey(List<ArtFile> files, float scale, AtlasSelection selection)
     {
-        var hash = AtlasCache.Fnv(AtlasCache.FnvBasis, Encoding.UTF8.GetBytes($"atlas v2 pad {Pad} scale {scale.ToString("R", CultureInfo.InvariantCulture)}\n"));
+        var hash = AtlasCache.Fnv(AtlasCache.FnvBasis,
+            Encoding.UTF8.GetBytes($"atlas v3 pad {Pad} scale {scale.ToString("R", CultureInfo.InvariantCulture)} of {selection.Name}\n"));
         Span<byte> length = stackalloc byte[4];
         foreach (var f in files)
         {
@@ -209,44 +229,39 @@ public static class SvgAtlasBuilder
         return hash.ToString("x16", CultureInfo.InvariantCulture);
     }
 
-    private static AtlasImage Rasterise(List<ArtFile> files, float scale, ILog log, int maxTextureSize)
+    private static AtlasImage Rasterise(List<ArtFile> files, float scale, ILog log, Layout? layout)
     {
-        // Slot 0 is the white block for solid fills; the art follows in file order.
+        // Slot 0 is the white block for solid fills; the art follows in file order. Each sprite is drawn to
+        // the size it was packed at, so the packing that chose the scale places it.
         var bitmaps = new SKBitmap?[files.Count];
         Parallel.For(0, files.Count, i => bitmaps[i] = RasteriseOne(files[i], scale, log));
 
-        var sizes = new List<(int width, int height)>(files.Count + 1) { WhiteSize };
-        for (var i = 0; i < files.Count; i++)
-        {
-            var b = bitmaps[i];
-            sizes.Add(b is null ? (0, 0) : (b.Width + (2 * Pad), b.Height + (2 * Pad)));
-        }
-
-        var positions = new (int x, int y)[sizes.Count];
-        var (width, height) = AtlasPacker.Pack(sizes, positions, maxTextureSize);
-        if (width == 0)
+        if (layout is null)
         {
             log.Warn("Art atlas: the art does not fit in one texture; sprites are left out");
-            width = height = 16;
-            for (var i = 1; i < sizes.Count; i++)
+            foreach (var b in bitmaps)
             {
-                sizes[i] = (0, 0);
+                b?.Dispose();
             }
+
+            layout = new Layout(16, 16, [(0, 0)]);
+            bitmaps = [];
         }
 
+        var (width, height, positions) = layout;
         var pixels = new byte[width * height * 4];
-        var target = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
         var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
 
         Span<uint> white = stackalloc uint[16];
         white.Fill(uint.MaxValue);
+        var target = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
         Blit(white, 4, 4, target, width, positions[0].x + Pad, positions[0].y + Pad);
         regions[AtlasImage.WhiteRegion] = new AtlasRegion(positions[0].x + Pad, positions[0].y + Pad, 4, 4, 1, 1);
 
-        for (var i = 0; i < files.Count; i++)
+        for (var i = 0; i < bitmaps.Length; i++)
         {
             using var b = bitmaps[i];
-            if (b is null || sizes[i + 1].width == 0)
+            if (b is null)
             {
                 continue;
             }

@@ -11,6 +11,7 @@ using Hexfill.Desktop.Text;
 using Hexfill.Engine;
 using Hexfill.Engine.Ports;
 using Hexfill.Game.Platform;
+using Hexfill.Game.Player;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -249,6 +250,20 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     {
         if (world is null || renderer is null)
         {
+            return;
+        }
+
+        // A new theme's cells and logo are packed on a worker: until they are on the GPU the window keeps
+        // its last picture rather than show the new theme without them.
+        if (store is not null)
+        {
+            atlas.Show(store.GetString(StoredKeys.CurrentThemeName), renderer);
+        }
+
+        if (!quitRequested && atlas.HoldsFrame(renderer))
+        {
+            presentThisFrame = false;
+            base.Draw(gameTime);
             return;
         }
 

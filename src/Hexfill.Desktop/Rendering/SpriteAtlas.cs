@@ -22,6 +22,7 @@ public sealed class SpriteAtlas : IDisposable
         Texture.SetData(image.Pixels);
         regions = image.Regions;
         Scale = image.Scale;
+        Selection = image.Selection;
         White = regions[AtlasImage.WhiteRegion];
         opaqueCentres = image.OpaqueCentres;
         outlines = image.Outlines;
@@ -32,6 +33,9 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>Atlas pixels per authored pixel.</summary>
     public float Scale { get; }
+
+    /// <summary>The sprites it was packed from.</summary>
+    public AtlasSelection Selection { get; }
 
     /// <summary>A plain white block for solid colours.</summary>
     public AtlasRegion White { get; }

@@ -6,7 +6,7 @@ namespace Hexfill.Desktop.Tests.Art;
 public class AtlasPackerTests
 {
     [Fact]
-    public void Packed_rectangles_lie_inside_a_power_of_two_texture_and_never_overlap()
+    public void Packed_rectangles_lie_inside_the_texture_and_never_overlap()
     {
         Gen.Select(Gen.Int[1, 300], Gen.Int[1, 300]).Array[1, 60].Sample(sizes =>
         {
@@ -14,7 +14,7 @@ public class AtlasPackerTests
             var positions = new (int x, int y)[list.Count];
             var (w, h) = AtlasPacker.Pack(list, positions);
 
-            Assert.True(w > 0 && (w & (w - 1)) == 0 && h > 0 && (h & (h - 1)) == 0, $"{w}x{h}");
+            Assert.True(w > 0 && h > 0 && w <= 8192 && h <= 8192, $"{w}x{h}");
             for (var i = 0; i < list.Count; i++)
             {
                 Assert.InRange(positions[i].x, 0, w - list[i].Item1);
@@ -27,6 +27,30 @@ public class AtlasPackerTests
                 }
             }
         });
+    }
+
+    [Theory]
+    [InlineData(16, 50, 50)] // squares of one size fill a rectangle exactly
+    [InlineData(3, 300, 100)] // three wide strips stack: no texture twice as large as the art
+    [InlineData(1, 90, 700)] // one sprite: the texture is just that sprite
+    [InlineData(7, 33, 17)] // odd sizes: no rounding up to a power of two
+    public void The_texture_is_no_larger_than_the_packed_art_needs(int count, int width, int height)
+    {
+        var positions = new (int x, int y)[count];
+        var (w, h) = AtlasPacker.Pack(Enumerable.Repeat((width, height), count).ToList(), positions);
+
+        Assert.Equal(count * width * height, w * h);
+    }
+
+    [Fact]
+    public void Shorter_sprites_fill_the_room_left_beside_taller_ones()
+    {
+        // A tall sprite and many small ones: the small ones stack beside the tall one, not in rows below it.
+        List<(int, int)> sizes = [(100, 400), .. Enumerable.Repeat((50, 50), 24)];
+        var positions = new (int x, int y)[sizes.Count];
+        var (w, h) = AtlasPacker.Pack(sizes, positions);
+
+        Assert.True((long)w * h <= ((100L * 400) + (24L * 50 * 50)) * 1.05, $"{w}x{h}");
     }
 
     [Fact]

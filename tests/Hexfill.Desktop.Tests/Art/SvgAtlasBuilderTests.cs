@@ -75,6 +75,24 @@ public sealed class SvgAtlasBuilderTests : IDisposable
     }
 
     [Fact]
+    public void An_atlas_returned_before_its_cache_is_written_is_cached_all_the_same()
+    {
+        var cold = SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log, waitForCache: false);
+
+        Assert.False(cold.FromCache);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!File.Exists(Path.ChangeExtension(AtlasCache.PixelFile(Cache, 0.5f), ".json")) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+        }
+
+        var warm = SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log);
+        Assert.True(warm.FromCache);
+        Assert.Equal(cold.Pixels, warm.Pixels);
+        Assert.Empty(Directory.GetFiles(Cache, "*.tmp"));
+    }
+
+    [Fact]
     public void A_damaged_cache_is_rebuilt()
     {
         SvgAtlasBuilder.Build(ArtFolder, 0.5f, Cache, log);

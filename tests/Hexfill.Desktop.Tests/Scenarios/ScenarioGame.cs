@@ -64,6 +64,15 @@ public sealed class ScenarioGame : IDisposable
     public ScenarioGame Start(string[]? args = null, IDictionary<string, string?>? environment = null, string? window = "540x960", string frames = FrameCap)
     {
         game?.Dispose();
+
+        // A new process has a window of its own: the last one's id may be gone, or be another client's. Nor is
+        // the last one's scene dump the new one's: read before the new process writes its own, it would send
+        // input to a window that is not up yet.
+        this.window = "";
+        if (File.Exists(DumpFile))
+        {
+            File.Delete(DumpFile);
+        }
         string[] size = window is null ? [] : ["--window", window];
         game = GameProcess.Start(
             ["--data-dir", DataDir, "--automation", temp.File("automation"), .. size, "--quit-after-frames", frames, .. args ?? []],

@@ -6,6 +6,7 @@ using Hexfill.Desktop.Storage;
 using Hexfill.Desktop.Text;
 using Hexfill.Engine;
 using Hexfill.Engine.Ports;
+using Hexfill.Game.Player;
 
 namespace Hexfill.Desktop.Host.Startup;
 
@@ -20,6 +21,8 @@ public sealed class StartupWork
     private readonly Task<ScreenFit> expectedFit;
     private readonly Task<SqliteKeyValueStore> store;
     private Task<AtlasImage>? atlas;
+    private readonly Task<ThemeArt> themes;
+    private string storedTheme = "";
     private readonly Task<IAudioOutput> audio;
     private readonly EarlyWork early;
     private readonly Lock windowGate = new();
@@ -37,17 +40,24 @@ public sealed class StartupWork
         this.early = early;
         DataFolder = dataFolder;
         Fonts = Task.Run(() => LoadFonts(log));
+        themes = Task.Run(() => ThemeArt.Read(Path.Combine(early.AssetsFolder, "settings"), log));
         store = Task.Run(() =>
         {
             Directory.CreateDirectory(dataFolder);
-            return SqliteKeyValueStore.OpenInFolder(dataFolder, log);
+            var opened = SqliteKeyValueStore.OpenInFolder(dataFolder, log);
+
+            // Read here, before the world that writes it has the store.
+            storedTheme = opened.GetString(StoredKeys.CurrentThemeName);
+            return opened;
         });
         this.expectedFit = store.ContinueWith(t => expectedFit(t.Result), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
-        // The art is rasterised for the window's size, so it waits for the stored settings that say it,
-        // and for the catalogue of the art files, which says which are sprites.
-        atlas = Task.WhenAll(this.expectedFit, early.Sprites).ContinueWith(
-            _ => SvgAtlasBuilder.Build(ArtFolder, SvgAtlasBuilder.ScaleFor(this.expectedFit.Result.Height, this.expectedFit.Result.ReferenceHeight), CacheFolder, log, early.Sprites.Result),
+        // The art is rasterised for the window's size and the theme shown, so it waits for the stored
+        // settings that say them, for the catalogue of the art files, which says which are sprites, and
+        // for the theme catalogue, which says which of them only one theme shows.
+        atlas = Task.WhenAll(this.expectedFit, early.Sprites, themes).ContinueWith(
+            _ => SvgAtlasBuilder.Build(ArtFolder, SvgAtlasBuilder.ScaleFor(this.expectedFit.Result.Height, this.expectedFit.Result.ReferenceHeight), CacheFolder, log,
+                early.Sprites.Result, selection: themes.Result.For(storedTheme), waitForCache: false),
             CancellationToken.None,
             TaskContinuationOptions.None,
             TaskScheduler.Default);
@@ -149,9 +159,12 @@ public sealed class StartupWork
         }
     }
 
-    /// <summary>Builds (or reads from the cache) the atlas for a scale on a worker thread.</summary>
-    public Task<AtlasImage> StartAtlas(float scale, ILog log) =>
-        Task.Run(() => SvgAtlasBuilder.Build(ArtFolder, scale, CacheFolder, log, early.Sprites.Result));
+    /// <summary>Which sprites follow the theme; done before the first atlas is.</summary>
+    public ThemeArt Themes => themes.GetAwaiter().GetResult();
+
+    /// <summary>Builds (or reads from the cache) the atlas for a scale and a selection of the art on a worker thread.</summary>
+    public Task<AtlasImage> StartAtlas(float scale, AtlasSelection selection, ILog log) =>
+        Task.Run(() => SvgAtlasBuilder.Build(ArtFolder, scale, CacheFolder, log, early.Sprites.Result, selection: selection));
 
     /// <summary>The world and its scene once started with <see cref="BeginScene"/>; null before.</summary>
     public Task<StartedScene>? Scene { get; private set; }
