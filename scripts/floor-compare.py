@@ -7,7 +7,8 @@ the two in alternating pairs and prints the medians and the ratio game / floor.
 
 - memory: the home screen left at rest for --settle seconds, then its resident set (VmRSS), at
   540x960 and at 2160x3840 (a window that tall opens under Xvfb when its screen is large enough, or
-  extends past it);
+  extends past it); also the empty window drawing one sprite every frame (--sprite), the least any
+  window that shows art pays: under a software GL driver that is its shader compiler's memory;
 - dragging: a round with a piece held and circled over the board (xdotool) for --seconds, the
   processor time used in that span as a share of one core, against the floor's over the same span.
 
@@ -111,7 +112,9 @@ def main():
     if not args.skip_memory:
         for size in ("540x960", "2160x3840"):
             g, f = pairs(args.pairs, lambda: resident(game_cmd(size), args.settle), lambda: resident([empty, size, "--stay"], args.settle))
-            print(f"resident memory at rest, home, {size}: game {g:.0f} MB, floor {f:.0f} MB, ratio {g / f:.2f}")
+            s = statistics.median(resident([empty, size, "--sprite", "--stay"], args.settle) for _ in range(args.pairs))
+            print(f"resident memory at rest, home, {size}: game {g:.0f} MB, floor {f:.0f} MB, ratio {g / f:.2f}; "
+                  f"the empty window drawing one sprite {s:.0f} MB, ratio to it {g / s:.2f}")
     if not args.skip_cpu:
         g, f = pairs(args.pairs, lambda: dragging(game_cmd("540x960", "--mode", "classic"), args.seconds, True),
                      lambda: dragging([empty, "540x960", "--stay"], args.seconds, False))
