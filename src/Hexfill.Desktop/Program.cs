@@ -207,6 +207,8 @@ internal static class Program
         {
             startup.WatchScene = id => world => Hexfill.Game.App.GameScene.Build(world, new Hexfill.Game.App.GameSceneOptions { replayRound = id, watching = true });
         }
+        // The window says when its device is made (the scene is built then, see SceneWaitsForDevice).
+        startup.SceneWaitsForDevice = true;
         startup.BeginScene(options.Seed, buildScene, log);
         log.Say($"Hexfill starting: data in {dataFolder}, log in {DesktopLog.PathIn(dataFolder)}");
 
