@@ -170,7 +170,7 @@ public sealed class StartupWork
     /// Built while the window's thread makes its graphics device, the two slow each other down (the device
     /// came 6 ms later, and the scene took twice its 21 ms); built after it, the scene is ready soon after
     /// the window has uploaded its art and compiled its shader. Its ports (the database, the sound device)
-    /// are still made at once. A start whose art or fonts are not ready by then does not wait.
+    /// are still made at once. A start whose fonts are not ready by then (a fresh data folder) does not wait.
     /// </summary>
     public bool SceneWaitsForDevice { get; set; }
 
@@ -274,9 +274,10 @@ public sealed class StartupWork
             var sound = audio.GetAwaiter().GetResult();
             early.Device.GetAwaiter().GetResult().DataFolder = DataFolder;
             var vibrator = new GamepadVibrator();
-            // A cold start rasterises its art or looks for its fonts far longer than the device takes to
-            // make, and the window waits for them: then the scene is built at once, in that wait.
-            if (SceneWaitsForDevice && Fonts.IsCompleted && Volatile.Read(ref atlas) is null or { IsCompleted: true })
+            // A start on a fresh data folder looks for its fonts and rasterises its art far longer than the
+            // device takes to make, and the window waits for them: then the scene is built at once, in that
+            // wait. (A warm start has its fonts by now; its art, read from the cache, comes a little later.)
+            if (SceneWaitsForDevice && Fonts.IsCompleted)
             {
                 deviceMade.Task.GetAwaiter().GetResult();
             }
