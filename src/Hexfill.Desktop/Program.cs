@@ -23,8 +23,10 @@ internal static class Program
     // Held until the process ends: the system lets it go then, however the process ends.
     private static InstanceLock? instanceLock;
 
-    // Where a second copy on the same data folder asks this one to bring its window forward.
-    private static WindowCall? windowCall;
+    // Where a second copy on the same data folder asks this one to bring its window forward: opened on a
+    // worker of its own (it takes a few milliseconds the start's other work need not wait for), and wanted
+    // only once the window is made.
+    private static Task<WindowCall?> windowCall = Task.FromResult<WindowCall?>(null);
 
     private static int Main(string[] args)
     {
@@ -62,7 +64,7 @@ internal static class Program
                     : $"Another Hexfill is running with the data folder {dataFolder}; switch to its window.");
             }
 
-            windowCall = WindowCall.Listen(dataFolder, log.Log);
+            windowCall = Task.Run(() => WindowCall.Listen(dataFolder, log.Log));
             return new Start(parsed, 0, Begin(parsed, dataFolder, early.GetAwaiter().GetResult(), log), null);
         });
         string? noDisplayServer = null;
@@ -113,9 +115,10 @@ internal static class Program
         }
 
         signals.Connect(game.RequestQuit);
-        game.WindowCall = windowCall;
+        var call = windowCall.GetAwaiter().GetResult();
+        game.WindowCall = call;
         var shutDown = true;
-        using (windowCall)
+        using (call)
         {
             try
             {
@@ -204,6 +207,8 @@ internal static class Program
         {
             startup.WatchScene = id => world => Hexfill.Game.App.GameScene.Build(world, new Hexfill.Game.App.GameSceneOptions { replayRound = id, watching = true });
         }
+        // The window says when its device is made (the scene is built then, see SceneWaitsForDevice).
+        startup.SceneWaitsForDevice = true;
         startup.BeginScene(options.Seed, buildScene, log);
         log.Say($"Hexfill starting: data in {dataFolder}, log in {DesktopLog.PathIn(dataFolder)}");
 

@@ -136,6 +136,9 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
             throw new StartRefused(refusal);
         }
 
+        // The device is made: the scene is built on its worker while the art goes up and the shader compiles.
+        startup.DeviceMade();
+
         var clock = Stopwatch.StartNew();
         fonts = startup.Fonts.GetAwaiter().GetResult();
         var atlasImage = startup.TakeAtlas().GetAwaiter().GetResult();

@@ -24,8 +24,9 @@ internal sealed class BatchMerger
     private int[] groupVertices = new int[32];
     private RectangleF[] groupBounds = new RectangleF[32];
     private QuadBatcher.Batch[] merged = new QuadBatcher.Batch[32];
-    private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[16384];
-    private short[] indices = new short[24576];
+    // Swapped with the frame's own, so they start as small as those (see QuadBatcher.Frame).
+    private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[QuadBatcher.StartVertices];
+    private short[] indices = new short[QuadBatcher.StartIndices];
 
     /// <summary>Reorders the frame's batches and their vertices in place; a frame with nothing to join is left untouched.</summary>
     public void Merge(QuadBatcher.Frame f)

@@ -17,6 +17,10 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
 {
     internal const int MaxBatchVertices = 8192;
 
+    // Room a frame starts with (see Frame); 2048 vertices are 48 KB.
+    internal const int StartVertices = 2048;
+    internal const int StartIndices = 3072;
+
     private readonly BasicEffect effect;
     private readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly BatchMerger merger = new();
@@ -399,11 +403,17 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
 
     internal readonly record struct Batch(Texture2D texture, Rectangle scissor, int vertexStart, int vertexCount, int indexStart, int indexCount);
 
-    /// <summary>One frame's triangles and batches; the arrays grow to the busiest frame seen and stay.</summary>
+    /// <summary>
+    /// One frame's triangles and batches; the arrays grow to the busiest frame seen and stay. They start
+    /// below the size the runtime keeps in its large object heap: the art atlas has used up that heap's
+    /// allowance by the time the window makes its renderer, and one more large array there would cost the
+    /// start a full collection (3 to 4 ms on the window's thread) before its first frame. The home screen
+    /// needs under a thousand vertices.
+    /// </summary>
     internal sealed class Frame
     {
-        public VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[16384];
-        public short[] indices = new short[24576];
+        public VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[StartVertices];
+        public short[] indices = new short[StartIndices];
         public Batch[] batches = new Batch[32];
         public Polygon[] polygons = new Polygon[1024];
         public int polygonCount;

@@ -44,7 +44,29 @@ public sealed class BatchMergerTests
 
         // Another clip is another batch, however far apart.
         { "another clip", [new(0, 0, 0, 40, 40, InPanel: true), new(1, 10, 10, 20, 20), new(0, 100, 100, 40, 40)], 3 },
+
+        // More vertices than a frame starts with room for: the frame grows, and the merger's arrays it swaps in with it.
+        { "a busy frame", [new(0, 0, 0, 40, 40), new(1, 10, 10, 20, 20), .. Enumerable.Range(0, 700).Select(i => new Shape(0, 100 + (i % 400), 100 + (i / 400 * 2), 1, 1))], 2 },
     };
+
+    // Arrays of this many bytes or more go to the runtime's large object heap.
+    private const int LargeObjectBytes = 85000;
+
+    [Fact]
+    public void A_frame_and_the_merger_start_with_arrays_off_the_large_object_heap()
+    {
+        // By the first frame the art atlas has used up the large object heap's allowance, so one more
+        // large array then costs a full collection on the window's thread.
+        var fresh = new QuadBatcher.Frame();
+        var merged = Build([new(0, 0, 0, 40, 40), new(1, 10, 10, 20, 20), new(0, 100, 0, 40, 40), new(1, 110, 10, 20, 20)]);
+        new BatchMerger().Merge(merged);
+        foreach (var f in new[] { fresh, merged })
+        {
+            Assert.InRange(f.vertices.Length * Unsafe.SizeOf<VertexPositionColorTexture>(), 1, LargeObjectBytes - 1);
+            Assert.InRange(f.indices.Length * sizeof(short), 1, LargeObjectBytes - 1);
+            Assert.InRange(f.polygons.Length * Unsafe.SizeOf<QuadBatcher.Polygon>(), 1, LargeObjectBytes - 1);
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Frames))]
@@ -72,7 +94,8 @@ public sealed class BatchMergerTests
                 {
                     var index = f.indices[b.indexStart + k + c];
                     Assert.InRange(index, 0, b.vertexCount - 1);
-                    ids[c] = f.vertices[b.vertexStart + index].Color.R;
+                    var color = f.vertices[b.vertexStart + index].Color;
+                    ids[c] = color.R | (color.G << 8);
                 }
 
                 Assert.True(ids[0] == ids[1] && ids[1] == ids[2], $"{name}: a triangle of shapes {string.Join(",", ids)}");
@@ -118,7 +141,8 @@ public sealed class BatchMergerTests
 
             var r = Rect(s);
             var v = (short)(f.vertexCount - batchVertex);
-            var color = new Color(id, 0, 0, 255);
+            var color = new Color(id & 255, id >> 8, 0, 255);
+            f.Reserve(4, 6);
             f.polygons[f.polygonCount++] = new QuadBatcher.Polygon { vertexStart = f.vertexCount, indexStart = f.indexCount, indexCount = 6, area = s.Draws ? r.Width * r.Height : 0, bounds = r };
             f.vertices[f.vertexCount++] = new VertexPositionColorTexture(new Vector3(r.Left, r.Top, 0), color, Vector2.Zero);
             f.vertices[f.vertexCount++] = new VertexPositionColorTexture(new Vector3(r.Right, r.Top, 0), color, Vector2.Zero);
