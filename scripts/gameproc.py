@@ -13,7 +13,8 @@ RID = "linux-x64" if sys.platform.startswith("linux") else ("osx-x64" if sys.pla
 
 def publish(project, out, single_file=False):
     """A Release build of the project in out: framework-dependent and ready-to-run, or the single file players get."""
-    cmd = ["dotnet", "publish", project, "-c", "Release", "-r", RID, "-o", out, "--nologo", "-v", "q"]
+    # No compiler server: one left running after the build takes processor time from what is measured.
+    cmd = ["dotnet", "publish", project, "-c", "Release", "-r", RID, "-o", out, "--nologo", "-v", "q", "-p:UseSharedCompilation=false"]
     if single_file:
         cmd += ["--self-contained", "-p:PublishSingleFile=true", "-p:IncludeNativeLibrariesForSelfExtract=true"]
     else:
