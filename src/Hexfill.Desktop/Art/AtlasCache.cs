@@ -81,6 +81,7 @@ public static class AtlasCache
             }
 
             atlas = new AtlasImage(index.width, index.height, pixels, regions, scale, fromCache: true);
+            MarkUsed(stem);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or OverflowException or InvalidOperationException or FormatException)
@@ -107,13 +108,19 @@ public static class AtlasCache
 
     private static readonly Lock WriteGate = new();
 
+    /// <inheritdoc cref="Save(string, float, string, AtlasImage, ILog, Func{string, long}?, string)"/>
+    public static void Save(string folder, string key, AtlasImage atlas, ILog log, Func<string, long>? freeSpace = null) =>
+        Save(folder, atlas.Scale, key, atlas, log, freeSpace);
+
     private static void Write(string folder, float scale, string key, AtlasImage atlas, ILog log, Func<string, long>? freeSpace, string selection)
     {
         var stem = Stem(folder, scale, selection);
+        var pixelsTemporary = CacheFile.TemporaryFor(stem + ".rgba");
+        var indexTemporary = CacheFile.TemporaryFor(stem + ".json");
         try
         {
             Directory.CreateDirectory(folder);
-            RemoveLeftovers(folder);
+            CacheFile.RemoveLeftovers(folder, "atlas-*.tmp");
             var free = (freeSpace ?? CacheFile.FreeSpace)(folder);
             var needed = atlas.Pixels.LongLength + KeepFree;
             if (free < needed)
@@ -122,7 +129,7 @@ public static class AtlasCache
                 return;
             }
 
-            File.WriteAllBytes(stem + ".rgba.tmp", atlas.Pixels);
+            File.WriteAllBytes(pixelsTemporary, atlas.Pixels);
 
             var regions = new Dictionary<string, float[]>(StringComparer.Ordinal);
             foreach (var (name, r) in atlas.Regions)
@@ -131,36 +138,156 @@ public static class AtlasCache
             }
 
             var index = new Index(key, scale, atlas.Width, atlas.Height, Checksum(atlas.Pixels, atlas.Regions), regions);
-            File.WriteAllBytes(stem + ".json.tmp", WriteIndex(index));
-            File.Move(stem + ".rgba.tmp", stem + ".rgba", overwrite: true);
-            File.Move(stem + ".json.tmp", stem + ".json", overwrite: true);
-
-            // The image files of earlier builds are not read any more.
-            File.Delete(stem + ".png");
+            File.WriteAllBytes(indexTemporary, WriteIndex(index));
+            File.Move(pixelsTemporary, stem + ".rgba", overwrite: true);
+            File.Move(indexTemporary, stem + ".json", overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Log($"Art atlas could not be cached in {folder}: {e.Message}");
-            CacheFile.DeleteQuietly(stem + ".rgba.tmp");
-            CacheFile.DeleteQuietly(stem + ".json.tmp");
+            CacheFile.DeleteQuietly(pixelsTemporary);
+            CacheFile.DeleteQuietly(indexTemporary);
+            return;
+        }
+
+        string? before;
+        lock (UsedGate)
+        {
+            before = used;
+            used = stem;
+        }
+
+        Prune(folder, [stem, before], MaxBytes, MaxPairs);
+    }
+
+    // The cache keeps the atlases last used within these: the largest atlas is 32 MB (see
+    // SvgAtlasBuilder.DefaultMaxPixels), so four of the largest always fit, and at the usual window sizes
+    // (1 to 8 MB an atlas) every theme at two or three sizes does. Each window size a player resizes
+    // through is a scale of its own, so without a bound the folder would only grow.
+    internal const long MaxBytes = 128L * 1024 * 1024;
+
+    internal const int MaxPairs = 12;
+
+    // The atlas this run draws from: the one last read or written. Its files are never pruned.
+    private static readonly Lock UsedGate = new();
+    private static string? used;
+
+    // A read counts as a use: the index's time is the pair's, so the atlases pruned are the ones longest unused.
+    private static void MarkUsed(string stem)
+    {
+        lock (UsedGate)
+        {
+            used = stem;
+        }
+
+        try
+        {
+            File.SetLastWriteTimeUtc(stem + ".json", DateTime.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A cache folder that cannot be written: the pair keeps its time, and is only pruned sooner.
         }
     }
 
-    /// <inheritdoc cref="Save(string, float, string, AtlasImage, ILog, Func{string, long}?, string)"/>
-    public static void Save(string folder, string key, AtlasImage atlas, ILog log, Func<string, long>? freeSpace = null) =>
-        Save(folder, atlas.Scale, key, atlas, log, freeSpace);
-
-    // Written before this run began: left by a run that ended while it wrote (the window closed
-    // while a theme's or a size's art was packed). This run's own writes are newer.
-    private static readonly DateTime RunBegan = DateTime.UtcNow;
-
-    private static void RemoveLeftovers(string folder)
+    /// <summary>
+    /// Removes the atlases longest unused until the rest are at most <paramref name="maxPairs"/> and
+    /// <paramref name="maxBytes"/>, keeping those of the stems in <paramref name="keep"/> whatever their time.
+    /// A pair's time is its newer file's. A lone half (or an image file of an earlier build) is never read
+    /// and goes once it is a minute old: another copy of the game may be between its two renames. Files
+    /// another copy removed meanwhile, or that cannot be removed, are passed by; this never throws.
+    /// </summary>
+    internal static void Prune(string folder, IReadOnlyCollection<string?> keep, long maxBytes, int maxPairs)
     {
-        foreach (var file in Directory.EnumerateFiles(folder, "atlas-*.tmp"))
+        try
         {
-            if (File.GetLastWriteTimeUtc(file) < RunBegan)
+            var now = DateTime.UtcNow;
+            var pairs = new Dictionary<string, Pair>(StringComparer.Ordinal);
+            foreach (var file in new DirectoryInfo(folder).EnumerateFiles("atlas-*"))
             {
-                CacheFile.DeleteQuietly(file);
+                try
+                {
+                    if (file.Extension == ".png")
+                    {
+                        // The image files of earlier builds are not read any more.
+                        if (now - file.LastWriteTimeUtc >= CacheFile.StaleAfter)
+                        {
+                            CacheFile.DeleteQuietly(file.FullName);
+                        }
+                    }
+                    else if (file.Extension is ".rgba" or ".json")
+                    {
+                        var stem = Path.Combine(folder, Path.GetFileNameWithoutExtension(file.Name));
+                        if (!pairs.TryGetValue(stem, out var pair))
+                        {
+                            pairs[stem] = pair = new Pair(stem);
+                        }
+
+                        pair.Add(file);
+                    }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Removed by another copy while listed.
+                }
+            }
+
+            var count = 0;
+            var bytes = 0L;
+            var full = false;
+            foreach (var pair in pairs.Values.OrderBy(p => keep.Contains(p.Stem) ? 0 : 1).ThenByDescending(p => p.Time).ThenBy(p => p.Stem, StringComparer.Ordinal))
+            {
+                var kept = keep.Contains(pair.Stem);
+                if (!kept && pair.Files.Count < 2)
+                {
+                    // Only a whole pair is read: a half goes once no writer can be between its renames.
+                    if (now - pair.Time >= CacheFile.StaleAfter)
+                    {
+                        pair.Remove();
+                    }
+
+                    continue;
+                }
+
+                full |= !kept && (count + 1 > maxPairs || bytes + pair.Bytes > maxBytes);
+                if (full)
+                {
+                    pair.Remove();
+                    continue;
+                }
+
+                count++;
+                bytes += pair.Bytes;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The folder went (another copy cleared it) or cannot be listed: nothing is pruned this time.
+        }
+    }
+
+    /// <summary>The files of one atlas in the cache, as listed: its time is the newer file's.</summary>
+    private sealed class Pair(string stem)
+    {
+        public string Stem { get; } = stem;
+        public DateTime Time { get; private set; } = DateTime.MinValue;
+        public long Bytes { get; private set; }
+        public List<FileInfo> Files { get; } = new(2);
+
+        public void Add(FileInfo file)
+        {
+            var time = file.LastWriteTimeUtc;
+            Bytes += file.Length;
+            Time = time > Time ? time : Time;
+            Files.Add(file);
+        }
+
+        // The index first: without it the pixels are never read, so a removal cut short leaves nothing that is.
+        public void Remove()
+        {
+            foreach (var file in Files.OrderBy(f => f.Extension == ".json" ? 0 : 1))
+            {
+                CacheFile.DeleteQuietly(file.FullName);
             }
         }
     }

@@ -1,5 +1,6 @@
-using System.Text.Json;
+using Hexfill.Engine;
 using Hexfill.Engine.Ports;
+using Hexfill.Game.Presentation.Theme;
 
 namespace Hexfill.Desktop.Art;
 
@@ -53,85 +54,49 @@ public sealed class ThemeArt
     private static string CacheName(string theme) =>
         string.Concat(theme.Where(char.IsAsciiLetterOrDigit)).ToLowerInvariant() is { Length: > 0 } name ? name : "theme";
 
-    /// <summary>Reads the catalogue (<c>UIThemeSettings.json</c> and each theme's file) under the settings folder; never throws.</summary>
-    public static ThemeArt Read(string settingsFolder, ILog log)
+    /// <summary>
+    /// Reads the catalogue ("UIThemeSettings" and each theme it names) through the game's resources, which
+    /// keep the records for the game; never throws. The default theme is the one the game picks on a first start.
+    /// </summary>
+    public static ThemeArt Read(IResourceLoader resources, ILog log)
     {
-        try
+        var settings = resources.Load<UIThemeSettings>(ThemeManager.THEME_SETTINGS_RESOURCE);
+        if (settings is null)
         {
-            using var settings = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(settingsFolder, "UIThemeSettings.json")), Options);
-            var root = settings.RootElement;
-            if (!root.TryGetProperty("useUIThemes", out var use) || use.ValueKind != JsonValueKind.True
-                || !root.TryGetProperty("allThemeConfigs", out var configs) || configs.ValueKind != JsonValueKind.Array)
-            {
-                return None;
-            }
-
-            var defaultRank = root.TryGetProperty("defaultTheme", out var d) && d.TryGetInt32(out var rank) ? rank : 0;
-            var themes = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
-            var defaultTheme = "";
-            var freeRank = 0;
-            foreach (var config in configs.EnumerateArray())
-            {
-                var name = Text(config, "themeName");
-                var resource = Text(config, "uiTheme");
-                if (config.ValueKind != JsonValueKind.Object || !config.TryGetProperty("isEnabled", out var on) || on.ValueKind != JsonValueKind.True
-                    || name.Length == 0 || resource.Length == 0 || themes.ContainsKey(name)
-                    || ReadSprites(Path.Combine(settingsFolder, resource + ".json")) is not { } sprites)
-                {
-                    continue;
-                }
-
-                themes[name] = sprites;
-
-                // The default is the free theme of that rank, as the game picks it on a first start.
-                if (config.TryGetProperty("defaultStatus", out var status) && status.TryGetInt32(out var free) && free == 1 && freeRank++ == defaultRank)
-                {
-                    defaultTheme = name;
-                }
-            }
-
-            return themes.Count == 0 || defaultTheme.Length == 0 ? None : new ThemeArt(themes, defaultTheme);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
-        {
-            log.Log($"Art atlas: the theme catalogue could not be read ({e.Message}); every theme's art is packed");
+            // The loader has said why.
+            log.Log("Art atlas: the theme catalogue could not be read; every theme's art is packed");
             return None;
         }
-    }
 
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    private static string Text(JsonElement e, string name) =>
-        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
-
-    // A theme whose file is missing or broken is left out of the catalogue: its art stays in every atlas.
-    private static HashSet<string>? ReadSprites(string file)
-    {
-        try
+        var configs = settings.allThemeConfigs ?? [];
+        if (!settings.useUIThemes)
         {
-            return ReadTags(file);
+            return None;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            return null;
-        }
-    }
 
-    private static HashSet<string> ReadTags(string file)
-    {
-        using var theme = JsonDocument.Parse(File.ReadAllBytes(file), Options);
-        var sprites = new HashSet<string>(StringComparer.Ordinal);
-        if (theme.RootElement.ValueKind == JsonValueKind.Object && theme.RootElement.TryGetProperty("spriteTags", out var tags) && tags.ValueKind == JsonValueKind.Array)
+        var themes = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var config in configs)
         {
-            foreach (var tag in tags.EnumerateArray())
+            // The game shows a stored theme by the first entry of that name. A theme whose file is missing
+            // or broken is left out of the catalogue: its art stays in every atlas.
+            if (config?.ThemeFrom(resources) is not { } theme || string.IsNullOrEmpty(config.themeName) || themes.ContainsKey(config.themeName))
             {
-                if (Text(tag, "tagSprite") is { Length: > 0 } sprite)
+                continue;
+            }
+
+            var sprites = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var tag in theme.spriteTags ?? [])
+            {
+                if (!string.IsNullOrEmpty(tag?.tagSprite))
                 {
-                    sprites.Add(sprite);
+                    sprites.Add(tag.tagSprite);
                 }
             }
+
+            themes[config.themeName] = sprites;
         }
 
-        return sprites;
+        var defaultTheme = ThemeManager.GetDefaultTheme(configs, settings.defaultTheme)?.themeName ?? "";
+        return themes.Count == 0 || defaultTheme.Length == 0 ? None : new ThemeArt(themes, defaultTheme);
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Hexfill.Desktop.Storage;
 using Hexfill.Engine.Ports;
 
@@ -15,16 +14,13 @@ namespace Hexfill.Desktop.Audio;
 /// </summary>
 internal static class ClipCache
 {
-    /// <summary>A temporary file this old belongs to no writer any more, whoever has its process number now.</summary>
-    private static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
-
     public static string FileFor(string folder, string name) => Path.Combine(folder, name + ".pcm");
 
     /// <param name="freeSpace">Bytes free on the disk of a folder; the system's figure when null.</param>
     public static AudioClip Keep(string folder, string name, string version, Func<AudioClip> make, ILog log, Func<string, long>? freeSpace = null)
     {
         var path = FileFor(folder, name);
-        RemoveLeftovers(folder, name);
+        CacheFile.RemoveLeftovers(folder, name + ".pcm.*.tmp");
         if (ClipFile.Open(path, name, version) is { } kept)
         {
             return kept;
@@ -34,8 +30,7 @@ internal static class ClipCache
         var made = make();
         var madeIn = Stopwatch.GetElapsedTime(started);
 
-        // Named after the process (for the clean-up of a later start) and unique within it.
-        var temporary = $"{path}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Guid.NewGuid():N}.tmp";
+        var temporary = CacheFile.TemporaryFor(path);
         EventHandler removeOnExit = (_, _) => CacheFile.DeleteQuietly(temporary);
         try
         {
@@ -70,46 +65,5 @@ internal static class ClipCache
 
         // Read back like any later start would; another copy may have put its own, equal file there meanwhile.
         return ClipFile.Open(path, name, version) ?? made;
-    }
-
-    /// <summary>Removes the temporary files of writers that are gone (closed or killed mid-write).</summary>
-    private static void RemoveLeftovers(string folder, string name)
-    {
-        try
-        {
-            if (!Directory.Exists(folder))
-            {
-                return;
-            }
-
-            foreach (var file in Directory.EnumerateFiles(folder, name + ".pcm.*.tmp"))
-            {
-                var middle = Path.GetFileNameWithoutExtension(file)[(name.Length + 5)..];
-                var dash = middle.IndexOf('-', StringComparison.Ordinal);
-                var writing = int.TryParse(dash < 0 ? middle : middle[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)
-                    && (pid == Environment.ProcessId || IsRunning(pid))
-                    && DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < StaleAfter;
-                if (!writing)
-                {
-                    CacheFile.DeleteQuietly(file);
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 }

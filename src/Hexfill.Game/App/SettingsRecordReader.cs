@@ -351,7 +351,7 @@ public static class SettingsRecordReader
             case "themeName": s.themeName = Text(ref r)!; break;
             case "titleTag": s.titleTag = Text(ref r)!; break;
             case "demoSprite": s.demoSprite = Text(ref r)!; break;
-            case "uiTheme": s.uiTheme = ThemeAsset(ref r); break;
+            case "uiTheme": ThemeAsset(s, ref r); break;
             case "defaultStatus": s.defaultStatus = Int(ref r); break;
             case "unlockCost": s.unlockCost = Int(ref r); break;
             default: return false;
@@ -360,16 +360,18 @@ public static class SettingsRecordReader
         return true;
     }
 
-    /// <summary>A theme named by its asset ("UIThemes/Night"), read through the current world's resources, or written inline.</summary>
-    private static UITheme? ThemeAsset(ref Utf8JsonReader r)
+    /// <summary>A theme named by its asset ("UIThemes/Night"), read when it is first asked for, or written inline.</summary>
+    private static void ThemeAsset(ThemeConfig s, ref Utf8JsonReader r)
     {
         if (r.TokenType == JsonTokenType.String)
         {
-            var asset = r.GetString();
-            return string.IsNullOrEmpty(asset) || !World.TryGetCurrent(out _) ? null : Resources.Load<UITheme>(asset);
+            s.uiThemeAsset = r.GetString()!;
+            s.uiTheme = null;
+            return;
         }
 
-        return Object<UITheme>(ref r, Theme);
+        s.uiThemeAsset = "";
+        s.uiTheme = Object<UITheme>(ref r, Theme);
     }
 
     private static bool Theme(UITheme s, string name, ref Utf8JsonReader r)

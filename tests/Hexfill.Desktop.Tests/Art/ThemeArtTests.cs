@@ -1,6 +1,8 @@
 using Hexfill.Desktop.Art;
 using Hexfill.Desktop.Tests.Storage;
 using Hexfill.Engine;
+using Hexfill.Game.App;
+using Hexfill.Game.Presentation.Theme;
 
 namespace Hexfill.Desktop.Tests.Art;
 
@@ -12,6 +14,16 @@ public sealed class ThemeArtTests : IDisposable
 
     private static readonly string[] AllThemes = ["night", "contrast", "sunset", "candy"];
 
+    // The resources as the game's start makes them.
+    private FileResourceLoader Loader(string assets) => new(assets, log, SettingsJsonContext.Default, SettingsRecordReader.TryRead);
+
+    private void Settings(string name, string json)
+    {
+        var file = Path.Combine(temp.path, "settings", name + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+    }
+
     [Theory]
     [InlineData("Contrast", "contrast")]
     [InlineData("Candy", "candy")]
@@ -19,7 +31,7 @@ public sealed class ThemeArtTests : IDisposable
     [InlineData("Removed", "night")] // a theme that left the catalogue: the game falls back to the default
     public void A_themes_atlas_leaves_out_only_the_other_themes_cells_and_logos(string stored, string shown)
     {
-        var themes = ThemeArt.Read(Path.Combine(Assets, "settings"), log);
+        var themes = ThemeArt.Read(Loader(Assets), log);
         var selection = themes.For(stored);
         var catalog = new SpriteCatalog();
         catalog.LoadSvgFolder(Path.Combine(Assets, "art"), _ => { });
@@ -41,16 +53,71 @@ public sealed class ThemeArtTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ not json")]
-    [InlineData("""{ "useUIThemes": false, "allThemeConfigs": [] }""")]
-    [InlineData("""{ "useUIThemes": true, "allThemeConfigs": [ { "isEnabled": true, "themeName": "X", "uiTheme": "UIThemes/Missing", "defaultStatus": 1 } ] }""")]
-    public void A_catalogue_that_cannot_be_read_or_has_themes_off_packs_all_the_art(string settings)
+    [InlineData("{ not json", 1)]
+    [InlineData("""{ "useUIThemes": false, "allThemeConfigs": [] }""", 0)]
+    [InlineData("""{ "useUIThemes": true, "allThemeConfigs": [ { "isEnabled": true, "themeName": "X", "uiTheme": "UIThemes/Missing", "defaultStatus": 1 } ] }""", 0)]
+    [InlineData("""{ "allThemeConfigs": [ null, { "themeName": "X", "uiTheme": "UIThemes/Broken", "defaultStatus": 1 } ] }""", 0)]
+    public void A_catalogue_that_cannot_be_read_or_has_themes_off_packs_all_the_art(string settings, int lines)
     {
-        File.WriteAllText(temp.File("UIThemeSettings.json"), settings);
+        Settings("UIThemeSettings", settings);
+        Settings("UIThemes/Broken", "{ \"spriteTags\": [ { \"tagSprite\": 4 } ] }");
 
-        var selection = ThemeArt.Read(temp.path, log).For("X");
+        var selection = ThemeArt.Read(Loader(temp.path), log).For("X");
 
         Assert.Same(AtlasSelection.All, selection);
+        Assert.Equal(lines, log.Lines.Count(l => l.StartsWith("Art atlas: the theme catalogue could not be read", StringComparison.Ordinal)));
+    }
+
+    // A catalogue of five themes, each with cells of its own: A is switched off, B's file is broken, C is
+    // paid, D and E are free. (stored theme, the catalogue's default rank, the theme whose art is packed)
+    [Theory]
+    [InlineData("", 0, "d")] // the first start: the first free theme the game can show
+    [InlineData("", 1, "e")]
+    [InlineData("", 2, "")] // no such free theme: the game shows none, and all the art is packed
+    [InlineData("C", 0, "c")]
+    [InlineData("A", 1, "a")] // switched off, but the game still shows it when it is the stored one
+    [InlineData("B", 1, "e")] // no art of its own: the default's
+    public void The_theme_packed_is_the_one_the_game_shows(string stored, int defaultRank, string packed)
+    {
+        var entries = new[] { ("A", false, 1), ("B", true, 1), ("C", true, 0), ("D", true, 1), ("E", true, 1) }.Select(e =>
+            $$"""{ "isEnabled": {{(e.Item2 ? "true" : "false")}}, "themeName": "{{e.Item1}}", "uiTheme": "UIThemes/{{e.Item1}}", "defaultStatus": {{e.Item3}} }""");
+        Settings("UIThemeSettings", $$"""{ "defaultTheme": {{defaultRank}}, "allThemeConfigs": [ null, {{string.Join(", ", entries)}} ] }""");
+        foreach (var name in new[] { "A", "C", "D", "E" })
+        {
+            Settings("UIThemes/" + name, $$"""{ "spriteTags": [ { "tagName": "b1", "tagSprite": "cells/{{name}}" }, { "tagName": "bg", "tagSprite": "ui/shared" } ] }""");
+        }
+
+        Settings("UIThemes/B", "{ broken");
+
+        var selection = ThemeArt.Read(Loader(temp.path), log).For(stored);
+
+        Assert.Equal(packed, selection.Name);
+        Assert.True(selection.Holds("ui/shared"));
+        foreach (var name in new[] { "A", "C", "D", "E" })
+        {
+            Assert.Equal(packed.Length == 0 || packed == name.ToLowerInvariant(), selection.Holds("cells/" + name));
+        }
+    }
+
+    [Fact]
+    public void The_records_read_for_the_art_are_the_ones_the_game_gets_its_themes_from()
+    {
+        var loader = Loader(Assets);
+
+        // On a thread of its own, as at the start: no world is current there.
+        var reading = new Thread(() => ThemeArt.Read(loader, log));
+        reading.Start();
+        reading.Join();
+
+        var catalogue = loader.Load<UIThemeSettings>(ThemeManager.THEME_SETTINGS_RESOURCE)!;
+        Assert.NotEmpty(catalogue.allThemeConfigs);
+        foreach (var config in catalogue.allThemeConfigs)
+        {
+            Assert.NotNull(config.uiTheme);
+            Assert.Same(loader.Load<UITheme>(config.uiThemeAsset), config.uiTheme);
+        }
+
+        Assert.Empty(log.Lines);
     }
 
     [Fact]

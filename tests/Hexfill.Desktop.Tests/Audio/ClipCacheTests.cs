@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Hexfill.Desktop.Audio;
 using Hexfill.Desktop.Tests.Storage;
 using Hexfill.Engine.Ports;
@@ -159,7 +158,7 @@ public sealed class ClipCacheTests : IDisposable
     public void A_start_removes_what_a_killed_writer_left_and_leaves_a_live_writers_file()
     {
         Directory.CreateDirectory(Folder);
-        var gone = Exited();
+        var gone = CacheFileTests.Exited();
         var dead = $"{KeptFile}.{gone}-0123.tmp";
         var old = $"{KeptFile}.1-4567.tmp";
         var live = $"{KeptFile}.1-89ab.tmp";
@@ -242,13 +241,5 @@ public sealed class ClipCacheTests : IDisposable
         var b = f.ReadByte();
         f.Position = at;
         f.WriteByte((byte)(b ^ 0x5A));
-    }
-
-    // The number of a process that has ended.
-    private static int Exited()
-    {
-        using var p = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
-        p.WaitForExit();
-        return p.Id;
     }
 }

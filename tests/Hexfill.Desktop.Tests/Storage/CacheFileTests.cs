@@ -48,5 +48,44 @@ public sealed class CacheFileTests : IDisposable
         }
     }
 
+    // Which temporary files a start removes: (file name, minutes since it was written, removed?). This run
+    // began ten seconds ago; process 1 always runs, and the dead one ran and ended before the test.
+    public static TheoryData<string, double, bool> Temporaries => new()
+    {
+        { "a.rgba.1-0123.tmp", 0, false },          // a live writer's, fresh
+        { "a.rgba.1-4567.tmp", 5, true },           // a live process's number, long untouched: no write in progress
+        { "a.rgba.DEAD-89ab.tmp", 0, true },        // a killed writer's
+        { "a.rgba.DEAD.tmp", 0, true },             // an older form of the name, of a killed writer
+        { "a.rgba.SELF-cdef.tmp", 0, false },       // this run's own write
+        { "a.rgba.SELF-0246.tmp", 0.5, true },      // an earlier run that had this process's number
+        { "a.rgba.tmp", 0, false },                 // no number: written during this run, by a copy of an earlier build
+        { "a.rgba.tmp2.tmp", 0.5, true },           // no number, from before this run
+        { "b.rgba.DEAD-1357.tmp", 0, false },       // not of the pattern
+    };
+
+    [Theory]
+    [MemberData(nameof(Temporaries))]
+    public void A_start_removes_the_temporary_files_no_writer_will_finish(string name, double minutesOld, bool removed)
+    {
+        var folder = temp.File("cache");
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, name.Replace("DEAD", Exited().ToString(), StringComparison.Ordinal).Replace("SELF", Environment.ProcessId.ToString(), StringComparison.Ordinal));
+        File.WriteAllText(file, "half");
+        var now = DateTime.UtcNow;
+        File.SetLastWriteTimeUtc(file, now.AddMinutes(-minutesOld));
+
+        CacheFile.RemoveLeftovers(folder, "a.*.tmp", () => now.AddSeconds(-10));
+
+        Assert.Equal(!removed, File.Exists(file));
+    }
+
+    /// <summary>The number of a process that has ended.</summary>
+    internal static int Exited()
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        p.WaitForExit();
+        return p.Id;
+    }
+
     private static int Run(string program, params string[] args) => SqliteKeyValueStoreTests.Run(program, args);
 }

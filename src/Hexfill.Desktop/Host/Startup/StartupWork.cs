@@ -41,7 +41,7 @@ public sealed class StartupWork
         this.early = early;
         DataFolder = dataFolder;
         Fonts = Task.Run(() => LoadFonts(log));
-        themes = Task.Run(() => ThemeArt.Read(Path.Combine(early.AssetsFolder, "settings"), log));
+        themes = Task.Run(() => ThemeArt.Read(early.Resources, log));
         store = Task.Run(() =>
         {
             Directory.CreateDirectory(dataFolder);

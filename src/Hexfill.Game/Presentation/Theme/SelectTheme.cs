@@ -41,7 +41,7 @@ public sealed class SelectTheme : MonoBehaviour
             return;
         }
 
-        foreach (var config in settings.allThemeConfigs)
+        foreach (var config in settings.allThemeConfigs ?? [])
         {
             if (ThemeManager.IsUsable(config))
             {

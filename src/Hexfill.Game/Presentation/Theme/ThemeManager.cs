@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Hexfill.Engine;
 using Hexfill.Game.App;
 using Hexfill.Game.Player;
@@ -139,11 +140,14 @@ public sealed class ThemeManager : Singleton<ThemeManager>
         return null;
     }
 
-    /// <summary>Whether a catalogue entry can be shown and applied at all.</summary>
-    public static bool IsUsable(ThemeConfig config) => config.isEnabled && !string.IsNullOrEmpty(config.themeName) && config.uiTheme is not null;
+    /// <summary>Whether a catalogue entry can be shown and applied at all (an entry written as null cannot).</summary>
+    public static bool IsUsable([NotNullWhen(true)] ThemeConfig? config) => config is { isEnabled: true, themeName.Length: > 0, uiTheme: not null };
 
-    /// <summary>The usable free entry whose rank among the usable free entries is <paramref name="defaultIndex"/>.</summary>
-    public static ThemeConfig? GetDefaultTheme(ThemeConfig[] configs, int defaultIndex)
+    /// <summary>
+    /// The usable free entry whose rank among the usable free entries is <paramref name="defaultIndex"/>: the
+    /// theme a first start shows. The start packs that theme's art before there is a game to ask.
+    /// </summary>
+    public static ThemeConfig? GetDefaultTheme(ThemeConfig?[] configs, int defaultIndex)
     {
         var rank = 0;
         foreach (var config in configs)
@@ -164,7 +168,7 @@ public sealed class ThemeManager : Singleton<ThemeManager>
         return null;
     }
 
-    private static ThemeConfig? FindTheme(ThemeConfig[] configs, string themeName)
+    private static ThemeConfig? FindTheme(ThemeConfig?[] configs, string themeName)
     {
         if (string.IsNullOrEmpty(themeName))
         {
@@ -173,7 +177,7 @@ public sealed class ThemeManager : Singleton<ThemeManager>
 
         foreach (var config in configs)
         {
-            if (string.Equals(config.themeName, themeName, StringComparison.Ordinal))
+            if (config is not null && string.Equals(config.themeName, themeName, StringComparison.Ordinal))
             {
                 return config;
             }

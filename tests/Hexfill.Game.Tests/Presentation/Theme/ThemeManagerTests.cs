@@ -8,12 +8,12 @@ namespace Hexfill.Game.Tests.Presentation.Theme;
 
 public class ThemeManagerTests
 {
-    // Catalogue A (free), B (paid), C (free), D (free but disabled).
+    // Catalogue A (free), B (paid), C (free), D (free but disabled), and an entry the file wrote as null.
     private static UIThemeSettings Catalogue(int defaultTheme)
     {
         var disabled = Config("D", free: true);
         disabled.isEnabled = false;
-        return new UIThemeSettings { defaultTheme = defaultTheme, allThemeConfigs = [Config("A", true), Config("B", false), Config("C", true), disabled] };
+        return new UIThemeSettings { defaultTheme = defaultTheme, allThemeConfigs = [null!, Config("A", true), Config("B", false), Config("C", true), disabled] };
     }
 
     [Theory]
