@@ -281,6 +281,13 @@ internal sealed class SvgDrawing
 
         private void Collect(SvgElement e)
         {
+            // Text where the drawer would draw none; an element it does not know is named as such later.
+            if (e.HasText && e.Name is "svg" or "g" or "defs" or "path" or "rect" or "circle" or "ellipse" or "line" or "polygon" or "polyline"
+                or "linearGradient" or "radialGradient" or "stop" or "clipPath" or "filter" or "feGaussianBlur")
+            {
+                throw new UnknownFeature($"text in <{e.Name}>");
+            }
+
             if (e.Attributes.TryGetValue("id", out var id))
             {
                 ids.TryAdd(id, e);
@@ -294,11 +301,6 @@ internal sealed class SvgDrawing
 
         private void ReadChildren(SvgElement parent, Group group, Style style)
         {
-            if (parent.HasText)
-            {
-                throw new UnknownFeature($"text in <{parent.Name}>");
-            }
-
             foreach (var e in parent.Children)
             {
                 switch (e.Name)
@@ -417,10 +419,6 @@ internal sealed class SvgDrawing
         private Shape? ReadShape(SvgElement e, Style style)
         {
             CheckDrawn(e, true);
-            if (e.HasText)
-            {
-                throw new UnknownFeature($"text in <{e.Name}>");
-            }
 
             var path = Geometry(e);
             if (path is null)
@@ -652,9 +650,9 @@ internal sealed class SvgDrawing
                 }
 
                 Check(stop, "offset", "stop-color", "stop-opacity");
-                if (stop.Children.Count > 0 || stop.HasText)
+                if (stop.Children.Count > 0)
                 {
-                    throw new UnknownFeature("content in <stop>");
+                    throw new UnknownFeature($"element <{stop.Children[0].Name}> in <stop>");
                 }
 
                 // Offsets run from 0 to 1 and never back.
@@ -699,9 +697,9 @@ internal sealed class SvgDrawing
                     }
                 }
 
-                if (child.Children.Count > 0 || child.HasText)
+                if (child.Children.Count > 0)
                 {
-                    throw new UnknownFeature($"content in <{child.Name}> of <clipPath>");
+                    throw new UnknownFeature($"element <{child.Children[0].Name}> in <{child.Name}>");
                 }
 
                 var shape = Geometry(child);
@@ -836,7 +834,7 @@ internal sealed class SvgDrawing
         }
 
         /// <summary>A transform list: its functions applied in turn, the first outermost.</summary>
-        internal static SKMatrix Transform(string s)
+        private static SKMatrix Transform(string s)
         {
             var m = SKMatrix.Identity;
             var i = 0;

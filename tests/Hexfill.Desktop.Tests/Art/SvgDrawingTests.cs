@@ -109,6 +109,7 @@ public sealed class SvgDrawingTests
     [InlineData("""<linearGradient id="g" gradientTransform="rotate(90)"><stop offset="0"/></linearGradient><rect width="10" height="10" fill="url(#g)"/>""", "attribute gradientTransform on <linearGradient>")]
     [InlineData("""<rect width="10" height="10" fill="url(#nowhere)"/>""", "url(#nowhere)")]
     [InlineData("""<g opacity="0.5"><rect width="10" height="10"/></g>""", "attribute opacity on <g>")]
+    [InlineData("""<g><rect width="10" height="10"/>Hi</g>""", "text in <g>")]
     public void A_file_with_what_the_drawer_does_not_know_is_drawn_by_the_library(string body, string unknown)
     {
         var text = Svg(body);
