@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Hexfill.Desktop.Art;
 using Hexfill.Desktop.Tests.Storage;
+using Hexfill.Desktop.Tests.Window;
 using Hexfill.Engine;
 using SkiaSharp;
 
@@ -93,6 +94,7 @@ public sealed class SvgDrawingTests
         { "stroke joins and caps", Svg("""<g fill="none" stroke="#000" stroke-width="7"><path d="M10 20 L40 60 L70 20" stroke-linejoin="miter" stroke-miterlimit="10"/><path d="M10 50 L40 90 L70 50" stroke-linejoin="bevel" stroke-linecap="square"/><path d="M80 90 L95 20 L110 90" stroke-linejoin="round" stroke-linecap="round"/><line x1="80" y1="8" x2="115" y2="8"/><polyline points="5,95 30,80 55,95"/></g>""") },
         { "opacity stacked on colours and gradients", Svg($"""<linearGradient id="g" x1="0" y1="0" x2="0" y2="1">{Stops}</linearGradient><rect width="120" height="100" fill="#336699"/><g fill="#FFFFFF" fill-opacity="0.5" stroke="#000000" stroke-opacity="0.3" stroke-width="5"><rect x="10" y="10" width="50" height="40" rx="8"/><rect x="40" y="30" width="60" height="50" rx="6" ry="14" fill="url(#g)" fill-opacity="0.7"/><circle cx="30" cy="75" r="18" fill-opacity="0.9"/></g>""") },
         { "blurred colours", Svg("""<filter id="b" x="-20%" y="-20%" width="140%" height="140%"><feGaussianBlur stdDeviation="3.5"/></filter><polygon points="60,12 106.8,39 106.8,93 60,120 13.2,93 13.2,39" fill="#FF3B4E" fill-opacity="0.8" stroke="#2CA8D4" stroke-width="8" stroke-linejoin="round" filter="url(#b)" transform="translate(0 -10)"/>""") },
+        { "defaults and shorthands", Svg("""<linearGradient id="d"><stop offset="10%" stop-color="#F00"/><stop offset="90%" stop-color="#00F"/></linearGradient><linearGradient id="p" x1="0%" y1="100%" x2="100%" y2="0%"><stop offset="0" stop-color="#0F0"/><stop offset="1" stop-color="#FFF" stop-opacity="0.2"/></linearGradient><rect x="5" y="5" width="70" height="40" ry="12" fill="url(#d)"/><rect x="40" y="50" width="75" height="45" fill="url(#p)" stroke="gray" stroke-width="3"/><circle cx="20" cy="75" r="15"/>""") },
         { "view box off the origin and another size", Svg("""<path d="M10 10 h40 v30 a15 15 0 0 1 -40 0 z" fill="#0A0" fill-rule="evenodd"/><path d="M20 20 h80 v60 h-80 z M40 40 h40 v20 h-40 z" fill="#C60" fill-rule="evenodd"/>""", """width="200" height="120" viewBox="5 5 100 80" """) },
     };
 
@@ -136,5 +138,23 @@ public sealed class SvgDrawingTests
         Assert.Null(bitmap);
         var line = Assert.Single(log.Lines);
         Assert.Contains("bad.svg", line, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public void A_cold_start_of_the_shipped_game_does_not_load_the_svg_library()
+    {
+        using var temp = new TempFolder();
+        using var game = GameProcess.Start(["--window", "540x960", "--data-dir", temp.File("data"), "--quit-after-frames", "3000"]);
+
+        // The first screen's art is rasterised before the first frame; by then every file has been drawn.
+        Assert.True(game.WaitFor(() => game.Output.Contains("first frame after", StringComparison.Ordinal) && game.Output.Contains("rasterised into", StringComparison.Ordinal),
+            TimeSpan.FromSeconds(30)), "the game did not rasterise its art and draw:\n" + game.Output);
+        var maps = System.IO.File.ReadAllText($"/proc/{game.Id}/maps");
+
+        Assert.Contains("libSkiaSharp", maps, StringComparison.Ordinal);
+        foreach (var library in new[] { "/Svg.dll", "/Svg.Skia.dll", "/Svg.Model.dll", "/ExCSS.dll" })
+        {
+            Assert.DoesNotContain(library, maps, StringComparison.Ordinal);
+        }
     }
 }
