@@ -14,12 +14,13 @@ public sealed class SvgDrawingTests
 
     private readonly RecordingLog log = new();
 
-    // Our drawer makes the same SkiaSharp calls the library makes for this art, so the pixels agree but for the
-    // odd rounding step where a path reaches Skia built another way (an arc, a polygon): at most one level in
-    // one channel, on a small share of the pixels. A real fault (a wrong bounding box, transform, opacity or
-    // clip) moves whole areas by many levels.
+    // Our drawer makes the same SkiaSharp calls the library makes for this art, and today every file and fixture
+    // comes out identical to the last bit. The slack left is for a path that reaches Skia built another way (an
+    // arc parsed by Skia rather than by the library): one level in one channel on a few edge pixels. A real fault
+    // (a wrong bounding box, transform, opacity or clip) moves whole areas, by several levels or on several
+    // per cent of the pixels.
     private const int MaxChannelDifference = 1;
-    private const double MaxShareDiffering = 0.005;
+    private const double MaxShareDiffering = 0.001;
 
     private static SvgAtlasBuilder.ArtFile File(string name, string text) =>
         new(name, Encoding.UTF8.GetBytes(text), SpriteCatalog.ReadSvgHeader(name, text));
