@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Hexfill.Engine;
@@ -182,7 +183,7 @@ public static class SvgAtlasBuilder
     private static string Format(float scale) => scale.ToString("0.###", CultureInfo.InvariantCulture);
 
     /// <summary>One art file: its sprite name, its bytes, and the size and borders read from its header.</summary>
-    private sealed record ArtFile(string name, byte[] bytes, Sprite sprite);
+    internal sealed record ArtFile(string name, byte[] bytes, Sprite sprite);
 
     private static List<ArtFile> ReadArt(string artFolder, SpriteCatalog? catalog, AtlasSelection selection, ILog log)
     {
@@ -275,31 +276,63 @@ public static class SvgAtlasBuilder
         return new AtlasImage(width, height, pixels, regions, scale, fromCache: false);
     }
 
-    private static SKBitmap? RasteriseOne(ArtFile file, float scale, ILog log)
+    internal static SKBitmap? RasteriseOne(ArtFile file, float scale, ILog log)
     {
         try
         {
-            using var svg = SKSvg.CreateFromSvg(Encoding.UTF8.GetString(file.bytes));
-            if (svg.Picture is not { } picture)
+            var text = Encoding.UTF8.GetString(file.bytes);
+            SvgElement document;
+            try
             {
-                log.Log($"Art file {file.name}.svg draws nothing and was skipped");
+                document = SvgRootTag.ReadDocument(text);
+            }
+            catch (FormatException e)
+            {
+                log.Log($"Art file {file.name}.svg is not well-formed SVG and was skipped: {e.Message}");
                 return null;
             }
 
-            var (w, h) = PixelSize(file.sprite, scale);
-            var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-            using var canvas = new SKCanvas(bitmap);
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(w / file.sprite.width, h / file.sprite.height);
-            canvas.DrawPicture(picture);
-            canvas.Flush();
-            return bitmap;
+            // Our own drawer knows what our art uses; anything else goes to the SVG library, which is only
+            // loaded then (its set-up alone is about a tenth of a second).
+            if (SvgDrawing.TryRead(document, out var unknown) is not { } drawing)
+            {
+                log.Log($"Art file {file.name}.svg uses {unknown}, which the art drawer does not know: the SVG library draws it");
+                return RasteriseWithLibrary(file, text, scale, log);
+            }
+
+            return Draw(file, scale, drawing.Draw);
         }
         catch (Exception e)
         {
             log.Log($"Art file {file.name}.svg could not be drawn and was skipped: {e.Message}");
             return null;
         }
+    }
+
+    private static SKBitmap Draw(ArtFile file, float scale, Action<SKCanvas> draw)
+    {
+        var (w, h) = PixelSize(file.sprite, scale);
+        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(w / file.sprite.width, h / file.sprite.height);
+        draw(canvas);
+        canvas.Flush();
+        return bitmap;
+    }
+
+    // Kept apart so that the library's assemblies are loaded only when a file needs them.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static SKBitmap? RasteriseWithLibrary(ArtFile file, string text, float scale, ILog log)
+    {
+        using var svg = SKSvg.CreateFromSvg(text);
+        if (svg.Picture is not { } picture)
+        {
+            log.Log($"Art file {file.name}.svg draws nothing and was skipped");
+            return null;
+        }
+
+        return Draw(file, scale, canvas => canvas.DrawPicture(picture));
     }
 
     /// <summary>Copies a sprite into the atlas and repeats its edge pixels into the padding around it.</summary>

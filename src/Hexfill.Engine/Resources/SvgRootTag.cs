@@ -37,7 +37,8 @@ public static class SvgRootTag
             }
             else if (i < text.Length - 1 && text[i] == '<' && IsNameStart(text[i + 1]))
             {
-                return Attributes(text, i + 1);
+                i++;
+                return StartTag(text, ref i, out _, out _);
             }
             else
             {
@@ -46,50 +47,166 @@ public static class SvgRootTag
         }
     }
 
-    private static Dictionary<string, string> Attributes(ReadOnlySpan<char> text, int i)
+    /// <summary>
+    /// The whole document as a tree of elements. Comments and processing instructions are skipped;
+    /// <see cref="FormatException"/> when the text is not well formed (unclosed or mismatched tags, a
+    /// second root, stray text outside the root).
+    /// </summary>
+    public static SvgElement ReadDocument(ReadOnlySpan<char> text)
     {
-        ReadName(text, ref i);
+        var i = 0;
+        SkipProlog(text, ref i);
+        var root = ReadElement(text, ref i, 0);
+        SkipProlog(text, ref i);
+        return i < text.Length ? throw new FormatException("content after the root element") : root;
+    }
+
+    // Past space, comments, processing instructions and a document type, to the next element or the end.
+    private static void SkipProlog(ReadOnlySpan<char> text, ref int i)
+    {
+        while (true)
+        {
+            SkipSpace(text, ref i);
+            if (i < text.Length && text[i] == '\uFEFF')
+            {
+                i++;
+            }
+            else if (Starts(text, i, "<?"))
+            {
+                i = After(text, i + 2, "?>");
+            }
+            else if (Starts(text, i, "<!--"))
+            {
+                i = After(text, i + 4, "-->");
+            }
+            else if (Starts(text, i, "<!") && !Starts(text, i, "<![CDATA["))
+            {
+                i = AfterDocumentType(text, i + 2);
+            }
+            else
+            {
+                return;
+            }
+        }
+    }
+
+    // Deep enough for any drawing; a deeper one is taken for a broken or hostile file.
+    private const int MaxDepth = 64;
+
+    private static SvgElement ReadElement(ReadOnlySpan<char> text, ref int i, int depth)
+    {
+        if (depth > MaxDepth || i >= text.Length - 1 || text[i] != '<' || !IsNameStart(text[i + 1]))
+        {
+            throw new FormatException(depth > MaxDepth ? "elements nested too deeply" : "an element was expected");
+        }
+
+        i++;
+        var attributes = StartTag(text, ref i, out var name, out var empty);
+        var element = new SvgElement(name, attributes);
+        if (empty)
+        {
+            return element;
+        }
+
+        while (true)
+        {
+            var start = i;
+            while (i < text.Length && text[i] != '<')
+            {
+                i++;
+            }
+
+            if (!text[start..i].IsWhiteSpace())
+            {
+                element.HasText = true;
+            }
+
+            if (i >= text.Length)
+            {
+                throw new FormatException($"<{name}> is not closed");
+            }
+
+            if (Starts(text, i, "</"))
+            {
+                i += 2;
+                var closing = ReadName(text, ref i);
+                SkipSpace(text, ref i);
+                if (closing != name || i >= text.Length || text[i] != '>')
+                {
+                    throw new FormatException($"<{name}> is closed by </{closing}>");
+                }
+
+                i++;
+                return element;
+            }
+
+            if (Starts(text, i, "<![CDATA["))
+            {
+                i = After(text, i + 9, "]]>");
+                element.HasText = true;
+            }
+            else if (Starts(text, i, "<!--") || Starts(text, i, "<?"))
+            {
+                SkipProlog(text, ref i);
+            }
+            else
+            {
+                element.Children.Add(ReadElement(text, ref i, depth + 1));
+            }
+        }
+    }
+
+    // A start tag from its name on: its attributes, with i past the closing '>' or "/>".
+    private static Dictionary<string, string> StartTag(ReadOnlySpan<char> text, ref int i, out string name, out bool empty)
+    {
+        name = ReadName(text, ref i);
         var attributes = new Dictionary<string, string>(StringComparer.Ordinal);
         while (true)
         {
             var spaced = SkipSpace(text, ref i);
             if (i >= text.Length)
             {
-                throw new FormatException("the root start tag is not closed");
+                throw new FormatException($"the start tag of <{name}> is not closed");
             }
 
             if (text[i] == '>' || Starts(text, i, "/>"))
             {
+                empty = text[i] == '/';
+                i += empty ? 2 : 1;
                 return attributes;
             }
 
             if (!spaced)
             {
-                throw new FormatException($"unexpected '{text[i]}' in the root start tag");
+                throw new FormatException($"unexpected '{text[i]}' in the start tag of <{name}>");
             }
 
-            var name = ReadName(text, ref i);
+            var attribute = ReadName(text, ref i);
             SkipSpace(text, ref i);
             if (i >= text.Length || text[i] != '=')
             {
-                throw new FormatException($"attribute {name} has no value");
+                throw new FormatException($"attribute {attribute} has no value");
             }
 
             i++;
             SkipSpace(text, ref i);
             if (i >= text.Length || text[i] is not ('"' or '\''))
             {
-                throw new FormatException($"attribute {name} is not quoted");
+                throw new FormatException($"attribute {attribute} is not quoted");
             }
 
             var quote = text[i];
             var end = text[(i + 1)..].IndexOf(quote);
             if (end < 0)
             {
-                throw new FormatException($"attribute {name} is not closed");
+                throw new FormatException($"attribute {attribute} is not closed");
             }
 
-            attributes[name] = Decode(text.Slice(i + 1, end));
+            if (!attributes.TryAdd(attribute, Decode(text.Slice(i + 1, end))))
+            {
+                throw new FormatException($"attribute {attribute} is given twice");
+            }
+
             i += end + 2;
         }
     }
@@ -104,7 +221,7 @@ public static class SvgRootTag
 
         if (i == start)
         {
-            throw new FormatException("a name was expected in the root start tag");
+            throw new FormatException("a name was expected in a tag");
         }
 
         return text[start..i].ToString();
@@ -205,4 +322,16 @@ public static class SvgRootTag
         text[Math.Min(i, text.Length)..].StartsWith(prefix, StringComparison.Ordinal);
 
     private static bool IsNameStart(char c) => char.IsAsciiLetter(c) || c is '_' or ':' || c > 0x7F;
+}
+
+/// <summary>One element of an SVG document: its name, its attributes, its child elements, and whether it holds text.</summary>
+public sealed class SvgElement(string name, Dictionary<string, string> attributes)
+{
+    public string Name { get; } = name;
+
+    public Dictionary<string, string> Attributes { get; } = attributes;
+
+    public List<SvgElement> Children { get; } = [];
+
+    public bool HasText { get; set; }
 }
