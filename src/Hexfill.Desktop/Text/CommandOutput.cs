@@ -15,7 +15,6 @@ internal static unsafe class CommandOutput
     private const int ReadOnly = 0;
     private const int WriteOnly = 1;
     private const int Interrupted = 4; // EINTR
-    private const int NoChild = 10; // ECHILD
 
     // Room for the C library's posix_spawn_file_actions_t (80 bytes in glibc), with some to spare.
     private const int FileActionsBytes = 256;
@@ -50,19 +49,19 @@ internal static unsafe class CommandOutput
             close(ends[1]);
         }
 
-        string output;
-        using (var reader = new StreamReader(new FileStream(new SafeFileHandle(ends[0], ownsHandle: true), FileAccess.Read, 1), System.Text.Encoding.UTF8))
+        try
         {
-            output = reader.ReadToEnd();
+            using var reader = new StreamReader(new FileStream(new SafeFileHandle(ends[0], ownsHandle: true), FileAccess.Read, 1), System.Text.Encoding.UTF8);
+            return reader.ReadToEnd().Trim();
         }
-
-        int status;
-        while (waitpid(pid, &status, 0) < 0 && Marshal.GetLastPInvokeError() == Interrupted)
+        finally
         {
+            // Reaped even when the read failed. ECHILD: a handler of the runtime's reaped it first.
+            int status;
+            while (waitpid(pid, &status, 0) < 0 && Marshal.GetLastPInvokeError() == Interrupted)
+            {
+            }
         }
-
-        // ECHILD: a handler of the runtime's reaped it first; its output is read whole either way.
-        return output.Trim();
     }
 
     private static int Spawn(string program, string[] args, int output)
