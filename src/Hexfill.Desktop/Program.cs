@@ -30,6 +30,9 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // Before the start's workers make the C allocator's arenas.
+        NativeHeap.LimitArenas();
+
         // SIGTERM, SIGHUP and Ctrl+C close the game as its window's close button does.
         using var signals = QuitSignals.Install();
 

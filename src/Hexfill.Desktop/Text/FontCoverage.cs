@@ -8,14 +8,12 @@ namespace Hexfill.Desktop.Text;
 /// </summary>
 public sealed class FontCoverage
 {
-    private readonly byte[] data;
-    private readonly int table;
+    private readonly byte[] map;
     private readonly int format;
 
-    private FontCoverage(byte[] data, int table, int format)
+    private FontCoverage(byte[] map, int format)
     {
-        this.data = data;
-        this.table = table;
+        this.map = map;
         this.format = format;
     }
 
@@ -51,7 +49,7 @@ public sealed class FontCoverage
                     }
                 }
 
-                return new FontCoverage(font, best, bestFormat);
+                return best < 0 ? new FontCoverage([], 0) : new FontCoverage(MapOf(span, best, bestFormat, cmap + (long)BinaryPrimitives.ReadUInt32BigEndian(record[12..])), bestFormat);
             }
         }
         catch (ArgumentOutOfRangeException)
@@ -59,7 +57,17 @@ public sealed class FontCoverage
             // A damaged map: the font still draws what the rasteriser finds, it just is not asked first.
         }
 
-        return new FontCoverage(font, -1, 0);
+        return new FontCoverage([], 0);
+    }
+
+    // Only the chosen map is kept, not the file: the rasteriser holds the font in a copy of its own, and
+    // a file is most of a megabyte. The map ends where it says or where the character-map table does,
+    // whichever is later (a large format-4 map's 16-bit length can wrap), and at the end of the file.
+    private static byte[] MapOf(ReadOnlySpan<byte> font, int at, int format, long tableEnd)
+    {
+        var declared = format == 12 ? BinaryPrimitives.ReadUInt32BigEndian(font[(at + 4)..]) : BinaryPrimitives.ReadUInt16BigEndian(font[(at + 2)..]);
+        var end = Math.Min(font.Length, Math.Max(at + (long)declared, tableEnd));
+        return font[at..(int)end].ToArray();
     }
 
     public bool Contains(int codepoint)
@@ -81,7 +89,7 @@ public sealed class FontCoverage
 
     private bool Contains12(int codepoint)
     {
-        var span = data.AsSpan(table);
+        var span = map.AsSpan();
         var groups = BinaryPrimitives.ReadUInt32BigEndian(span[12..]);
         for (var g = 0; g < groups; g++)
         {
@@ -97,7 +105,7 @@ public sealed class FontCoverage
 
     private bool Contains4(int codepoint)
     {
-        var span = data.AsSpan(table);
+        var span = map.AsSpan();
         var segments = BinaryPrimitives.ReadUInt16BigEndian(span[6..]) / 2;
         var ends = 14;
         var starts = ends + (2 * segments) + 2;

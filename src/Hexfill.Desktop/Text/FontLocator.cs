@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using System.Diagnostics;
 using System.Globalization;
 using Hexfill.Engine.Ports;
 
@@ -31,7 +30,7 @@ public static class FontLocator
             }
 
             var faces = ListFontconfig();
-            var primary = Run("fc-match", "-f", "%{file}", bold ? "sans-serif:weight=bold" : "sans-serif");
+            var primary = CommandOutput.Of("fc-match", "-f", "%{file}", bold ? "sans-serif:weight=bold" : "sans-serif");
             return Chain(faces, primary, bold);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
@@ -125,7 +124,7 @@ public static class FontLocator
     public static List<FontFace> ListFontconfig()
     {
         var faces = new List<FontFace>();
-        var text = Run("fc-list", "--format", "%{file}\t%{family}\t%{weight}\t%{lang}\n");
+        var text = CommandOutput.Of("fc-list", "--format", "%{file}\t%{family}\t%{weight}\t%{lang}\n");
         foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = line.Split('\t');
@@ -141,20 +140,6 @@ public static class FontLocator
         }
 
         return faces;
-    }
-
-    private static string Run(string program, params string[] args)
-    {
-        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start");
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output.Trim();
     }
 
     private static List<string> ExistingOf(IEnumerable<string> candidates)

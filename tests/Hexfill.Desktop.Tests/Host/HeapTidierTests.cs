@@ -3,6 +3,7 @@ using Hexfill.Desktop.Tests.Storage;
 
 namespace Hexfill.Desktop.Tests.Host;
 
+[Collection(HeapCollection.Name)]
 public class HeapTidierTests
 {
     private static volatile byte[]? sink;

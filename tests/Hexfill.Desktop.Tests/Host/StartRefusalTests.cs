@@ -148,6 +148,49 @@ public sealed class StartRefusalTests : IDisposable
         Assert.False(Desktop.Host.Startup.WindowCall.AskToRaise(data));
     }
 
+    [Fact]
+    public void Only_the_whole_request_raises_the_window_and_a_closed_channel_lets_its_socket_go()
+    {
+        var data = temp.File("calls");
+        Directory.CreateDirectory(data);
+        var path = Path.Combine(data, Desktop.Host.Startup.WindowCall.FileName);
+        var call = Desktop.Host.Startup.WindowCall.Listen(data, _ => { });
+        Assert.NotNull(call);
+        try
+        {
+            foreach (var said in new[] { "rais", "RAISE\n", "raise!", "" })
+            {
+                using var caller = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream,
+                    System.Net.Sockets.ProtocolType.Unspecified);
+                caller.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                caller.Send(System.Text.Encoding.ASCII.GetBytes(said));
+                caller.Shutdown(System.Net.Sockets.SocketShutdown.Send);
+                caller.ReceiveTimeout = 3000;
+                Assert.Equal(0, caller.Receive(new byte[8]));
+                Assert.False(call.TakeRequest(), said);
+            }
+
+            Assert.True(Desktop.Host.Startup.WindowCall.AskToRaise(data));
+            Assert.True(call.TakeRequest());
+        }
+        finally
+        {
+            call.Dispose();
+        }
+
+        // The listening socket is closed, not only its file deleted: the system lists it no more.
+        if (OperatingSystem.IsLinux())
+        {
+            var until = DateTime.UtcNow.AddSeconds(5);
+            while (File.ReadAllText("/proc/net/unix").Contains(path, StringComparison.Ordinal) && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(20);
+            }
+
+            Assert.DoesNotContain(path, File.ReadAllText("/proc/net/unix"), StringComparison.Ordinal);
+        }
+    }
+
     [DisplayFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_settings_file_locked_at_the_start_is_told_in_the_window_and_left_as_it_was()

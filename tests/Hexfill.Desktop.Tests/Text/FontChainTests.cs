@@ -9,7 +9,7 @@ public class FontChainTests
 {
     private static readonly Lazy<IReadOnlyList<string>> SystemBold = new(() => FontLocator.Locate(bold: true, new RecordingLog()));
 
-    private static string FirstTrueType()
+    internal static string FirstTrueType()
     {
         var font = SystemBold.Value.FirstOrDefault(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase));
         Assert.True(font is not null, "this machine needs a TrueType font (.ci/run installs fonts-dejavu-core)");
@@ -130,5 +130,51 @@ public class FontChainTests
         }
 
         return ttc;
+    }
+}
+
+/// <summary>What a font's coverage holds, found by full collections: run apart from the tests that count them.</summary>
+[Collection(Hexfill.Desktop.Tests.Host.HeapCollection.Name)]
+public class FontCoverageHeapTests
+{
+    [Fact]
+    public void A_fonts_character_map_agrees_with_the_rasteriser_without_keeping_the_file()
+    {
+        var bytes = File.ReadAllBytes(FontChainTests.FirstTrueType());
+        var (coverage, file) = CoverageOfACopy(bytes);
+
+        // The rasteriser draws from a copy of its own; the coverage needs only the map, not the file's megabyte.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(file.IsAlive, "the coverage keeps the whole font file");
+
+        var font = StbTrueTypeSharp.StbTrueType.CreateFont(bytes, 0);
+        try
+        {
+            var differing = new List<int>();
+            for (var c = 0; c < 0x30000; c += c < 0x10000 ? 1 : 7)
+            {
+                if (coverage.Contains(c) != (StbTrueTypeSharp.StbTrueType.stbtt_FindGlyphIndex(font, c) != 0))
+                {
+                    differing.Add(c);
+                }
+            }
+
+            Assert.Empty(differing);
+            Assert.True(coverage.Contains('A'));
+        }
+        finally
+        {
+            font.Dispose();
+        }
+    }
+
+    // Made in a method of its own, so that no local of the test keeps the copy alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (FontCoverage Coverage, WeakReference File) CoverageOfACopy(byte[] bytes)
+    {
+        var copy = bytes.ToArray();
+        return (FontCoverage.Of(copy), new WeakReference(copy));
     }
 }

@@ -17,14 +17,34 @@ public sealed class WindowCall : IDisposable
     // Socket file paths are limited to about a hundred bytes on Unix; a deeper data folder has no channel.
     private const int MaxPathBytes = 100;
 
-    private readonly Socket listener;
+    private static readonly TimeSpan ReadDeadline = TimeSpan.FromSeconds(1);
+
+    private readonly IListener listener;
     private readonly string path;
     private int requested;
 
-    private WindowCall(Socket listener, string path)
+    private WindowCall(IListener listener, string path)
     {
         this.listener = listener;
         this.path = path;
+    }
+
+    /// <summary>The listening end of the channel.</summary>
+    internal interface IListener
+    {
+        /// <summary>The next caller, each read given a deadline; null once the listener is closed.</summary>
+        IClient? Accept(TimeSpan readTimeout);
+
+        /// <summary>Closes the listener; <paramref name="served"/> when a thread may be waiting in <see cref="Accept"/>.</summary>
+        void Dispose(bool served);
+    }
+
+    /// <summary>One caller; a failure throws <see cref="IOException"/>.</summary>
+    internal interface IClient : IDisposable
+    {
+        int Receive(Span<byte> into);
+
+        void Send(ReadOnlySpan<byte> bytes);
     }
 
     /// <summary>
@@ -38,11 +58,47 @@ public sealed class WindowCall : IDisposable
             return null;
         }
 
-        Socket? socket = null;
         try
         {
             File.Delete(path);
-            socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            var listener = OperatingSystem.IsLinux() ? ListenOwn(path) : ListenManaged(path);
+            var call = new WindowCall(listener, path);
+            var thread = new Thread(call.Serve) { IsBackground = true, Name = "Window call" };
+            thread.Start();
+            return call;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            log($"No channel for a second copy to bring this window forward: {e.Message}");
+            return null;
+        }
+    }
+
+    // Only the player's account may call: the file's mode is set before the socket listens.
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    private static IListener ListenOwn(string path)
+    {
+        var own = LinuxSocketListener.Bind(path);
+        try
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            own.Listen(4);
+            return own;
+        }
+        catch
+        {
+            own.Dispose(served: false);
+            throw;
+        }
+    }
+
+    // Kept out of the method above, so that a start on Linux never loads the runtime's socket library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static IListener ListenManaged(string path)
+    {
+        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
             socket.Bind(new UnixDomainSocketEndPoint(path));
             if (!OperatingSystem.IsWindows())
             {
@@ -50,16 +106,12 @@ public sealed class WindowCall : IDisposable
             }
 
             socket.Listen(4);
-            var call = new WindowCall(socket, path);
-            var thread = new Thread(call.Serve) { IsBackground = true, Name = "Window call" };
-            thread.Start();
-            return call;
+            return new ManagedListener(socket);
         }
-        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+        catch (Exception e)
         {
-            socket?.Dispose();
-            log($"No channel for a second copy to bring this window forward: {e.Message}");
-            return null;
+            socket.Dispose();
+            throw e is SocketException ? new IOException(e.Message, e) : e;
         }
     }
 
@@ -95,7 +147,7 @@ public sealed class WindowCall : IDisposable
 
     public void Dispose()
     {
-        listener.Dispose();
+        listener.Dispose(served: true);
         try
         {
             File.Delete(path);
@@ -117,12 +169,17 @@ public sealed class WindowCall : IDisposable
         var buffer = new byte[Request.Length];
         while (true)
         {
-            Socket client;
+            IClient? client;
             try
             {
-                client = listener.Accept();
+                client = listener.Accept(ReadDeadline);
             }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                return;
+            }
+
+            if (client is null)
             {
                 return;
             }
@@ -132,10 +189,9 @@ public sealed class WindowCall : IDisposable
                 try
                 {
                     // One short line, read with a deadline, so a caller that says nothing holds nothing up.
-                    client.ReceiveTimeout = 1000;
                     var got = 0;
                     int n;
-                    while (got < buffer.Length && (n = client.Receive(buffer, got, buffer.Length - got, SocketFlags.None)) > 0)
+                    while (got < buffer.Length && (n = client.Receive(buffer.AsSpan(got))) > 0)
                     {
                         got += n;
                     }
@@ -143,14 +199,63 @@ public sealed class WindowCall : IDisposable
                     if (got == buffer.Length && Encoding.ASCII.GetString(buffer) == Request)
                     {
                         Interlocked.Exchange(ref requested, 1);
-                        client.Send("ok\n"u8.ToArray());
+                        client.Send("ok\n"u8);
                     }
                 }
-                catch (Exception e) when (e is SocketException or ObjectDisposedException)
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
                 {
                     // A caller that went away asked for nothing.
                 }
             }
         }
+    }
+
+    // The runtime's sockets, where the system's own calls are not used; their failures are told as IOException.
+    private sealed class ManagedListener(Socket socket) : IListener
+    {
+        public IClient? Accept(TimeSpan readTimeout)
+        {
+            try
+            {
+                var client = socket.Accept();
+                client.ReceiveTimeout = (int)readTimeout.TotalMilliseconds;
+                return new ManagedClient(client);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                return null;
+            }
+        }
+
+        public void Dispose(bool served) => socket.Dispose();
+    }
+
+    private sealed class ManagedClient(Socket socket) : IClient
+    {
+        public int Receive(Span<byte> into)
+        {
+            try
+            {
+                return socket.Receive(into, SocketFlags.None);
+            }
+            catch (SocketException e)
+            {
+                throw new IOException(e.Message, e);
+            }
+        }
+
+        public void Send(ReadOnlySpan<byte> bytes)
+        {
+            try
+            {
+                socket.Send(bytes, SocketFlags.None);
+            }
+            catch (SocketException e)
+            {
+                throw new IOException(e.Message, e);
+            }
+        }
+
+        public void Dispose() => socket.Dispose();
     }
 }
