@@ -10,8 +10,8 @@ namespace Hexfill.Desktop.Host;
 /// the console would write UTF-8 straight to the descriptor anyway (not on Windows, the locale's charset
 /// UTF-8 or none, and the stream a pipe, a terminal or a socket), the lines are written to it here, each
 /// in one piece. Anywhere else (a regular file, whose position this writer would not share with the other
-/// stream; another charset) the lines go to the runtime's console as before. A stream that is gone (a
-/// closed pipe) takes no more lines and is never an error, as with the console.
+/// stream; another charset) the lines go to the runtime's console as before, and so do the lines after a
+/// write that failed (a closed pipe, which the console quietly drops, or a full non-blocking one).
 /// </summary>
 public sealed class StandardStream : TextWriter
 {
@@ -104,10 +104,12 @@ public sealed class StandardStream : TextWriter
                 }
                 catch (IOException)
                 {
-                    // The reader has gone: the rest of the run's lines have nowhere to go.
+                    // The reader has gone, or the descriptor takes no more for now: the console knows what to do
+                    // with either (it drops lines to a closed pipe, and waits on a full one).
                     stream.Dispose();
                     stream = null;
-                    fallback = Null;
+                    fallback = console();
+                    fallback.Write(value);
                 }
             }
             else

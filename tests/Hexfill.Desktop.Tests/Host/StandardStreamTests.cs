@@ -11,7 +11,7 @@ public sealed class StandardStreamTests
     private static readonly Func<string, string?> Utf8Locale = name => name == "LANG" ? "en_GB.UTF-8" : null;
 
     [Fact]
-    public void Lines_reach_a_pipe_whole_in_utf8_and_a_pipe_whose_reader_left_takes_the_rest_without_an_error()
+    public void Lines_reach_a_pipe_whole_in_utf8_and_after_the_reader_left_the_rest_go_to_the_console_without_an_error()
     {
         if (OperatingSystem.IsWindows())
         {
@@ -29,10 +29,11 @@ public sealed class StandardStreamTests
         reader.ReadExactly(read);
         Assert.Equal(expected, read);
 
+        Assert.Equal("", console.ToString());
         reader.Dispose();
         writer.WriteLine("after the reader left");
         writer.WriteLine("and once more");
-        Assert.Equal("", console.ToString());
+        Assert.Equal($"after the reader left{Environment.NewLine}and once more{Environment.NewLine}", console.ToString());
     }
 
     [Fact]
