@@ -47,7 +47,10 @@ internal static class Program
         // connects to the display, the slowest step before the window; with no display that is left to the end.
         var parse = Task.Run(() =>
         {
-            var parsed = DesktopCommandLine.Parse(args, Console.Out, Console.Error, out var code);
+            // The parser writes only help and errors; its writers leave the runtime's console unset-up until then.
+            using var output = StandardStream.Output();
+            using var error = StandardStream.Error();
+            var parsed = DesktopCommandLine.Parse(args, output, error, out var code);
             log.Verbose = parsed?.Verbose ?? false;
             if (parsed is null || MissingDisplay() is not null)
             {
@@ -68,7 +71,11 @@ internal static class Program
             }
 
             windowCall = Task.Run(() => WindowCall.Listen(dataFolder, log.Log));
-            return new Start(parsed, 0, Begin(parsed, dataFolder, early.GetAwaiter().GetResult(), log), null);
+
+            // The rest of the start is begun while the window library makes its part of the game object;
+            // the game's own constructor waits for it after that.
+            var launch = Task.Run(() => Begin(parsed, dataFolder, early.GetAwaiter().GetResult(), log));
+            return new Start(parsed, 0, launch, null);
         });
         string? noDisplayServer = null;
         if (MissingDisplay() is null)
@@ -105,11 +112,10 @@ internal static class Program
             return 1;
         }
 
-        var (startup, buildScene, gameplayCheck) = launch;
         HexfillGame game;
         try
         {
-            game = new HexfillGame(options, startup, buildScene, gameplayCheck, log);
+            game = new HexfillGame(options, launch, log);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -162,10 +168,8 @@ internal static class Program
     // What stops the start is one line; paths and messages in it come from outside, so no character may steer the terminal.
     private static void Fail(string line) => Console.Error.WriteLine(LogText.Escape(line));
 
-    private sealed record Launch(StartupWork Startup, Action<World> BuildScene, Task<string?> GameplayCheck);
-
     /// <summary>What the worker that read the command line found: the options, or why the start ends here.</summary>
-    private sealed record Start(DesktopOptions? Options, int ExitCode, Launch? Launch, string? Problem, string? Notice = null);
+    private sealed record Start(DesktopOptions? Options, int ExitCode, Task<HexfillGame.Launch>? Launch, string? Problem, string? Notice = null);
 
     /// <summary>
     /// Makes the data folder and the automation folder, or says in one line why one cannot be used: a
@@ -198,7 +202,7 @@ internal static class Program
     }
 
     /// <summary>Starts the rest of what the window will need, on workers, for a command line that asks for a window.</summary>
-    private static Launch Begin(DesktopOptions options, string dataFolder, EarlyWork early, DesktopLog log)
+    private static HexfillGame.Launch Begin(DesktopOptions options, string dataFolder, EarlyWork early, DesktopLog log)
     {
         // Checked on a worker while the window library loads, and looked at before the window opens.
         var gameplayCheck = options.TestCard ? Task.FromResult<string?>(null) : Task.Run(() => MissingGameplay(early.Resources));
@@ -223,7 +227,7 @@ internal static class Program
                 log.OpenFile(dataFolder);
             }
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        return new Launch(startup, buildScene, gameplayCheck);
+        return new HexfillGame.Launch(startup, buildScene, gameplayCheck);
     }
 
     /// <summary>

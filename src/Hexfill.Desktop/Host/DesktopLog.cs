@@ -32,7 +32,7 @@ public sealed class DesktopLog : ILog, IDisposable
 
     public DesktopLog(TextWriter? console = null, Func<DateTime>? now = null)
     {
-        this.console = console ?? Console.Out;
+        this.console = console ?? StandardStream.Output();
         this.now = now ?? (() => DateTime.Now);
     }
 

@@ -64,12 +64,12 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
     private WindowKeeper? windowKeeper;
     private GamepadVibrator? vibrator;
 
-    /// <param name="startCheck">
-    /// Why the game cannot be played with what is installed, or null; waited for while the window is made
-    /// but not yet shown, which it never is when there is a reason (<see cref="StartRefused"/>).
+    /// <param name="launch">
+    /// The start's work, begun on workers; waited for once the window library's part of this object is made.
     /// </param>
-    public HexfillGame(DesktopOptions options, StartupWork startup, Action<World> buildScene, Task<string?> startCheck, ILog log)
+    public HexfillGame(DesktopOptions options, Task<Launch> launch, ILog log)
     {
+        var (startup, buildScene, startCheck) = launch.GetAwaiter().GetResult();
         this.options = options;
         this.startup = startup;
         this.startCheck = startCheck;
@@ -113,6 +113,13 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) => SetPaused(true);
         Exiting += (_, _) => OnExiting();
     }
+
+    /// <summary>
+    /// What the window is made with: the start's work under way, the scene to build, and why the game
+    /// cannot be played with what is installed, or null; that last is waited for while the window is made
+    /// but not yet shown, which it never is when there is a reason (<see cref="StartRefused"/>).
+    /// </summary>
+    public sealed record Launch(StartupWork Startup, Action<World> BuildScene, Task<string?> StartCheck);
 
     /// <summary>Where a second copy on the same data folder asks for this window; none where there is no channel.</summary>
     public WindowCall? WindowCall { get; set; }
