@@ -146,6 +146,10 @@ internal static class Program
                 Fail("hexfill: " + e.Message);
                 return 1;
             }
+            catch (Exception e)
+            {
+                return Faulted(e, log);
+            }
             finally
             {
                 signals.Finished();
@@ -166,7 +170,24 @@ internal static class Program
     }
 
     // What stops the start is one line; paths and messages in it come from outside, so no character may steer the terminal.
-    private static void Fail(string line) => Console.Error.WriteLine(LogText.Escape(line));
+    private static void Fail(string line, TextWriter? error = null) => (error ?? Console.Error).WriteLine(LogText.Escape(line));
+
+    /// <summary>
+    /// A fault of the game's own that nothing caught on its way out of the window's loop: the whole story
+    /// (type, message, where) goes to the log file for whoever looks into it, the player gets one line
+    /// saying where that is. What was stored stays: the settings and the round are written as they change.
+    /// </summary>
+    internal static int Faulted(Exception e, DesktopLog log, TextWriter? error = null)
+    {
+        foreach (var line in e.ToString().Split('\n'))
+        {
+            log.Log(line.TrimEnd('\r'));
+        }
+
+        var details = log.FilePath is { } path ? $"; the details are in {path}" : "";
+        Fail($"hexfill: the game stopped on a fault of its own ({e.GetType().Name}: {e.Message}){details}", error);
+        return 1;
+    }
 
     /// <summary>What the worker that read the command line found: the options, or why the start ends here.</summary>
     private sealed record Start(DesktopOptions? Options, int ExitCode, Task<HexfillGame.Launch>? Launch, string? Problem, string? Notice = null);

@@ -32,6 +32,36 @@ public sealed class DesktopLogTests
     }
 
     [Fact]
+    public void A_fault_nothing_caught_gives_the_player_one_line_and_the_log_file_its_whole_story()
+    {
+        using var temp = new TempFolder();
+        var console = new StringWriter();
+        var error = new StringWriter();
+        Exception fault;
+        try
+        {
+            throw new InvalidOperationException("the atlas went\nup \u001b[2J wrong");
+        }
+        catch (InvalidOperationException e)
+        {
+            fault = e;
+        }
+
+        using (var log = new DesktopLog(console))
+        {
+            Assert.True(log.OpenFile(temp.path));
+            Assert.Equal(1, Program.Faulted(fault, log, error));
+        }
+
+        var said = Lines(error.ToString());
+        Assert.Single(said);
+        Assert.StartsWith(@"hexfill: the game stopped on a fault of its own (InvalidOperationException: the atlas went\nup \u001B[2J wrong)", said[0], StringComparison.Ordinal);
+        Assert.EndsWith(DesktopLog.PathIn(temp.path), said[0], StringComparison.Ordinal);
+        Assert.DoesNotContain(" at ", said[0], StringComparison.Ordinal);
+        Assert.Contains(File.ReadAllLines(DesktopLog.PathIn(temp.path)), l => l.Contains(" at ", StringComparison.Ordinal) && l.Contains($"{nameof(DesktopLogTests)}.{nameof(A_fault_nothing_caught_gives_the_player_one_line_and_the_log_file_its_whole_story)}", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Verbose_shows_every_line_on_the_console_including_those_logged_before_it_was_known()
     {
         var console = new StringWriter();
