@@ -8,6 +8,16 @@ public class HeapTidierTests
 {
     private static volatile byte[]? sink;
 
+    // Each case starts from a heap with no garbage of earlier tests in it: the tidier's baseline is what the
+    // last collection saw, and a collection the runtime runs on its own during a case (the large buffers'
+    // budget runs out) would otherwise take that old garbage and make the growth look smaller than it is.
+    public HeapTidierTests()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
     [Fact]
     public void At_rest_it_collects_once_a_burst_of_garbage_has_piled_up_and_not_again_until_the_next()
     {
@@ -22,8 +32,9 @@ public class HeapTidierTests
             burst.Add(new byte[1 << 20]);
         }
 
-        // The runtime's quick collections during the work see the buffers alive and old.
-        GC.Collect(0);
+        // A collection during the work sees the buffers alive and old. Blocking, so that no background
+        // collection the runtime began during the burst is still deciding what the last one saw.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
         burst = null;
         Assert.True(tidier.AtRest());
         Assert.True(GC.CollectionCount(2) > fullCollections);

@@ -30,7 +30,8 @@ public sealed class EarlyWork
         _ = Task.Run(PrefsDatabase.WarmUp);
 
         // The loader keeps what it read: the records are parsed side by side now, so the scene finds
-        // them ready. The themes are not: reading them needs the world.
+        // them ready. The theme catalogue is read by the art's start (it decides what the atlas holds),
+        // through this same loader, so the game finds it ready too.
         Resources = new FileResourceLoader(assetsFolder, log, Hexfill.Game.App.SettingsJsonContext.Default, Hexfill.Game.App.SettingsRecordReader.TryRead);
         _ = Task.Run(() => Resources.Load<GamePlaySettings>("GamePlaySettings"));
         _ = Task.Run(() => Resources.Load<LocalizationSettings>("LocalizationSettings"));
