@@ -14,14 +14,30 @@ namespace Hexfill.Desktop.Host;
 /// also compacts the large objects and returns the freed pages; at rest nothing moves, so its pause is
 /// not seen. Garbage the runtime's own quick collections took already is no reason to run one.
 /// </summary>
-public sealed class HeapTidier(ILog log, long thresholdBytes = HeapTidier.DefaultThresholdBytes)
+public sealed class HeapTidier(ILog log, long thresholdBytes = HeapTidier.DefaultThresholdBytes, HeapTidier.IHeap? heap = null)
 {
     public const long DefaultThresholdBytes = 8L << 20;
 
-    private long allocatedAtLastTidy = GC.GetTotalAllocatedBytes();
-    private long olderAtLastTidy = OlderGenerations(GC.GetGCMemoryInfo());
+    private readonly IHeap heap = heap ?? ManagedHeap.Instance;
+    private long allocatedAtLastTidy = (heap ?? ManagedHeap.Instance).TotalAllocated;
+    private long olderAtLastTidy = (heap ?? ManagedHeap.Instance).LastCollection.older;
 
     private volatile bool requested;
+
+    /// <summary>What the tidier reads of the heap, and the one collection it runs.</summary>
+    public interface IHeap
+    {
+        /// <summary>Bytes allocated since the process began.</summary>
+        long TotalAllocated { get; }
+
+        /// <summary>What the last collection saw: the older generations' size after it, and the free space between objects.</summary>
+        (long older, long fragmented) LastCollection { get; }
+
+        long Committed { get; }
+
+        /// <summary>A full, compacting collection that also compacts the large objects and returns the freed pages.</summary>
+        void CollectFully();
+    }
 
     /// <summary>How many times it tidied.</summary>
     public int Tidies { get; private set; }
@@ -42,42 +58,65 @@ public sealed class HeapTidier(ILog log, long thresholdBytes = HeapTidier.Defaul
         }
 
         requested = false;
-        var before = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        var before = heap.Committed;
         var clock = Stopwatch.StartNew();
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        allocatedAtLastTidy = GC.GetTotalAllocatedBytes();
-        var after = GC.GetGCMemoryInfo();
-        olderAtLastTidy = OlderGenerations(after);
+        heap.CollectFully();
+        allocatedAtLastTidy = heap.TotalAllocated;
+        olderAtLastTidy = heap.LastCollection.older;
         Tidies++;
-        log.Log($"Memory: heap tidied at rest, {Mb(before)} -> {Mb(after.TotalCommittedBytes)} MB committed in {clock.Elapsed.TotalMilliseconds:0.0} ms");
+        log.Log($"Memory: heap tidied at rest, {Mb(before)} -> {Mb(heap.Committed)} MB committed in {clock.Elapsed.TotalMilliseconds:0.0} ms");
         return true;
     }
 
     // Enough allocated since the last tidy, and the last collection saw enough that only a full one gives back.
     private bool Worthwhile()
     {
-        if (GC.GetTotalAllocatedBytes() - allocatedAtLastTidy < thresholdBytes)
+        if (heap.TotalAllocated - allocatedAtLastTidy < thresholdBytes)
         {
             return false;
         }
 
-        var info = GC.GetGCMemoryInfo();
-        return OlderGenerations(info) - olderAtLastTidy >= thresholdBytes || info.FragmentedBytes >= thresholdBytes;
-    }
-
-    /// <summary>What the second generation and the large and pinned object heaps held after the last collection.</summary>
-    private static long OlderGenerations(GCMemoryInfo info)
-    {
-        var generations = info.GenerationInfo;
-        long sum = 0;
-        for (var g = 2; g < generations.Length; g++)
-        {
-            sum += generations[g].SizeAfterBytes;
-        }
-
-        return sum;
+        var (older, fragmented) = heap.LastCollection;
+        return older - olderAtLastTidy >= thresholdBytes || fragmented >= thresholdBytes;
     }
 
     private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The runtime's own heap.</summary>
+    private sealed class ManagedHeap : IHeap
+    {
+        public static readonly ManagedHeap Instance = new();
+
+        public long TotalAllocated => GC.GetTotalAllocatedBytes();
+
+        public (long older, long fragmented) LastCollection
+        {
+            get
+            {
+                var info = GC.GetGCMemoryInfo();
+                return (OlderGenerations(info), info.FragmentedBytes);
+            }
+        }
+
+        public long Committed => GC.GetGCMemoryInfo().TotalCommittedBytes;
+
+        public void CollectFully()
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
+        /// <summary>What the second generation and the large and pinned object heaps held after the last collection.</summary>
+        private static long OlderGenerations(GCMemoryInfo info)
+        {
+            var generations = info.GenerationInfo;
+            long sum = 0;
+            for (var g = 2; g < generations.Length; g++)
+            {
+                sum += generations[g].SizeAfterBytes;
+            }
+
+            return sum;
+        }
+    }
 }
