@@ -14,15 +14,27 @@ namespace Hexfill.Desktop.Host;
 /// also compacts the large objects and returns the freed pages; at rest nothing moves, so its pause is
 /// not seen. Garbage the runtime's own quick collections took already is no reason to run one.
 /// </summary>
-public sealed class HeapTidier(ILog log, long thresholdBytes = HeapTidier.DefaultThresholdBytes, HeapTidier.IHeap? heap = null)
+public sealed class HeapTidier
 {
     public const long DefaultThresholdBytes = 8L << 20;
 
-    private readonly IHeap heap = heap ?? ManagedHeap.Instance;
-    private long allocatedAtLastTidy = (heap ?? ManagedHeap.Instance).TotalAllocated;
-    private long olderAtLastTidy = (heap ?? ManagedHeap.Instance).LastCollection.older;
+    private readonly ILog log;
+    private readonly long thresholdBytes;
+    private readonly IHeap heap;
+    private long allocatedAtLastTidy;
+    private long olderAtLastTidy;
 
     private volatile bool requested;
+
+    /// <param name="heap">The heap it reads and collects; the runtime's when null.</param>
+    public HeapTidier(ILog log, long thresholdBytes = DefaultThresholdBytes, IHeap? heap = null)
+    {
+        this.log = log;
+        this.thresholdBytes = thresholdBytes;
+        this.heap = heap ?? ManagedHeap.Instance;
+        allocatedAtLastTidy = this.heap.TotalAllocated;
+        olderAtLastTidy = this.heap.LastCollection.older;
+    }
 
     /// <summary>What the tidier reads of the heap, and the one collection it runs.</summary>
     public interface IHeap
