@@ -33,19 +33,59 @@ public class CommandOutputTests
         }
     }
 
+}
+
+/// <summary>
+/// Counts the process's open pipes, so it runs alone: a test beside it that starts a program holds pipes of
+/// its own while this one counts.
+/// </summary>
+[Collection(ProcessHandlesCollection.Name)]
+public class CommandOutputHandleTests
+{
     [Fact]
-    public void A_missing_program_fails_with_an_io_error_and_no_run_leaves_a_handle_open()
+    public void A_missing_program_fails_with_an_io_error_and_no_run_leaves_a_pipe_open()
     {
-        var before = OpenHandles();
-        for (var i = 0; i < 20; i++)
+        var before = OpenPipes();
+        for (var i = 0; i < 100; i++)
         {
             Assert.Throws<IOException>(() => CommandOutput.Of("/no/such/program"));
             Assert.Equal("x", CommandOutput.Of("echo", "x"));
         }
 
-        // Other tests open files meanwhile: a leak would be one or two handles per run, forty or more.
-        Assert.InRange(OpenHandles() - before, int.MinValue, 10);
+        // A leak is at least one pipe end a run: two hundred. The margin is for a thread an earlier test left.
+        Assert.InRange(OpenPipes() - before, int.MinValue, 5);
     }
 
-    private static int OpenHandles() => OperatingSystem.IsLinux() ? Directory.GetFiles("/proc/self/fd").Length : 0;
+    private static int OpenPipes()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return 0;
+        }
+
+        var pipes = 0;
+        foreach (var fd in Directory.EnumerateFiles("/proc/self/fd"))
+        {
+            try
+            {
+                if (new FileInfo(fd).LinkTarget?.StartsWith("pipe:", StringComparison.Ordinal) == true)
+                {
+                    pipes++;
+                }
+            }
+            catch (IOException)
+            {
+                // Closed between the listing and the look.
+            }
+        }
+
+        return pipes;
+    }
+}
+
+/// <summary>Tests that count the process's open handles: run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessHandlesCollection
+{
+    public const string Name = "The process's open handles";
 }
