@@ -71,7 +71,8 @@ public sealed class EmptyWindowGame : Game
         if (!shown)
         {
             shown = true;
-            Console.WriteLine($"first frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms");
+            // Told the way the game tells it, so neither pays more for saying it.
+            Console.WriteLine($"first frame after {Hexfill.Desktop.Host.ProcessAge.Now().TotalMilliseconds:0} ms");
             if (!stay)
             {
                 Exit();

@@ -332,7 +332,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         if (!firstFrameLogged)
         {
             firstFrameLogged = true;
-            log.Log($"first frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms");
+            log.Log($"first frame after {ProcessAge.Now().TotalMilliseconds:0} ms");
         }
     }
 

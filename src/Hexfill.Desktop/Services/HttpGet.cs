@@ -14,13 +14,13 @@ public sealed class HttpGet : IHttpGet, IDisposable
 {
     public const string RequestLinePrefix = "HTTP GET ";
 
-    private readonly HttpMessageHandler? handler;
     private readonly ILog? log;
     private HttpClient? client;
 
-    public HttpGet(HttpMessageHandler? handler = null, ILog? log = null)
+    // Nothing of the network library's is touched here, not even a field of one of its types: the
+    // runtime would load the library for the rest of the run.
+    public HttpGet(ILog? log = null)
     {
-        this.handler = handler;
         this.log = log;
     }
 
@@ -30,7 +30,7 @@ public sealed class HttpGet : IHttpGet, IDisposable
     private HttpClient MakeClient()
     {
         // Redirects are followed by hand so that only http and https addresses are ever contacted.
-        var made = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
+        var made = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false });
 
         // Each call brings its own limit.
         made.Timeout = Timeout.InfiniteTimeSpan;
@@ -131,5 +131,15 @@ public sealed class HttpGet : IHttpGet, IDisposable
     private static bool IsRedirect(HttpResponseMessage response) =>
         (int)response.StatusCode is 301 or 302 or 303 or 307 or 308;
 
-    public void Dispose() => Volatile.Read(ref client)?.Dispose();
+    public void Dispose()
+    {
+        if (Volatile.Read(ref client) is not null)
+        {
+            DisposeClient();
+        }
+    }
+
+    // Apart, so that a run that never made a request does not load the network library at its exit.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void DisposeClient() => client?.Dispose();
 }

@@ -9,9 +9,9 @@ namespace Hexfill.Desktop.Services;
 /// platform's own opener, never through a shell. Addresses reach us from remote parameters, so anything
 /// but an absolute http or https address or a plain mailto: address is logged and ignored.
 /// </summary>
-public sealed partial class UrlOpener(ILog log, Func<ProcessStartInfo, bool>? start = null) : IUrlOpener
+public sealed partial class UrlOpener(ILog log, Func<UrlLaunch, bool>? start = null) : IUrlOpener
 {
-    private readonly Func<ProcessStartInfo, bool> start = start ?? Launch;
+    private readonly Func<UrlLaunch, bool> start = start ?? Launch;
 
     public bool OpenUrl(string url)
     {
@@ -84,26 +84,30 @@ public sealed partial class UrlOpener(ILog log, Func<ProcessStartInfo, bool>? st
     }
 
     /// <summary>The opener for this platform, the address as its only argument.</summary>
-    public static ProcessStartInfo StartInfoFor(Uri uri)
-    {
-        if (OperatingSystem.IsWindows())
-        {
+    public static UrlLaunch StartInfoFor(Uri uri) =>
+        OperatingSystem.IsWindows()
             // The shell's URL association, with the address already checked above: no command line is built.
-            return new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
-        }
-
-        var info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-        info.ArgumentList.Add(uri.AbsoluteUri);
-        return info;
-    }
+            ? new UrlLaunch(uri.AbsoluteUri, [], UseShellExecute: true)
+            : new UrlLaunch(OperatingSystem.IsMacOS() ? "open" : "xdg-open", [uri.AbsoluteUri], UseShellExecute: false);
 
     [GeneratedRegex(@"^mailto:[A-Za-z0-9_%+][A-Za-z0-9._%+-]{0,63}@[A-Za-z0-9](?:[A-Za-z0-9-]{0,62}[A-Za-z0-9])?(?:\.[A-Za-z0-9](?:[A-Za-z0-9-]{0,62}[A-Za-z0-9])?)+$",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex MailAddress();
 
-    private static bool Launch(ProcessStartInfo info)
+    // Only here do the process classes come in: they are an assembly of their own, not worth keeping
+    // for a run that never opens an address.
+    private static bool Launch(UrlLaunch launch)
     {
+        var info = new ProcessStartInfo(launch.FileName) { UseShellExecute = launch.UseShellExecute };
+        foreach (var argument in launch.ArgumentList)
+        {
+            info.ArgumentList.Add(argument);
+        }
+
         using var process = Process.Start(info);
         return process is not null || info.UseShellExecute;
     }
 }
+
+/// <summary>What the opener is started with: the program (or, through the shell, the address), its arguments one by one.</summary>
+public sealed record UrlLaunch(string FileName, IReadOnlyList<string> ArgumentList, bool UseShellExecute);

@@ -17,11 +17,12 @@ public static class CacheFile
     /// <summary>Writes the text through a temporary file; false, with one log line, when skipped or failed.</summary>
     public static bool Write(string path, string text, ILog log, string what, Func<string, long>? freeSpace = null)
     {
-        var temporary = path + ".tmp";
+        var temporary = TemporaryFor(path);
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
             Directory.CreateDirectory(folder);
+            RemoveLeftovers(folder, Path.GetFileName(path) + ".*.tmp");
             var free = (freeSpace ?? FreeSpace)(folder);
             if (free < ReservedBytes + (text.Length * 4L))
             {
@@ -63,8 +64,7 @@ public static class CacheFile
     {
         try
         {
-            using var self = Process.GetCurrentProcess();
-            return self.StartTime.ToUniversalTime();
+            return DateTime.UtcNow - Host.ProcessAge.Now();
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {

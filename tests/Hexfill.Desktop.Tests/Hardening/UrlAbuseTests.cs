@@ -33,7 +33,7 @@ public sealed class UrlAbuseTests
         var gen = Gen.Int[0, Parts.Length - 1].Array[1, 8].Select(ix => string.Concat(ix.Select(i => Parts[i])));
         gen.Sample(url =>
         {
-            var started = new List<ProcessStartInfo>();
+            var started = new List<UrlLaunch>();
             var opened = new UrlOpener(new RecordingLog(), info =>
             {
                 started.Add(info);
@@ -66,7 +66,7 @@ public sealed class UrlAbuseTests
         Assert.Equal("?id=" + expectedQueryValue, uri.Query);
         Assert.Equal("", uri.Fragment);
 
-        var handed = new List<ProcessStartInfo>();
+        var handed = new List<UrlLaunch>();
         Assert.True(new UrlOpener(new RecordingLog(), info =>
         {
             handed.Add(info);

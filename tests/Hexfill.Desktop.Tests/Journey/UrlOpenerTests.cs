@@ -30,7 +30,7 @@ public sealed class UrlOpenerTests
     public void Only_absolute_http_and_https_addresses_reach_the_platform_opener(string url, bool opened)
     {
         var log = new RecordingLog();
-        var started = new List<ProcessStartInfo>();
+        var started = new List<UrlLaunch>();
         var opener = new UrlOpener(log, info =>
         {
             started.Add(info);

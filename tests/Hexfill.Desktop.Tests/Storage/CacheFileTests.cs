@@ -21,6 +21,25 @@ public sealed class CacheFileTests : IDisposable
         Assert.Equal([file], Directory.GetFiles(temp.File("cache")));
     }
 
+    [Fact]
+    public void A_write_leaves_another_writers_temporary_file_alone()
+    {
+        // Another copy of the game writes the same list at the same moment: process 1 always runs.
+        var file = temp.File("cache/fonts.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var others = new[] { file + ".tmp", file + ".1-0123.tmp" };
+        foreach (var other in others)
+        {
+            File.WriteAllText(other, "the other's half");
+        }
+
+        Assert.True(CacheFile.Write(file, "regular\tx\n", log, "Fonts: the list"));
+
+        Assert.Equal("regular\tx\n", File.ReadAllText(file));
+        Assert.All(others, other => Assert.Equal("the other's half", File.ReadAllText(other)));
+        Assert.Equal(3, Directory.GetFiles(Path.GetDirectoryName(file)!).Length);
+    }
+
     [SqliteKeyValueStoreTests.MountFact]
     public void A_write_that_fills_the_disk_leaves_no_part_written_file()
     {
