@@ -6,7 +6,6 @@ using Hexfill.Game.Board;
 using Hexfill.Game.Platform;
 using Hexfill.Game.Records;
 using Hexfill.Game.Screens;
-using Microsoft.Data.Sqlite;
 
 namespace Hexfill.Benchmarks;
 
@@ -57,30 +56,27 @@ public class StatisticsBenchmarks
     }
 
     /// <summary>Rounds as a player makes them: the four modes in turn, a few minutes apart, scores from 0 to 6 000, 40 moves each.</summary>
-    private static void Seed(SqliteConnection connection)
+    private static void Seed(SqliteDatabase connection)
     {
         SqliteRoundRecords.Upgrade(connection);
         var random = new Random(5);
         var moves = string.Join(';', Enumerable.Range(0, 40).Select(i => $"{i % 3},{i % 9},{i % 7},0,{i * 1500}"));
         var at = new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-        using var transaction = connection.BeginTransaction();
-        using var insert = connection.CreateCommand();
-        insert.Transaction = transaction;
-        insert.CommandText = "INSERT INTO rounds (mode, started_at, ended_at, round_ms, score, lines, pieces, rescue_used, ending, seed, start_state, moves) "
-            + "VALUES ($mode, $started, $ended, 180000, $score, $lines, 40, $rescue, 'grid_filled', $seed, NULL, $moves)";
+        using var transaction = connection.BeginImmediate();
+        using var insert = connection.Prepare("INSERT INTO rounds (mode, started_at, ended_at, round_ms, score, lines, pieces, rescue_used, ending, seed, start_state, moves) "
+            + "VALUES ($mode, $started, $ended, 180000, $score, $lines, 40, $rescue, 'grid_filled', $seed, NULL, $moves)");
         for (var i = 0; i < Rounds; i++)
         {
-            insert.Parameters.Clear();
             at = at.AddMinutes(random.Next(3, 60));
-            insert.Parameters.AddWithValue("$mode", 1 + (i % 4));
-            insert.Parameters.AddWithValue("$started", SqliteRoundRecords.Stamp(at.AddMinutes(-3)));
-            insert.Parameters.AddWithValue("$ended", SqliteRoundRecords.Stamp(at));
-            insert.Parameters.AddWithValue("$score", random.Next(0, 300) * 20);
-            insert.Parameters.AddWithValue("$lines", random.Next(0, 30));
-            insert.Parameters.AddWithValue("$rescue", random.Next(5) == 0 ? 1 : 0);
-            insert.Parameters.AddWithValue("$seed", (long)i);
-            insert.Parameters.AddWithValue("$moves", moves);
-            insert.ExecuteNonQuery();
+            insert.Bind("$mode", 1 + (i % 4))
+                .Bind("$started", SqliteRoundRecords.Stamp(at.AddMinutes(-3)))
+                .Bind("$ended", SqliteRoundRecords.Stamp(at))
+                .Bind("$score", random.Next(0, 300) * 20)
+                .Bind("$lines", random.Next(0, 30))
+                .Bind("$rescue", random.Next(5) == 0 ? 1 : 0)
+                .Bind("$seed", i)
+                .Bind("$moves", moves)
+                .Run();
         }
 
         transaction.Commit();

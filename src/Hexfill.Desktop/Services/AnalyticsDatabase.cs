@@ -1,6 +1,5 @@
 using Hexfill.Desktop.Storage;
 using Hexfill.Engine.Ports;
-using Microsoft.Data.Sqlite;
 
 namespace Hexfill.Desktop.Services;
 
@@ -15,7 +14,7 @@ internal sealed class AnalyticsDatabase(SqliteKeyValueStore store, ILog log)
         "CREATE TABLE IF NOT EXISTS analytics_events (id INTEGER PRIMARY KEY AUTOINCREMENT, at TEXT NOT NULL, service TEXT NOT NULL, name TEXT NOT NULL, params TEXT);"
         + "CREATE TABLE IF NOT EXISTS analytics_user_properties (service TEXT NOT NULL, name TEXT NOT NULL, value TEXT, at TEXT NOT NULL, PRIMARY KEY (service, name));";
 
-    private SqliteConnection? prepared;
+    private SqliteDatabase? prepared;
     private bool failing;
 
     public void InsertEvent(string at, string service, string name, string? parameters) =>
@@ -40,23 +39,22 @@ internal sealed class AnalyticsDatabase(SqliteKeyValueStore store, ILog log)
 
         try
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = sql;
+            using var command = connection.Prepare(sql);
             foreach (var (name, value) in values)
             {
-                command.Parameters.AddWithValue(name, (object?)value ?? DBNull.Value);
+                command.Bind(name, value);
             }
 
-            command.ExecuteNonQuery();
+            command.Run();
             failing = false;
         }
-        catch (SqliteException e)
+        catch (DatabaseException e)
         {
             Failed(e.Message);
         }
     }
 
-    private bool Prepare(SqliteConnection connection)
+    private bool Prepare(SqliteDatabase connection)
     {
         if (!store.ExecuteSchema(Schema))
         {

@@ -4,7 +4,6 @@ using Hexfill.Engine;
 using Hexfill.Engine.Ports;
 using Hexfill.Game.Platform;
 using Hexfill.Game.Services.Iap.Sandbox;
-using Microsoft.Data.Sqlite;
 
 namespace Hexfill.Desktop.Services;
 
@@ -19,7 +18,7 @@ public sealed class SandboxStore : IPurchaseLedger
 
     private readonly SqliteKeyValueStore store;
     private readonly ILog log;
-    private SqliteConnection? prepared;
+    private SqliteDatabase? prepared;
 
     public SandboxStore(SqliteKeyValueStore store, ILog log)
     {
@@ -41,14 +40,13 @@ public sealed class SandboxStore : IPurchaseLedger
 
         try
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = "INSERT INTO store_purchases (transaction_id, product_id, at) VALUES ($id, $product, $at)";
-            command.Parameters.AddWithValue("$id", transactionId);
-            command.Parameters.AddWithValue("$product", productId);
-            command.Parameters.AddWithValue("$at", SqliteAnalytics.IsoUtc(atUtc));
-            command.ExecuteNonQuery();
+            using var insert = connection.Prepare("INSERT INTO store_purchases (transaction_id, product_id, at) VALUES ($id, $product, $at)");
+            insert.Bind("$id", transactionId)
+                .Bind("$product", productId)
+                .Bind("$at", SqliteAnalytics.IsoUtc(atUtc))
+                .Run();
         }
-        catch (SqliteException e)
+        catch (DatabaseException e)
         {
             log.Warn("Sandbox store: the purchase of \"" + productId + "\" could not be kept (" + e.Message + ").");
         }
@@ -64,15 +62,13 @@ public sealed class SandboxStore : IPurchaseLedger
 
         try
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT product_id, MIN(rowid) AS first FROM store_purchases GROUP BY product_id ORDER BY first";
-            using var reader = command.ExecuteReader();
+            using var reader = connection.Prepare("SELECT product_id, MIN(rowid) AS first FROM store_purchases GROUP BY product_id ORDER BY first");
             while (reader.Read())
             {
                 ids.Add(reader.GetString(0));
             }
         }
-        catch (SqliteException e)
+        catch (DatabaseException e)
         {
             log.Warn("Sandbox store: purchases could not be read (" + e.Message + ").");
         }
@@ -88,12 +84,10 @@ public sealed class SandboxStore : IPurchaseLedger
             return 0;
         }
 
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM store_purchases";
-        return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        return Convert.ToInt32(connection.Scalar("SELECT COUNT(*) FROM store_purchases"), CultureInfo.InvariantCulture);
     }
 
-    private SqliteConnection? Connection()
+    private SqliteDatabase? Connection()
     {
         var connection = store.connection;
         if (connection is null)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace Hexfill.Desktop.Storage;
@@ -19,16 +18,19 @@ internal sealed class PrefsDatabase : IDisposable
 
     private const int BusyRetries = 2;
 
+    /// <summary>How long a statement other than the prepared writes is tried again against a lock.</summary>
+    public const int CommandWaitMilliseconds = ((BusyTimeoutMilliseconds / 1000) + 1) * 1000;
+
     private readonly sqlite3 handle;
     private readonly sqlite3_stmt setInt;
     private readonly sqlite3_stmt setText;
     private readonly sqlite3_stmt delete;
     private bool disposed;
 
-    private PrefsDatabase(SqliteConnection connection)
+    private PrefsDatabase(SqliteDatabase connection)
     {
         this.connection = connection;
-        handle = connection.Handle ?? throw new InvalidOperationException("The connection is not open.");
+        handle = connection.handle;
         setInt = Prepare("INSERT INTO prefs (key, int_value, text_value) VALUES (?1, ?2, NULL) "
             + "ON CONFLICT (key) DO UPDATE SET int_value = excluded.int_value, text_value = NULL");
         setText = Prepare("INSERT INTO prefs (key, int_value, text_value) VALUES (?1, NULL, ?2) "
@@ -36,12 +38,12 @@ internal sealed class PrefsDatabase : IDisposable
         delete = Prepare("DELETE FROM prefs WHERE key = ?1");
     }
 
-    public SqliteConnection connection { get; }
+    public SqliteDatabase connection { get; }
 
     /// <summary>
     /// Opens (or creates) the file, makes sure the prefs table is there with its layout, switches the file
     /// to WAL with synchronous=NORMAL and, when <paramref name="loadInto"/> is given, reads every row into
-    /// it. Throws <see cref="SqliteException"/> when the file is unusable and <see cref="InvalidDataException"/>
+    /// it. Throws <see cref="DatabaseException"/> when the file is unusable and <see cref="InvalidDataException"/>
     /// when its prefs table has another layout; a file that fails is left exactly as it was found.
     /// </summary>
     public static PrefsDatabase Open(string path, Dictionary<string, StoredValue>? loadInto, out bool created) =>
@@ -51,20 +53,11 @@ internal sealed class PrefsDatabase : IDisposable
     public static PrefsDatabase Open(string path, Dictionary<string, StoredValue>? loadInto, out bool created, out int keylessRows)
     {
         keylessRows = 0;
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // No pool: a file moved aside must really be closed, and a second copy of the game must not
-            // share handles with us.
-            Pooling = false,
-            DefaultTimeout = (BusyTimeoutMilliseconds / 1000) + 1,
-        };
-        var connection = new SqliteConnection(builder.ToString());
+        // A statement refused by a lock is tried again for a second beyond the busy timeout.
+        var connection = SqliteDatabase.Open(path, DatabaseOpenMode.ReadWriteCreate, CommandWaitMilliseconds);
         try
         {
-            connection.Open();
-            var handle = connection.Handle!;
+            var handle = connection.handle;
 
             // Until the file has proved readable, closing it must not checkpoint or delete its -wal:
             // a damaged set is moved aside as it was.
@@ -102,7 +95,7 @@ internal sealed class PrefsDatabase : IDisposable
         {
             using var database = Open(":memory:", [], out _);
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or DllNotFoundException or TypeInitializationException)
+        catch (Exception e) when (e is DatabaseException or InvalidDataException or DllNotFoundException or TypeInitializationException)
         {
         }
     }
@@ -189,23 +182,21 @@ internal sealed class PrefsDatabase : IDisposable
     /// Reads every row; rows that break the one-value rule or do not fit 32 bits are skipped, and so are
     /// rows without a key (a table made by hand may allow them). Returns how many had no key.
     /// </summary>
-    private static int Load(SqliteConnection connection, Dictionary<string, StoredValue> values)
+    private static int Load(SqliteDatabase connection, Dictionary<string, StoredValue> values)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, int_value, text_value FROM prefs";
-        using var reader = command.ExecuteReader();
+        using var reader = connection.Prepare("SELECT key, int_value, text_value FROM prefs");
         var keyless = 0;
         while (reader.Read())
         {
-            if (reader.IsDBNull(0))
+            if (reader.IsNull(0))
             {
                 keyless++;
                 continue;
             }
 
             var key = reader.GetString(0);
-            var hasInt = !reader.IsDBNull(1);
-            var hasText = !reader.IsDBNull(2);
+            var hasInt = !reader.IsNull(1);
+            var hasText = !reader.IsNull(2);
             if (hasText && !hasInt)
             {
                 values[key] = StoredValue.Of(reader.GetString(2));
@@ -219,12 +210,10 @@ internal sealed class PrefsDatabase : IDisposable
         return keyless;
     }
 
-    private static bool EnsurePrefsTable(SqliteConnection connection)
+    private static bool EnsurePrefsTable(SqliteDatabase connection)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name, pk FROM pragma_table_info('prefs') ORDER BY cid";
         var columns = new List<(string name, long pk)>(3);
-        using (var reader = command.ExecuteReader())
+        using (var reader = connection.Prepare("SELECT name, pk FROM pragma_table_info('prefs') ORDER BY cid"))
         {
             while (reader.Read())
             {
@@ -247,19 +236,14 @@ internal sealed class PrefsDatabase : IDisposable
         return false;
     }
 
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    private static void Execute(SqliteDatabase connection, string sql) => connection.Execute(sql);
 
     private sqlite3_stmt Prepare(string sql)
     {
         var rc = raw.sqlite3_prepare_v2(handle, sql, out var statement);
         if (rc != raw.SQLITE_OK)
         {
-            throw new SqliteException(LastError(), rc, LastExtendedError());
+            throw new DatabaseException(LastError(), rc, LastExtendedError());
         }
 
         return statement;

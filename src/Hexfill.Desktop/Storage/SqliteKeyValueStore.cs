@@ -1,5 +1,4 @@
 using Hexfill.Engine.Ports;
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace Hexfill.Desktop.Storage;
@@ -57,7 +56,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// The open connection to the file, for the tables other parts of the game keep in it; null while the
     /// file cannot be used. It changes when the file had to be opened again, so read it each time.
     /// </summary>
-    public SqliteConnection? connection => database?.connection;
+    public SqliteDatabase? connection => database?.connection;
 
     /// <summary>
     /// Why the stored data could not be read at the start, for the player (this session is then not
@@ -78,12 +77,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         try
         {
-            using var command = database.connection.CreateCommand();
-            command.CommandText = sql;
-            command.ExecuteNonQuery();
+            database.connection.Execute(sql);
             return true;
         }
-        catch (SqliteException e)
+        catch (DatabaseException e)
         {
             log.Warn("Stored settings: could not set up a table (" + OneLine(e.Message) + ").");
             return false;
@@ -288,14 +285,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 values.Clear();
                 Thread.Sleep(StartRetryPauseMilliseconds);
             }
-            catch (Exception e) when (UnreadableDatabase.IsDamaged(e) || (e is SqliteException && Directory.Exists(path)))
+            catch (Exception e) when (UnreadableDatabase.IsDamaged(e) || (e is DatabaseException && Directory.Exists(path)))
             {
                 values.Clear();
                 var fresh = StartAfresh(e.Message, out _);
                 fileRead = fresh is not null;
                 return fresh;
             }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is DatabaseException or IOException or UnauthorizedAccessException)
             {
                 values.Clear();
                 CannotRead(e);
@@ -347,7 +344,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             return StartAfresh(e.Message, out created);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is DatabaseException or IOException or UnauthorizedAccessException)
         {
             LogOpenProblem($"cannot open {path} ({OneLine(e.Message)})");
             return null;
@@ -366,7 +363,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             LogNotNarrowed(notNarrowed);
             return opened;
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is DatabaseException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             LogOpenProblem($"cannot start a fresh {path} ({OneLine(e.Message)})");
             return null;

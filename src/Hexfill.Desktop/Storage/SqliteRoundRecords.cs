@@ -2,7 +2,6 @@ using System.Globalization;
 using Hexfill.Engine.Ports;
 using Hexfill.Game.Board;
 using Hexfill.Game.Records;
-using Microsoft.Data.Sqlite;
 
 namespace Hexfill.Desktop.Storage;
 
@@ -136,10 +135,8 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDailyRecords, IDisposab
         try
         {
             using var connection = OpenToRead();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT mode, started_at, ended_at, round_ms, score, lines, pieces, rescue_used, ending, seed, start_state, moves FROM rounds WHERE id = $id";
-            command.Parameters.AddWithValue("$id", id);
-            using var reader = command.ExecuteReader();
+            using var reader = connection.Prepare("SELECT mode, started_at, ended_at, round_ms, score, lines, pieces, rescue_used, ending, seed, start_state, moves FROM rounds WHERE id = $id");
+            reader.Bind("$id", id);
             if (!reader.Read())
             {
                 problem = "there is no round " + number;
@@ -167,11 +164,11 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDailyRecords, IDisposab
                 rescueUsed = reader.GetInt32(7) != 0,
                 ending = reader.GetString(8),
                 seed = unchecked((ulong)reader.GetInt64(9)),
-                startState = reader.IsDBNull(10) ? null : reader.GetString(10),
+                startState = reader.IsNull(10) ? null : reader.GetString(10),
                 moves = moves,
             };
         }
-        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
+        catch (Exception e) when (e is DatabaseException or InvalidCastException or FormatException or OverflowException)
         {
             // A file without the table yet, a locked or damaged one, a row of the wrong kinds.
             problem = "round " + number + " could not be read (" + e.Message.ReplaceLineEndings(" ") + ")";
@@ -205,11 +202,8 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDailyRecords, IDisposab
         try
         {
             using var connection = OpenToRead();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT day, started_at, score, lines, tries, ending, board FROM daily WHERE day BETWEEN $first AND $last ORDER BY day";
-            command.Parameters.AddWithValue("$first", DayText(first));
-            command.Parameters.AddWithValue("$last", DayText(last));
-            using var reader = command.ExecuteReader();
+            using var reader = connection.Prepare("SELECT day, started_at, score, lines, tries, ending, board FROM daily WHERE day BETWEEN $first AND $last ORDER BY day");
+            reader.Bind("$first", DayText(first)).Bind("$last", DayText(last));
             while (reader.Read())
             {
                 // A row whose day is not a date is skipped, not shown as some other day.
@@ -222,13 +216,13 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDailyRecords, IDisposab
                         score = reader.GetInt32(2),
                         lines = reader.GetInt32(3),
                         tries = reader.GetInt32(4),
-                        ending = reader.IsDBNull(5) ? null : reader.GetString(5),
+                        ending = reader.IsNull(5) ? null : reader.GetString(5),
                         board = reader.GetString(6),
                     };
                 }
             }
         }
-        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
+        catch (Exception e) when (e is DatabaseException or InvalidCastException or FormatException or OverflowException)
         {
             LogReadFailure("the daily challenge", e);
         }
@@ -246,7 +240,7 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDailyRecords, IDisposab
     private void LogReadFailure(string what, Exception e)
     {
         // No table yet (nothing kept so far) is no fault; a locked or damaged file is.
-        if (e is not SqliteException { SqliteErrorCode: 1 } || !e.Message.Contains("no such table", StringComparison.Ordinal))
+        if (e is not DatabaseException { resultCode: 1 } || !e.Message.Contains("no such table", StringComparison.Ordinal))
         {
             log.Log("Round records: " + what + " could not be read (" + e.Message.ReplaceLineEndings(" ") + ")");
         }
@@ -261,16 +255,14 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDailyRecords, IDisposab
         try
         {
             using var connection = OpenToRead();
-            using var command = connection.CreateCommand();
-            command.Parameters.AddWithValue("$mode", (int)mode);
-            command.CommandText = StatisticsSums;
             int played, best, rescues;
             long lines, pieces, timeMs;
-            using (var reader = command.ExecuteReader())
+            using (var reader = connection.Prepare(StatisticsSums))
             {
+                reader.Bind("$mode", (int)mode);
                 reader.Read();
                 played = reader.GetInt32(0);
-                best = reader.IsDBNull(1) ? 0 : reader.GetInt32(1);
+                best = reader.IsNull(1) ? 0 : reader.GetInt32(1);
                 lines = reader.GetInt64(2);
                 pieces = reader.GetInt64(3);
                 timeMs = reader.GetInt64(4);
@@ -278,9 +270,9 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDailyRecords, IDisposab
             }
 
             var newestFirst = new List<int>(ModeStatistics.ChartLength);
-            command.CommandText = StatisticsLatest;
-            using (var reader = command.ExecuteReader())
+            using (var reader = connection.Prepare(StatisticsLatest))
             {
+                reader.Bind("$mode", (int)mode);
                 while (reader.Read())
                 {
                     newestFirst.Add(reader.GetInt32(0));
@@ -288,9 +280,9 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDailyRecords, IDisposab
             }
 
             var top = new List<TopRound>(ModeStatistics.TopLength);
-            command.CommandText = StatisticsTop;
-            using (var reader = command.ExecuteReader())
+            using (var reader = connection.Prepare(StatisticsTop))
             {
+                reader.Bind("$mode", (int)mode);
                 while (reader.Read())
                 {
                     top.Add(new TopRound(reader.GetInt64(0), ReadStamp(reader.GetString(1)), reader.GetInt32(2)));
@@ -299,7 +291,7 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDailyRecords, IDisposab
 
             return ModeStatistics.Of(mode, played, best, lines, pieces, timeMs, rescues, newestFirst, top);
         }
-        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
+        catch (Exception e) when (e is DatabaseException or InvalidCastException or FormatException or OverflowException)
         {
             // No table yet (no round ended so far), a locked or damaged file: the screen shows a mode without rounds.
             LogReadFailure("the statistics", e);
@@ -316,31 +308,17 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDailyRecords, IDisposab
 
     public const string StatisticsTop = "SELECT id, ended_at, score FROM rounds WHERE mode = $mode ORDER BY score DESC, id LIMIT 10";
 
-    private SqliteConnection OpenToRead()
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = store.path,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
-        return connection;
-    }
+    private SqliteDatabase OpenToRead() => SqliteDatabase.Open(store.path, DatabaseOpenMode.ReadOnly);
 
     /// <summary>Runs the schema steps this class owns on an open connection, each once, in one transaction; prefs is never touched.</summary>
-    public static void Upgrade(SqliteConnection connection)
+    public static void Upgrade(SqliteDatabase connection)
     {
-        using var transaction = connection.BeginTransaction(deferred: false);
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = "PRAGMA user_version";
-        var version = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        using var transaction = connection.BeginImmediate();
+        var version = Convert.ToInt64(connection.Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
         // Each step only adds tables, so a file at any step takes the ones it lacks; a later version of the
         // game keeps its number and still gets the tables this one needs.
-        command.CommandText = Schema + DailySchema
-            + (version < SchemaVersion ? "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture) : "");
-        command.ExecuteNonQuery();
+        connection.Execute(Schema + DailySchema
+            + (version < SchemaVersion ? "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture) : ""));
 
         transaction.Commit();
     }
@@ -412,67 +390,52 @@ public sealed class SqliteRoundRecords : IRoundRecords, IDailyRecords, IDisposab
     {
         try
         {
-            var builder = new SqliteConnectionStringBuilder
-            {
-                DataSource = store.path,
-                Mode = SqliteOpenMode.ReadWrite,
-                Pooling = false,
-                DefaultTimeout = (PrefsDatabase.BusyTimeoutMilliseconds / 1000) + 1,
-            };
-            using var connection = new SqliteConnection(builder.ToString());
-            connection.Open();
-            using (var pragma = connection.CreateCommand())
-            {
-                // As the store's own connection: a commit holds the file's write lock for no flush to disk.
-                pragma.CommandText = "PRAGMA busy_timeout = " + PrefsDatabase.BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)
-                    + "; PRAGMA synchronous = NORMAL";
-                pragma.ExecuteNonQuery();
-            }
+            using var connection = SqliteDatabase.Open(store.path, DatabaseOpenMode.ReadWrite, PrefsDatabase.CommandWaitMilliseconds);
 
+            // As the store's own connection: a commit holds the file's write lock for no flush to disk.
+            connection.Execute("PRAGMA busy_timeout = " + PrefsDatabase.BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)
+                + "; PRAGMA synchronous = NORMAL");
             Upgrade(connection);
-            using var transaction = connection.BeginTransaction(deferred: false);
-            using var insert = connection.CreateCommand();
-            insert.Transaction = transaction;
+            using var transaction = connection.BeginImmediate();
+            using var keepDay = connection.Prepare(KeepDay);
+            using var insert = connection.Prepare(Insert);
             foreach (var item in batch)
             {
-                insert.Parameters.Clear();
                 if (item is DailyAttempt day)
                 {
-                    insert.CommandText = KeepDay;
-                    insert.Parameters.AddWithValue("$day", DayText(day.day));
-                    insert.Parameters.AddWithValue("$started", Stamp(day.startedAtUtc));
-                    insert.Parameters.AddWithValue("$score", day.score);
-                    insert.Parameters.AddWithValue("$lines", day.lines);
-                    insert.Parameters.AddWithValue("$tries", day.tries);
-                    insert.Parameters.AddWithValue("$ending", (object?)day.ending ?? DBNull.Value);
-                    insert.Parameters.AddWithValue("$board", day.board);
-                    insert.ExecuteNonQuery();
+                    keepDay.Bind("$day", DayText(day.day))
+                        .Bind("$started", Stamp(day.startedAtUtc))
+                        .Bind("$score", day.score)
+                        .Bind("$lines", day.lines)
+                        .Bind("$tries", day.tries)
+                        .Bind("$ending", day.ending)
+                        .Bind("$board", day.board)
+                        .Run();
                     continue;
                 }
 
                 var record = (RoundRecord)item;
-                insert.CommandText = Insert;
-                insert.Parameters.AddWithValue("$mode", (int)record.mode);
-                insert.Parameters.AddWithValue("$started", Stamp(record.startedAtUtc));
-                insert.Parameters.AddWithValue("$ended", Stamp(record.endedAtUtc));
-                insert.Parameters.AddWithValue("$roundMs", record.roundTimeMs);
-                insert.Parameters.AddWithValue("$score", record.score);
-                insert.Parameters.AddWithValue("$lines", record.lines);
-                insert.Parameters.AddWithValue("$pieces", record.piecesPlaced);
-                insert.Parameters.AddWithValue("$rescue", record.rescueUsed ? 1 : 0);
-                insert.Parameters.AddWithValue("$ending", record.ending);
+                insert.Bind("$mode", (int)record.mode)
+                    .Bind("$started", Stamp(record.startedAtUtc))
+                    .Bind("$ended", Stamp(record.endedAtUtc))
+                    .Bind("$roundMs", record.roundTimeMs)
+                    .Bind("$score", record.score)
+                    .Bind("$lines", record.lines)
+                    .Bind("$pieces", record.piecesPlaced)
+                    .Bind("$rescue", record.rescueUsed ? 1 : 0)
+                    .Bind("$ending", record.ending)
 
-                // The 64 bits as they are, read back the same way.
-                insert.Parameters.AddWithValue("$seed", unchecked((long)record.seed));
-                insert.Parameters.AddWithValue("$state", (object?)record.startState ?? DBNull.Value);
-                insert.Parameters.AddWithValue("$moves", MoveText.Write(record.moves));
-                insert.ExecuteNonQuery();
+                    // The 64 bits as they are, read back the same way.
+                    .Bind("$seed", unchecked((long)record.seed))
+                    .Bind("$state", record.startState)
+                    .Bind("$moves", MoveText.Write(record.moves))
+                    .Run();
             }
 
             transaction.Commit();
             return null;
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is DatabaseException or InvalidOperationException or IOException)
         {
             return e.Message.ReplaceLineEndings(" ");
         }

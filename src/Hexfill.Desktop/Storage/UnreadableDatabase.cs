@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 
 namespace Hexfill.Desktop.Storage;
 
@@ -20,7 +19,7 @@ internal static class UnreadableDatabase
     public static bool IsUnreadable(Exception e) => e switch
     {
         InvalidDataException => true,
-        SqliteException s => IsUnreadable(s.SqliteErrorCode),
+        DatabaseException s => IsUnreadable(s.resultCode),
         _ => false,
     };
 
@@ -35,12 +34,12 @@ internal static class UnreadableDatabase
     public static bool IsDamaged(Exception e) => e switch
     {
         InvalidDataException => true,
-        SqliteException s => (s.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase,
+        DatabaseException s => (s.resultCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase,
         _ => false,
     };
 
     /// <summary>Another program holds the file's lock: worth waiting for, and nothing is wrong with the file.</summary>
-    public static bool IsBusy(Exception e) => e is SqliteException s && (s.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked;
+    public static bool IsBusy(Exception e) => e is DatabaseException s && (s.resultCode & 0xFF) is SqliteBusy or SqliteLocked;
 
     /// <summary>
     /// Renames the file to "name.corrupt-&lt;UTC time&gt;", with its -wal and -shm files beside it under the

@@ -278,5 +278,7 @@ public sealed class StoredDataFaultTests : IDisposable
 
     private static object? Scalar(SqliteConnection c, string sql) => SqliteKeyValueStoreTests.Scalar(c, sql);
 
+    private static object? Scalar(SqliteDatabase c, string sql) => c.Scalar(sql);
+
     private static void Exec(SqliteConnection c, string sql) => SqliteKeyValueStoreTests.Exec(c, sql);
 }

@@ -25,9 +25,7 @@ public sealed class SandboxStoreTests
             var purchases = new SandboxStore(store, log);
             Assert.Equal(["remove_ads", "gems_small"], purchases.PurchasedProductIds());
             Assert.Equal(3, purchases.Count());
-            using var command = store.connection!.CreateCommand();
-            command.CommandText = "SELECT at FROM store_purchases WHERE transaction_id = 't1'";
-            Assert.Equal("2026-12-23T10:00:00.000Z", command.ExecuteScalar());
+            Assert.Equal("2026-12-23T10:00:00.000Z", store.connection!.Scalar("SELECT at FROM store_purchases WHERE transaction_id = 't1'"));
         }
 
         Assert.DoesNotContain(log.Lines, l => l.Contains("could not", StringComparison.Ordinal));

@@ -77,16 +77,14 @@ public sealed class SqliteAnalyticsTests : IDisposable
 
     private List<string?[]> Query(string sql)
     {
-        using var command = store.connection!.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
+        using var reader = store.connection!.Prepare(sql);
         var rows = new List<string?[]>();
         while (reader.Read())
         {
-            var row = new string?[reader.FieldCount];
+            var row = new string?[reader.columnCount];
             for (var i = 0; i < row.Length; i++)
             {
-                row[i] = reader.IsDBNull(i) ? null : reader.GetString(i);
+                row[i] = reader.IsNull(i) ? null : reader.GetString(i);
             }
 
             rows.Add(row);

@@ -389,4 +389,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }
+
+    internal static object? Scalar(SqliteDatabase c, string sql) => c.Scalar(sql);
+
+    internal static void Exec(SqliteDatabase c, string sql) => c.Execute(sql);
 }

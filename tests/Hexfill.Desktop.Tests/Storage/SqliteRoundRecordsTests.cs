@@ -27,10 +27,8 @@ public sealed class SqliteRoundRecordsTests : IDisposable
             store.SetString(StoredKeys.GameProgressPrefix + "Blast", "{\"gridData\":[\"x\"]}");
             store.SetString("empty", "");
             Assert.True(store.ExecuteSchema(AnalyticsDatabase.Schema + SandboxStore.Schema));
-            using var command = store.connection!.CreateCommand();
-            command.CommandText = "INSERT INTO analytics_events (at, service, name, params) VALUES ('2026-12-01', 'first', 'game_over', '{\"score\":7}');"
-                + "INSERT INTO store_purchases VALUES ('t1', 'remove_ads', '2026-12-02')";
-            command.ExecuteNonQuery();
+            store.connection!.Execute("INSERT INTO analytics_events (at, service, name, params) VALUES ('2026-12-01', 'first', 'game_over', '{\"score\":7}');"
+                + "INSERT INTO store_purchases VALUES ('t1', 'remove_ads', '2026-12-02')");
         }
 
         var before = Dump("rounds", "daily");
@@ -67,10 +65,8 @@ public sealed class SqliteRoundRecordsTests : IDisposable
             store.SetInt("bestScore_Classic", 4210);
             store.SetString("gameProgress_Classic", "{\"gridData\":[\"True-empty\"],\"score\":60}");
             store.SetString("currentLang", "DE");
-            using var command = store.connection!.CreateCommand();
-            command.CommandText = SqliteRoundRecords.Schema + "PRAGMA user_version = 1;"
-                + "INSERT INTO rounds VALUES (1, 1, '2026-12-23T03:00:00.000Z', '2026-12-23T03:04:10.500Z', 250500, 880, 9, 3, 0, 'home', -6, NULL, '0,3,2,5,1520')";
-            command.ExecuteNonQuery();
+            store.connection!.Execute(SqliteRoundRecords.Schema + "PRAGMA user_version = 1;"
+                + "INSERT INTO rounds VALUES (1, 1, '2026-12-23T03:00:00.000Z', '2026-12-23T03:04:10.500Z', 250500, 880, 9, 3, 0, 'home', -6, NULL, '0,3,2,5,1520')");
         }
 
         var before = Dump("daily");
@@ -171,6 +167,27 @@ public sealed class SqliteRoundRecordsTests : IDisposable
         Assert.Equal("round 2 is damaged (move 2 is damaged)", problem);
         Assert.Null(rounds.Find(3, out problem));
         Assert.Equal("there is no round 3", problem);
+    }
+
+    [Fact]
+    public void A_missing_value_in_tables_made_by_hand_is_reported_as_unreadable_not_thrown()
+    {
+        using (var db = Open())
+        {
+            // The tables' names without their NOT NULL rules, as a database tool may leave them.
+            Exec(db, "CREATE TABLE rounds (id INTEGER PRIMARY KEY, mode, started_at, ended_at, round_ms, score, lines, pieces, rescue_used, ending, seed, start_state, moves);"
+                + "CREATE TABLE daily (day TEXT PRIMARY KEY, started_at, score, lines, tries, ending, board);"
+                + "INSERT INTO rounds VALUES (1, 1, '2026-12-23T03:00:00.000Z', NULL, 1000, 5, 1, 1, 0, 'home', 1, NULL, '0,3,2,5,1520');"
+                + "INSERT INTO daily VALUES ('2026-12-23', '2026-12-23T03:00:00.000Z', NULL, 1, 1, NULL, 'x')");
+        }
+
+        using var store = new SqliteKeyValueStore(DbPath, log);
+        using var rounds = new SqliteRoundRecords(store, log, readOnly: true);
+        Assert.Null(rounds.Find(1, out var problem));
+        Assert.StartsWith("round 1 could not be read (", problem, StringComparison.Ordinal);
+        Assert.Empty(rounds.Between(DateOnly.MinValue, DateOnly.MaxValue));
+        Assert.Equal(0, rounds.Statistics(GameMode.Classic).played);
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("Round records: ", StringComparison.Ordinal) && l.Contains("could not be read", StringComparison.Ordinal)));
     }
 
     [Fact]
