@@ -13,7 +13,7 @@ namespace Hexfill.Desktop.Rendering;
 /// size they are drawn at, in a small texture of their own. Drawn at whole pixels they lie on the window
 /// texel for pixel and are point sampled: the layout draws them at sizes the atlas's scale does not have,
 /// so from the atlas every one of their pixels goes through the filter, which a software driver pays for
-/// dearly. Snapped to whole pixels a sprite moves by at most half a pixel.
+/// dearly. Snapped to whole pixels a sprite's centre moves by at most half a pixel.
 /// <para>
 /// A drawer (an image, a sprite renderer) is steady once it covers the same window rectangle two frames
 /// running; only then is its size asked for, so a tween's passing sizes are never rasterised. The
@@ -37,6 +37,8 @@ internal sealed class ExactSprites : IDisposable
     internal const int MaxTextureSide = 4096;
 
     internal const long MaxPixels = 2048L * 2560;
+
+    private const float SizeSlack = 1f / 64;
 
     // A pixel between sprites keeps a rounding at an edge from reaching a neighbour.
     private const int Gap = 1;
@@ -132,8 +134,10 @@ internal sealed class ExactSprites : IDisposable
 
         t.bounds = bounds;
         t.frame = frame;
-        var w = (int)MathF.Round(bounds.Width);
-        var h = (int)MathF.Round(bounds.Height);
+        // Whole pixels no larger than the layout's (a float's error below a whole one aside), so a copy
+        // never covers more of the window than the sprite did.
+        var w = (int)MathF.Floor(bounds.Width + SizeSlack);
+        var h = (int)MathF.Floor(bounds.Height + SizeSlack);
         if (w < MinSide || h < MinSide || w > MaxTextureSide || h > MaxTextureSide)
         {
             return false;
@@ -152,8 +156,8 @@ internal sealed class ExactSprites : IDisposable
         }
 
         shown[key] = frame;
-        // Centred on where the layout puts it: the centre moves by at most half a pixel, an edge by at most
-        // three quarters (half a pixel and half the size's rounding).
+        // Centred on where the layout puts it: the centre moves by at most half a pixel, an edge by less
+        // than a pixel (that half and half of what the size lost).
         window = new Rectangle((int)MathF.Round(bounds.X + ((bounds.Width - w) / 2)), (int)MathF.Round(bounds.Y + ((bounds.Height - h) / 2)), w, h);
         return true;
     }

@@ -66,15 +66,15 @@ public sealed class ExactSpritesTests
 
         // The second frame at the same rectangle asks for it; the copy goes up at the start of the next one.
         Assert.Equal([false], Frame(sprites, (board, Board, at)));
-        Assert.Equal([(Board, 506, 506)], asked);
+        Assert.Equal([(Board, 505, 505)], asked);
         sprites.NextFrame();
         Assert.True(sprites.TryPlace(board, Board, at, out var window, out var texel));
-        Assert.Equal(new Rectangle(17, 180, 506, 506), window);
-        Assert.Equal([(506 + 1, 506 + 1)], uploaded);
+        Assert.Equal(new Rectangle(18, 181, 505, 505), window);
+        Assert.Equal([(505 + 1, 505 + 1)], uploaded);
 
         // The shape (a hexagon outline and the plain rectangle) lies on the texture texel for pixel, so it is
-        // point sampled; its centre is within half a pixel of where the filter drew it, its edges within
-        // three quarters.
+        // point sampled; its centre is within half a pixel of where the filter drew it, its edges within a
+        // pixel, and it covers no more than the sprite did.
         var tex = sprites.Texture!;
         var hexagon = new System.Numerics.Vector2[] { new(0.25f, 0), new(0.75f, 0), new(1, 0.5f), new(0.75f, 1), new(0.25f, 1), new(0, 0.5f) };
         var corners = new System.Numerics.Vector2[] { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
@@ -84,13 +84,14 @@ public sealed class ExactSpritesTests
             Assert.Equal(QuadBatcher.Sampling.Point, QuadBatcher.SamplingOf(tex, shape));
             for (var i = 0; i < shape.Length; i++)
             {
-                Assert.InRange(shape[i].Position.X - (at.X + (fractions[i].X * at.Width)), -0.75f, 0.75f);
-                Assert.InRange(shape[i].Position.Y - (at.Y + ((1 - fractions[i].Y) * at.Height)), -0.75f, 0.75f);
+                Assert.InRange(shape[i].Position.X - (at.X + (fractions[i].X * at.Width)), -1f, 1f);
+                Assert.InRange(shape[i].Position.Y - (at.Y + ((1 - fractions[i].Y) * at.Height)), -1f, 1f);
             }
         }
 
-        var centre = new Vector2(window.Center.X, window.Center.Y);
+        var centre = new Vector2(window.X + (window.Width / 2f), window.Y + (window.Height / 2f));
         Assert.InRange(Vector2.Distance(centre, new Vector2(at.X + (at.Width / 2), at.Y + (at.Height / 2))), 0, 0.5f * MathF.Sqrt(2));
+        Assert.InRange(window.Width * window.Height, 0, at.Width * at.Height);
     }
 
     [Fact]
@@ -108,7 +109,7 @@ public sealed class ExactSpritesTests
             Assert.Equal([i >= 2, false, false], placed);
         }
 
-        Assert.Equal([(Cell, 50, 57)], asked);
+        Assert.Equal([(Cell, 49, 57)], asked);
 
         // A drawer that has just appeared at a size there is a copy of is drawn from it at once (a preview on a
         // cell), and as soon as it moves it goes back to the atlas.
