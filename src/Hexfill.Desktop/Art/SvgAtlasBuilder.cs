@@ -278,6 +278,13 @@ public static class SvgAtlasBuilder
 
     internal static SKBitmap? RasteriseOne(ArtFile file, float scale, ILog log)
     {
+        var (w, h) = PixelSize(file.sprite, scale);
+        return RasteriseOne(file, w, h, log);
+    }
+
+    /// <summary>One sprite drawn to fill <paramref name="width"/> by <paramref name="height"/> pixels; null when it cannot be drawn (logged).</summary>
+    internal static SKBitmap? RasteriseOne(ArtFile file, int width, int height, ILog log)
+    {
         try
         {
             var text = Encoding.UTF8.GetString(file.bytes);
@@ -297,10 +304,10 @@ public static class SvgAtlasBuilder
             if (SvgDrawing.TryRead(document, out var unknown) is not { } drawing)
             {
                 log.Log($"Art file {file.name}.svg uses {unknown}, which the art drawer does not know: the SVG library draws it");
-                return RasteriseWithLibrary(file, text, scale, log);
+                return RasteriseWithLibrary(file, text, width, height, log);
             }
 
-            return Draw(file, scale, drawing.Draw);
+            return Draw(file, width, height, drawing.Draw);
         }
         catch (Exception e)
         {
@@ -309,9 +316,8 @@ public static class SvgAtlasBuilder
         }
     }
 
-    private static SKBitmap Draw(ArtFile file, float scale, Action<SKCanvas> draw)
+    private static SKBitmap Draw(ArtFile file, int w, int h, Action<SKCanvas> draw)
     {
-        var (w, h) = PixelSize(file.sprite, scale);
         var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.Transparent);
@@ -321,9 +327,15 @@ public static class SvgAtlasBuilder
         return bitmap;
     }
 
+    internal static SKBitmap? RasteriseWithLibrary(ArtFile file, string text, float scale, ILog log)
+    {
+        var (w, h) = PixelSize(file.sprite, scale);
+        return RasteriseWithLibrary(file, text, w, h, log);
+    }
+
     // Kept apart so that the library's assemblies are loaded only when a file needs them.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    internal static SKBitmap? RasteriseWithLibrary(ArtFile file, string text, float scale, ILog log)
+    internal static SKBitmap? RasteriseWithLibrary(ArtFile file, string text, int width, int height, ILog log)
     {
         using var svg = SKSvg.CreateFromSvg(text);
         if (svg.Picture is not { } picture)
@@ -332,7 +344,7 @@ public static class SvgAtlasBuilder
             return null;
         }
 
-        return Draw(file, scale, canvas => canvas.DrawPicture(picture));
+        return Draw(file, width, height, canvas => canvas.DrawPicture(picture));
     }
 
     /// <summary>Copies a sprite into the atlas and repeats its edge pixels into the padding around it.</summary>

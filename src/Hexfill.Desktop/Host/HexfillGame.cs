@@ -149,7 +149,7 @@ public sealed class HexfillGame : Microsoft.Xna.Framework.Game
         var clock = Stopwatch.StartNew();
         fonts = startup.Fonts.GetAwaiter().GetResult();
         var atlasImage = startup.TakeAtlas().GetAwaiter().GetResult();
-        renderer = new SceneRenderer(GraphicsDevice, new SpriteAtlas(GraphicsDevice, atlasImage), fonts, log);
+        renderer = new SceneRenderer(GraphicsDevice, new SpriteAtlas(GraphicsDevice, atlasImage), fonts, log, startup.SizedSprites(log));
 
         if (!SdlInputWatch.Install())
         {

@@ -5,8 +5,8 @@ namespace Hexfill.Desktop.Rendering;
 
 /// <summary>
 /// Joins the batches of a finished frame where the picture allows it: a batch moves back to the last
-/// earlier one with the same texture and clip when none of the triangles it passes over shares a pixel
-/// with its own. Shapes that share no pixel may be drawn in either order, so the frame looks exactly the
+/// earlier one with the same texture and clip, and a sampling it can share (see
+/// <see cref="QuadBatcher.Compatible"/>), when none of the triangles it passes over shares a pixel with its own. Shapes that share no pixel may be drawn in either order, so the frame looks exactly the
 /// same with fewer draw calls; a row of labelled icons (sprite, text, sprite, text) draws in two.
 /// The arrays grow to the busiest frame seen and stay, so a steady frame allocates nothing.
 /// </summary>
@@ -23,6 +23,9 @@ internal sealed class BatchMerger
     private int[] groupTail = new int[32];
     private int[] groupVertices = new int[32];
     private RectangleF[] groupBounds = new RectangleF[32];
+    private QuadBatcher.Sampling[] groupSampling = new QuadBatcher.Sampling[32];
+    private float[] groupArea = new float[32];
+    private float[] batchArea = new float[32];
     private QuadBatcher.Batch[] merged = new QuadBatcher.Batch[32];
     // Swapped with the frame's own, so they start as small as those (see QuadBatcher.Frame).
     private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[QuadBatcher.StartVertices];
@@ -47,7 +50,8 @@ internal sealed class BatchMerger
             for (var g = groups - 1; g >= 0; g--)
             {
                 ref var head = ref f.batches[groupHead[g]];
-                if (ReferenceEquals(head.texture, b.texture) && head.scissor == b.scissor && groupVertices[g] + b.vertexCount <= QuadBatcher.MaxBatchVertices)
+                if (ReferenceEquals(head.texture, b.texture) && head.scissor == b.scissor && QuadBatcher.Compatible(groupSampling[g], groupArea[g], b.sampling, batchArea[j])
+                    && groupVertices[g] + b.vertexCount <= QuadBatcher.MaxBatchVertices)
                 {
                     target = g;
                     break;
@@ -66,6 +70,8 @@ internal sealed class BatchMerger
                 groupTail[groups] = j;
                 groupVertices[groups] = b.vertexCount;
                 groupBounds[groups] = batchBounds[j];
+                groupSampling[groups] = b.sampling;
+                groupArea[groups] = batchArea[j];
                 groups++;
             }
             else
@@ -74,6 +80,8 @@ internal sealed class BatchMerger
                 groupTail[target] = j;
                 groupVertices[target] += b.vertexCount;
                 groupBounds[target] = Union(groupBounds[target], batchBounds[j]);
+                groupSampling[target] = QuadBatcher.Join(groupSampling[target], b.sampling);
+                groupArea[target] += batchArea[j];
             }
         }
 
@@ -99,6 +107,9 @@ internal sealed class BatchMerger
         Array.Resize(ref groupTail, n);
         Array.Resize(ref groupVertices, n);
         Array.Resize(ref groupBounds, n);
+        Array.Resize(ref groupSampling, n);
+        Array.Resize(ref groupArea, n);
+        Array.Resize(ref batchArea, n);
         Array.Resize(ref merged, n);
     }
 
@@ -116,6 +127,7 @@ internal sealed class BatchMerger
 
             polygonStart[i] = p;
             var bounds = RectangleF.Empty;
+            var area = 0f;
             var end = b.indexStart + b.indexCount;
             while (p < f.polygonCount && f.polygons[p].indexStart < end)
             {
@@ -123,6 +135,7 @@ internal sealed class BatchMerger
                 if (shape.area > 0)
                 {
                     bounds = bounds.IsEmpty ? shape.bounds : Union(bounds, shape.bounds);
+                    area += shape.area;
                 }
 
                 p++;
@@ -130,6 +143,7 @@ internal sealed class BatchMerger
 
             polygonEnd[i] = p;
             batchBounds[i] = bounds;
+            batchArea[i] = area;
         }
     }
 
@@ -215,7 +229,7 @@ internal sealed class BatchMerger
                 indexCount += b.indexCount;
             }
 
-            merged[g] = new QuadBatcher.Batch(head.texture, head.scissor, vertexStart, vertexCount - vertexStart, indexStart, indexCount - indexStart);
+            merged[g] = new QuadBatcher.Batch(head.texture, head.scissor, vertexStart, vertexCount - vertexStart, indexStart, indexCount - indexStart, groupSampling[g]);
         }
 
         (f.vertices, vertices) = (vertices, f.vertices);

@@ -8,10 +8,19 @@ namespace Hexfill.Desktop.Rendering;
 
 /// <summary>
 /// Collects textured, coloured triangles in window pixels for a whole frame, cut into batches: a new
-/// batch only when the texture or the clip rectangle changes, or a batch reaches the 16-bit index
-/// limit; at the end of the frame a batch joins an earlier one of the same texture and clip when
-/// nothing drawn between them overlaps it (see <see cref="BatchMerger"/>). Colours are premultiplied. It is also the glyph sink of the font library, so text joins the
-/// same stream. The frame is kept, so the next one can tell whether it would draw anything different.
+/// batch only when the texture, the clip rectangle or the sampling changes, or a batch reaches the 16-bit
+/// index limit; at the end of the frame a batch joins an earlier one of the same texture and clip, and a
+/// sampling it can share, when nothing drawn between them overlaps it (see <see cref="BatchMerger"/>). Colours are premultiplied.
+/// It is also the glyph sink of the font library, so text joins the same stream. The frame is kept, so the
+/// next one can tell whether it would draw anything different.
+/// <para>
+/// Each shape is drawn with the cheapest filter that gives its exact pixels (see <see cref="SamplingOf"/>):
+/// point sampling where every pixel centre falls on a texel centre (a sprite at its own size on whole
+/// pixels, upright text) or where the texels around it are all one colour; bilinear filtering only where
+/// the texture is scaled, turned or shifted by part of a pixel. Software drivers pay dearly for the filter.
+/// Shapes that need no filter still share a filtered draw call when they are small (see
+/// <see cref="SmallArea"/>), so a line of text with a few glyphs off whole pixels stays one call.
+/// </para>
 /// </summary>
 public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
 {
@@ -21,13 +30,15 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     internal const int StartVertices = 2048;
     internal const int StartIndices = 3072;
 
-    private readonly BasicEffect effect;
+    private BasicEffect? effect;
     private readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly BatchMerger merger = new();
     private Frame current = new();
     private Frame previous = new();
     private Texture2D? texture;
     private Rectangle scissor;
+    private Sampling sampling;
+    private float batchArea;
     private int batchVertexStart;
     private int batchIndexStart;
     private bool begun;
@@ -37,6 +48,12 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         GraphicsDevice = device;
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
     }
+
+    /// <summary>A batcher that builds frames but has no device to draw them on (for tests of what it builds).</summary>
+    internal QuadBatcher() => GraphicsDevice = null!;
+
+    /// <summary>The batches of the frame last ended, as they are drawn.</summary>
+    internal ReadOnlySpan<Batch> Batches => previous.batches.AsSpan(0, previous.batchCount);
 
     public GraphicsDevice GraphicsDevice { get; }
 
@@ -102,6 +119,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     {
         var f = previous;
         var device = GraphicsDevice;
+        var effect = this.effect ?? throw new InvalidOperationException("This batcher has no device to draw on.");
         device.Viewport = new Viewport(0, 0, f.width, f.height);
         device.Clear(ClearOptions.Target, f.clearColor, 0f, 0);
         effect.World = Matrix.Identity;
@@ -113,7 +131,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         for (var i = 0; i < f.batchCount; i++)
         {
             ref var b = ref f.batches[i];
-            device.SamplerStates[0] = SamplerState.LinearClamp;
+            device.SamplerStates[0] = b.sampling == Sampling.Linear ? SamplerState.LinearClamp : SamplerState.PointClamp;
             device.ScissorRectangle = b.scissor;
             effect.Texture = b.texture;
             effect.CurrentTechnique.Passes[0].Apply();
@@ -131,10 +149,20 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         }
     }
 
-    /// <summary>A convex quad with corners in order around its edge.</summary>
-    public void AddQuad(Texture2D tex, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d)
+    /// <summary>A convex quad with corners in order around its edge, drawn with the filter its texture mapping needs.</summary>
+    public void AddQuad(Texture2D tex, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d) =>
+        AddQuad(tex, a, b, c, d, SamplingOf(tex, a, b, c, d));
+
+    /// <summary>
+    /// A convex quad with corners in order around its edge, with the sampling the caller knows it needs:
+    /// <see cref="Sampling.Point"/> for one that samples only texels of a single colour (a flat sprite with
+    /// its padding), <see cref="Sampling.Linear"/> to have the filter whatever the mapping.
+    /// </summary>
+    public void AddQuad(Texture2D tex, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d, Sampling need)
     {
-        var v = Use(tex, 4, 6);
+        Span<VertexPositionColorTexture> quad = [a, b, c, d];
+        var area = WindowMath.ClippedArea(quad, scissor);
+        var v = Use(tex, 4, 6, need, area);
         var f = current;
         var first = f.vertexCount;
         var firstIndex = f.indexCount;
@@ -148,7 +176,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         f.indices[f.indexCount++] = v;
         f.indices[f.indexCount++] = (short)(v + 2);
         f.indices[f.indexCount++] = (short)(v + 3);
-        Record(first, 4, firstIndex, 6, flat: false);
+        Record(first, 4, firstIndex, 6, area);
     }
 
     /// <summary>
@@ -158,7 +186,9 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     /// </summary>
     public void AddFlat(Texture2D tex, RectangleF rect, Vector2 uv, Color color)
     {
-        var v = Use(tex, FlatVertices, FlatIndices);
+        // Every vertex samples the middle of a block of one colour: any filter gives that colour.
+        var c = Clipped(rect, scissor);
+        var v = Use(tex, FlatVertices, FlatIndices, Sampling.Point, Math.Max(0, c.Width) * Math.Max(0, c.Height));
         var f = current;
         var first = f.vertexCount;
         var firstIndex = f.indexCount;
@@ -170,7 +200,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         f.vertexCount += FlatVertices;
         f.indexCount += FlatIndices;
         f.indices.AsSpan(firstIndex, FlatIndices).Fill(v);
-        Record(first, FlatVertices, firstIndex, FlatIndices, flat: true);
+        Record(first, FlatVertices, firstIndex, FlatIndices, area: -1);
         ref var p = ref f.polygons[f.polygonCount - 1];
         p.batchFirst = v;
         p.rect = rect;
@@ -218,20 +248,24 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     private const int FlatVertices = 16;
     private const int FlatIndices = 24;
 
-    private void Record(int vertexStart, int vertexCount, int indexStart, int indexCount, bool flat)
+    /// <summary>Records a shape just added; a flat rectangle (area -1) has its area and bounds set by the caller.</summary>
+    private void Record(int vertexStart, int vertexCount, int indexStart, int indexCount, float area)
     {
+        var flat = area < 0;
         var f = current;
         if (f.polygonCount == f.polygons.Length)
         {
             Array.Resize(ref f.polygons, f.polygons.Length * 2);
         }
 
-        var area = 0f;
         var bounds = RectangleF.Empty;
-        if (!flat)
+        if (flat)
+        {
+            area = 0;
+        }
+        else
         {
             var vertices = f.vertices.AsSpan(vertexStart, vertexCount);
-            area = WindowMath.ClippedArea(vertices, scissor);
             bounds = Clipped(Bounds(vertices), scissor);
             f.coveredPixels += area;
         }
@@ -323,7 +357,8 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
             return;
         }
 
-        var v = Use(tex, fan.Length, (fan.Length - 2) * 3);
+        var area = WindowMath.ClippedArea(fan, scissor);
+        var v = Use(tex, fan.Length, (fan.Length - 2) * 3, SamplingOf(tex, fan), area);
         var f = current;
         var first = f.vertexCount;
         var firstIndex = f.indexCount;
@@ -336,7 +371,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
             f.indices[f.indexCount++] = (short)(v + i + 1);
         }
 
-        Record(first, fan.Length, firstIndex, f.indexCount - firstIndex, flat: false);
+        Record(first, fan.Length, firstIndex, f.indexCount - firstIndex, area);
     }
 
     void IFontStashRenderer2.DrawQuad(Texture2D tex, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight, ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
@@ -352,15 +387,17 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     }
 
     /// <summary>Makes room in the open batch (or opens one) and returns the batch-relative index of the first new vertex.</summary>
-    private short Use(Texture2D tex, int addVertices, int addIndices)
+    private short Use(Texture2D tex, int addVertices, int addIndices, Sampling need, float area)
     {
         var f = current;
-        if (!ReferenceEquals(tex, texture) || f.vertexCount - batchVertexStart + addVertices > MaxBatchVertices)
+        if (!ReferenceEquals(tex, texture) || !Compatible(sampling, batchArea, need, area) || f.vertexCount - batchVertexStart + addVertices > MaxBatchVertices)
         {
             CloseBatch();
             texture = tex;
         }
 
+        sampling = Join(sampling, need);
+        batchArea += area;
         f.Reserve(addVertices, addIndices);
         return (short)(f.vertexCount - batchVertexStart);
     }
@@ -370,16 +407,18 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         var f = current;
         if (begun && texture is not null && f.indexCount > batchIndexStart)
         {
-            f.AddBatch(new Batch(texture, scissor, batchVertexStart, f.vertexCount - batchVertexStart, batchIndexStart, f.indexCount - batchIndexStart));
+            f.AddBatch(new Batch(texture, scissor, batchVertexStart, f.vertexCount - batchVertexStart, batchIndexStart, f.indexCount - batchIndexStart, sampling));
         }
 
+        sampling = Sampling.Point;
+        batchArea = 0;
         batchVertexStart = f.vertexCount;
         batchIndexStart = f.indexCount;
     }
 
     public void Dispose()
     {
-        effect.Dispose();
+        effect?.Dispose();
         rasterizer.Dispose();
     }
 
@@ -401,7 +440,77 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         public Rectangle clip;
     }
 
-    internal readonly record struct Batch(Texture2D texture, Rectangle scissor, int vertexStart, int vertexCount, int indexStart, int indexCount);
+    /// <summary>
+    /// The texture filter a shape or a draw call needs: <see cref="Point"/> where point sampling gives the
+    /// same pixels as the filter (texel for pixel, or one colour), <see cref="Linear"/> where only the filter
+    /// gives them.
+    /// </summary>
+    public enum Sampling : byte
+    {
+        Point,
+        Linear,
+    }
+
+    internal readonly record struct Batch(Texture2D texture, Rectangle scissor, int vertexStart, int vertexCount, int indexStart, int indexCount, Sampling sampling = Sampling.Point);
+
+    /// <summary>
+    /// Pixels of point-sampled shapes worth a draw call of their own: below this, shapes that need no filter
+    /// go with filtered ones (the filter gives them the same pixels), and a filtered shape joins a call of
+    /// such shapes, rather than the frame being cut into more calls.
+    /// </summary>
+    internal const float SmallArea = 4096;
+
+    /// <summary>
+    /// Whether two sets of shapes (their sampling and the pixels they cover) share one draw call: the same
+    /// sampling, or a point-sampled set small enough to be filtered with the other.
+    /// </summary>
+    internal static bool Compatible(Sampling a, float areaA, Sampling b, float areaB) =>
+        a == b || (a == Sampling.Point ? areaA : areaB) < SmallArea;
+
+    /// <summary>The sampling a draw call of shapes of both takes: filtered when either needs it.</summary>
+    internal static Sampling Join(Sampling a, Sampling b) => a == Sampling.Linear || b == Sampling.Linear ? Sampling.Linear : Sampling.Point;
+
+    // How far (in texels) a pixel centre may lie from a texel centre and still count as on it: the
+    // filter's weights are a few bits finer than a 255th, so the neighbour's share rounds to nothing.
+    private const float TexelSlack = 1f / 512f;
+
+    private static Sampling SamplingOf(Texture2D tex, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d)
+    {
+        Span<VertexPositionColorTexture> quad = [a, b, c, d];
+        return SamplingOf(tex, quad);
+    }
+
+    /// <summary>
+    /// Point sampling when the texture is laid on the shape texel for pixel, each axis on its own (mirrored
+    /// or not) and whole texels from the pixel grid: every pixel centre then samples a texel centre, where
+    /// the filter would give that texel alone. Anything else (scaled, turned, shifted by part of a pixel) needs
+    /// the filter. The mapping is the same affine one over each triangle, so checking the corners suffices.
+    /// </summary>
+    internal static Sampling SamplingOf(Texture2D tex, ReadOnlySpan<VertexPositionColorTexture> shape) =>
+        SamplingOf(tex.Width, tex.Height, shape);
+
+    internal static Sampling SamplingOf(int textureWidth, int textureHeight, ReadOnlySpan<VertexPositionColorTexture> shape) =>
+        OnTexels(shape, textureWidth, x: true) && OnTexels(shape, textureHeight, x: false) ? Sampling.Point : Sampling.Linear;
+
+    private static bool OnTexels(ReadOnlySpan<VertexPositionColorTexture> shape, int size, bool x)
+    {
+        // Texel minus pixel stays the same along the shape (or texel plus pixel, mirrored) and is whole.
+        var straight = true;
+        var mirrored = true;
+        var first = shape[0];
+        var t0 = (x ? first.TextureCoordinate.X : first.TextureCoordinate.Y) * size;
+        var p0 = x ? first.Position.X : first.Position.Y;
+        for (var i = 1; i < shape.Length; i++)
+        {
+            var t = (x ? shape[i].TextureCoordinate.X : shape[i].TextureCoordinate.Y) * size;
+            var p = x ? shape[i].Position.X : shape[i].Position.Y;
+            straight &= MathF.Abs((t - p) - (t0 - p0)) <= TexelSlack;
+            mirrored &= MathF.Abs((t + p) - (t0 + p0)) <= TexelSlack;
+        }
+
+        var k = straight ? t0 - p0 : t0 + p0;
+        return (straight || mirrored) && MathF.Abs(k - MathF.Round(k)) <= TexelSlack;
+    }
 
     /// <summary>
     /// One frame's triangles and batches; the arrays grow to the busiest frame seen and stay. They start
@@ -473,7 +582,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
                 // Textures by identity: a swapped atlas or glyph page is a new object.
                 ref var a = ref batches[i];
                 ref var b = ref other.batches[i];
-                if (!ReferenceEquals(a.texture, b.texture) || a.scissor != b.scissor || a.vertexCount != b.vertexCount || a.indexCount != b.indexCount)
+                if (!ReferenceEquals(a.texture, b.texture) || a.scissor != b.scissor || a.sampling != b.sampling || a.vertexCount != b.vertexCount || a.indexCount != b.indexCount)
                 {
                     return false;
                 }

@@ -22,6 +22,7 @@ namespace Hexfill.Desktop.Rendering;
 public sealed class SceneRenderer : IDisposable
 {
     private readonly QuadBatcher batcher;
+    private readonly ExactSprites exact;
     private readonly RawTextureCache rawTextures;
     private readonly FontChain fonts;
     private readonly ILog log;
@@ -33,9 +34,11 @@ public sealed class SceneRenderer : IDisposable
     private Matrix4x4 worldToWindow;
     private XnaRectangle frameArea;
 
-    public SceneRenderer(GraphicsDevice device, SpriteAtlas atlas, FontChain fonts, ILog log)
+    /// <param name="sizedSprites">Draws the sprites shown large and steady at the size they are drawn at; none: all come from the atlas.</param>
+    public SceneRenderer(GraphicsDevice device, SpriteAtlas atlas, FontChain fonts, ILog log, SizedSprites? sizedSprites = null)
     {
         batcher = new QuadBatcher(device);
+        exact = new ExactSprites(sizedSprites is null ? null : sizedSprites.Rasterise, SizedSprites.Wants, (w, h, pixels) => Upload(device, w, h, pixels), log);
         rawTextures = new RawTextureCache(device);
         this.atlas = atlas;
         this.fonts = fonts;
@@ -58,6 +61,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var old = atlas;
         atlas = next;
+        exact.Clear();
         old.Dispose();
     }
 
@@ -73,6 +77,7 @@ public sealed class SceneRenderer : IDisposable
         worldToWindow = fit.WorldToWindow(world.camera);
         var area = new XnaRectangle(fit.X, fit.Y, fit.Width, fit.Height);
         frameArea = area;
+        exact.NextFrame();
         batcher.Begin(fit.WindowWidth, fit.WindowHeight, Premultiplied(world.camera.backgroundColor, 1f));
         world.GetRootsInDrawOrder(roots);
         for (var i = 0; i < roots.Count; i++)
@@ -86,6 +91,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         batcher.End();
+        exact.FrameBuilt();
         if (onlyIfChanged && !batcher.Changed)
         {
             return false;
@@ -109,19 +115,25 @@ public sealed class SceneRenderer : IDisposable
     {
         if (width > 0 && height > 0)
         {
-            Quad(atlas.White, Matrix4x4.Identity, new Rect(x, y, width, height), 0, 0, 1, 1, color);
+            Quad(atlas.White, Matrix4x4.Identity, new Rect(x, y, width, height), 0, 0, 1, 1, color, QuadBatcher.Sampling.Point);
         }
     }
 
     /// <summary>
-    /// Draws one quad of the art atlas into the back buffer and clears it again, so the device compiles
-    /// its shader and takes in the texture before the first real frame, while the window waits for the
-    /// scene. The fonts are left alone: the scene is measuring text with them on another thread.
+    /// Draws a quad of the art atlas with each filter into the back buffer and clears it again, so the
+    /// device compiles its shaders (a software driver makes one per filter) and takes in the texture
+    /// before the first real frame, while the window waits for the scene. The fonts are left alone: the
+    /// scene is measuring text with them on another thread.
     /// </summary>
     public void WarmUp(int width, int height)
     {
         batcher.Begin(width, height, XnaColor.Black);
-        Quad(atlas.White, Matrix4x4.Identity, new Rect(0, 0, 1, 1), 0, 0, 1, 1, XnaColor.White);
+
+        // Clipped apart, so they stay two draw calls.
+        batcher.SetClip(new XnaRectangle(0, 0, 1, 1));
+        Quad(atlas.White, Matrix4x4.Identity, new Rect(0, 0, 1, 1), 0, 0, 1, 1, XnaColor.White, QuadBatcher.Sampling.Point);
+        batcher.SetClip(new XnaRectangle(1, 0, 1, 1));
+        Quad(atlas.White, Matrix4x4.Identity, new Rect(1, 0, 1, 1), 0, 0, 1, 1, XnaColor.White, QuadBatcher.Sampling.Linear);
         batcher.End();
         batcher.Submit();
         batcher.GraphicsDevice.Clear(ClearOptions.Target, XnaColor.Black, 0f, 0);
@@ -292,7 +304,8 @@ public sealed class SceneRenderer : IDisposable
 
             if (!Upright(m))
             {
-                Quad(region, m, r, 0, 0, 1, 1, color);
+                // The region and its padding are all that colour, so any filter gives it.
+                Quad(region, m, r, 0, 0, 1, 1, color, QuadBatcher.Sampling.Point);
                 return;
             }
 
@@ -319,15 +332,29 @@ public sealed class SceneRenderer : IDisposable
                 DrawBar(image, region, r, m, color);
                 break;
             default:
-                Whole(sprite, region, m, r, color);
+                Whole(image, sprite, region, m, r, color);
                 break;
         }
     }
 
-    /// <summary>A whole sprite over a rectangle: its outline where it has one, so its transparent corners cost nothing.</summary>
-    private void Whole(Sprite? sprite, AtlasRegion region, in Matrix4x4 m, Rect r, XnaColor color)
+    /// <summary>
+    /// A whole sprite over a rectangle: its outline where it has one, so its transparent corners cost
+    /// nothing. Upright and holding still, it is drawn at whole pixels from its copy at that size, when it has one.
+    /// </summary>
+    private void Whole(object owner, Sprite? sprite, AtlasRegion region, in Matrix4x4 m, Rect r, XnaColor color)
     {
-        if (sprite is null || !atlas.TryGetOutline(sprite.name, out var outline))
+        var outline = sprite is not null && atlas.TryGetOutline(sprite.name, out var o) ? o : null;
+        if (sprite is not null && Upright(m) && m.M11 > 0 && m.M22 < 0)
+        {
+            var b = WindowMath.Bounds(r, m);
+            if (exact.TryPlace(owner, sprite.name, new System.Drawing.RectangleF(b.xMin, b.yMin, b.width, b.height), out var at, out var texel) && exact.Texture is { } tex)
+            {
+                batcher.AddFan(tex, ExactSprites.Shape(at, texel, tex.Width, tex.Height, outline, color, outlineFan));
+                return;
+            }
+        }
+
+        if (outline is null)
         {
             Quad(region, m, r, 0, 0, 1, 1, color);
             return;
@@ -339,6 +366,13 @@ public sealed class SceneRenderer : IDisposable
         }
 
         batcher.AddFan(atlas.Texture, outlineFan.AsSpan(0, outline.Length));
+    }
+
+    private static XnaTexture Upload(GraphicsDevice device, int width, int height, byte[] pixels)
+    {
+        var texture = new XnaTexture(device, width, height, false, SurfaceFormat.Color);
+        texture.SetData(pixels);
+        return texture;
     }
 
     private void DrawSliced(Image image, Sprite sprite, AtlasRegion region, Rect r, in Matrix4x4 m, XnaColor color)
@@ -479,27 +513,36 @@ public sealed class SceneRenderer : IDisposable
         return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), color, uv);
     }
 
-    /// <summary>A local rectangle showing the part of a sprite between two fractions (from its lower-left).</summary>
-    private void Quad(AtlasRegion region, in Matrix4x4 m, Rect local, float fx0, float fy0, float fx1, float fy1, XnaColor color)
+    /// <summary>
+    /// A local rectangle showing the part of a sprite between two fractions (from its lower-left), with the
+    /// filter its mapping needs unless the caller knows better.
+    /// </summary>
+    private void Quad(AtlasRegion region, in Matrix4x4 m, Rect local, float fx0, float fy0, float fx1, float fy1, XnaColor color, QuadBatcher.Sampling? need = null)
     {
         var tex = atlas.Texture;
         float u0 = (region.X + (fx0 * region.Width)) / tex.Width, u1 = (region.X + (fx1 * region.Width)) / tex.Width;
         float vTop = (region.Y + ((1 - fy1) * region.Height)) / tex.Height, vBottom = (region.Y + ((1 - fy0) * region.Height)) / tex.Height;
-        TexturedQuad(tex, m, local, u0, vTop, u1, vBottom, color);
+        TexturedQuad(tex, m, local, u0, vTop, u1, vBottom, color, need);
     }
 
-    private void TexturedQuad(XnaTexture tex, in Matrix4x4 m, Rect local, float u0, float vTop, float u1, float vBottom, XnaColor color)
+    private void TexturedQuad(XnaTexture tex, in Matrix4x4 m, Rect local, float u0, float vTop, float u1, float vBottom, XnaColor color, QuadBatcher.Sampling? need = null)
     {
         var a = Vector2.Transform(new Vector2(local.xMin, local.yMin), m);
         var b = Vector2.Transform(new Vector2(local.xMax, local.yMin), m);
         var c = Vector2.Transform(new Vector2(local.xMax, local.yMax), m);
         var d = Vector2.Transform(new Vector2(local.xMin, local.yMax), m);
-        batcher.AddQuad(
-            tex,
-            new VertexPositionColorTexture(new XnaVector3(a.X, a.Y, 0), color, new XnaVector2(u0, vBottom)),
-            new VertexPositionColorTexture(new XnaVector3(b.X, b.Y, 0), color, new XnaVector2(u1, vBottom)),
-            new VertexPositionColorTexture(new XnaVector3(c.X, c.Y, 0), color, new XnaVector2(u1, vTop)),
-            new VertexPositionColorTexture(new XnaVector3(d.X, d.Y, 0), color, new XnaVector2(u0, vTop)));
+        var va = new VertexPositionColorTexture(new XnaVector3(a.X, a.Y, 0), color, new XnaVector2(u0, vBottom));
+        var vb = new VertexPositionColorTexture(new XnaVector3(b.X, b.Y, 0), color, new XnaVector2(u1, vBottom));
+        var vc = new VertexPositionColorTexture(new XnaVector3(c.X, c.Y, 0), color, new XnaVector2(u1, vTop));
+        var vd = new VertexPositionColorTexture(new XnaVector3(d.X, d.Y, 0), color, new XnaVector2(u0, vTop));
+        if (need is { } known)
+        {
+            batcher.AddQuad(tex, va, vb, vc, vd, known);
+        }
+        else
+        {
+            batcher.AddQuad(tex, va, vb, vc, vd);
+        }
     }
 
     // ---- the rest ----
@@ -512,7 +555,7 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        Whole(sr.sprite, region, sr.transform.localToWorldMatrix * worldToWindow, WindowMath.SpriteRendererRect(sr), color);
+        Whole(sr, sr.sprite, region, sr.transform.localToWorldMatrix * worldToWindow, WindowMath.SpriteRendererRect(sr), color);
     }
 
     private void DrawRaw(RawImage raw, float alpha)
@@ -595,6 +638,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         batcher.Dispose();
+        exact.Dispose();
         rawTextures.Dispose();
     }
 }

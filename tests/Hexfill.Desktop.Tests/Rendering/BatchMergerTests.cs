@@ -16,8 +16,10 @@ public sealed class BatchMergerTests
     private static readonly Rectangle Whole = new(0, 0, 540, 960);
     private static readonly Rectangle Panel = new(0, 0, 200, 200);
 
-    /// <summary>A shape: texture 0 (art), 1 (glyphs) or 2, its rectangle, whether it draws anything and its clip.</summary>
-    public sealed record Shape(int Texture, float X, float Y, float W, float H, bool Draws = true, bool InPanel = false);
+    private const QuadBatcher.Sampling Linear = QuadBatcher.Sampling.Linear;
+
+    /// <summary>A shape: texture 0 (art), 1 (glyphs) or 2, its rectangle, whether it draws anything, its clip and the filter it needs.</summary>
+    public sealed record Shape(int Texture, float X, float Y, float W, float H, bool Draws = true, bool InPanel = false, QuadBatcher.Sampling Sampling = QuadBatcher.Sampling.Point);
 
     public static TheoryData<string, Shape[], int> Frames => new()
     {
@@ -47,6 +49,19 @@ public sealed class BatchMergerTests
 
         // More vertices than a frame starts with room for: the frame grows, and the merger's arrays it swaps in with it.
         { "a busy frame", [new(0, 0, 0, 40, 40), new(1, 10, 10, 20, 20), .. Enumerable.Range(0, 700).Select(i => new Shape(0, 100 + (i % 400), 100 + (i / 400 * 2), 1, 1))], 2 },
+
+        // Sprites on whole pixels and scaled ones apart from each other: one draw call per filter.
+        { "point and linear apart", [new(0, 0, 0, 100, 100), new(0, 150, 0, 100, 100, Sampling: Linear), new(0, 300, 0, 100, 100), new(0, 0, 150, 100, 100, Sampling: Linear)], 2 },
+
+        // A scaled sprite over a point one and another point one over it: three calls, in that order.
+        { "filters that overlap", [new(0, 0, 0, 100, 100), new(0, 50, 50, 100, 100, Sampling: Linear), new(0, 100, 100, 100, 100)], 3 },
+
+        // Small shapes that need no filter go with the filtered call rather than have one of their own.
+        { "small point shapes join a filtered call", [new(0, 0, 0, 100, 100, Sampling: Linear), new(1, 300, 300, 20, 20), new(0, 150, 0, 20, 20), new(0, 200, 0, 20, 20)], 2 },
+        { "a filtered shape joins a small point call", [new(0, 0, 0, 20, 20), new(1, 5, 5, 10, 10), new(0, 100, 0, 100, 100, Sampling: Linear)], 2 },
+
+        // A large point-sampled sprite between filtered ones keeps its own call.
+        { "a large point shape stays apart", [new(0, 0, 0, 100, 100, Sampling: Linear), new(0, 150, 0, 100, 100), new(0, 300, 0, 100, 100, Sampling: Linear)], 2 },
     };
 
     // Arrays of this many bytes or more go to the runtime's large object heap.
@@ -102,6 +117,7 @@ public sealed class BatchMergerTests
                 var s = shapes[ids[0]];
                 Assert.Same(Textures[s.Texture], b.texture);
                 Assert.Equal(s.InPanel ? Panel : Whole, b.scissor);
+                Assert.True(s.Sampling != Linear || b.sampling == Linear, $"{name}: shape {ids[0]} needs the filter and is drawn without it");
                 if (!order.Contains(ids[0]))
                 {
                     order.Add(ids[0]);
@@ -124,7 +140,7 @@ public sealed class BatchMergerTests
 
     private static RectangleF Rect(Shape s) => new(s.X, s.Y, s.W, s.H);
 
-    /// <summary>The frame the batcher would build: quads in order, a new batch where the texture or clip changes.</summary>
+    /// <summary>The frame the batcher would build: quads in order, a new batch where the texture, clip or filter changes.</summary>
     private static QuadBatcher.Frame Build(Shape[] shapes)
     {
         var f = new QuadBatcher.Frame();
@@ -134,7 +150,7 @@ public sealed class BatchMergerTests
         for (var id = 0; id < shapes.Length; id++)
         {
             var s = shapes[id];
-            if (id > 0 && (shapes[id - 1].Texture != s.Texture || shapes[id - 1].InPanel != s.InPanel))
+            if (id > 0 && (shapes[id - 1].Texture != s.Texture || shapes[id - 1].InPanel != s.InPanel || shapes[id - 1].Sampling != s.Sampling))
             {
                 Close(f, shapes[id - 1], ref batchVertex, ref batchIndex);
             }
@@ -161,7 +177,7 @@ public sealed class BatchMergerTests
 
     private static void Close(QuadBatcher.Frame f, Shape last, ref int batchVertex, ref int batchIndex)
     {
-        f.AddBatch(new QuadBatcher.Batch(Textures[last.Texture], last.InPanel ? Panel : Whole, batchVertex, f.vertexCount - batchVertex, batchIndex, f.indexCount - batchIndex));
+        f.AddBatch(new QuadBatcher.Batch(Textures[last.Texture], last.InPanel ? Panel : Whole, batchVertex, f.vertexCount - batchVertex, batchIndex, f.indexCount - batchIndex, last.Sampling));
         batchVertex = f.vertexCount;
         batchIndex = f.indexCount;
     }

@@ -74,6 +74,9 @@ public sealed class StartupWork
 
     public string CacheFolder => Path.Combine(DataFolder, "cache");
 
+    /// <summary>Draws single sprites of the art at the size they are shown at (the catalogue is read by then: the atlas waits for it).</summary>
+    public SizedSprites SizedSprites(ILog log) => new(ArtFolder, early.Sprites.GetAwaiter().GetResult(), log);
+
     public Task<FontChain> Fonts { get; }
 
     /// <summary>
